@@ -1,0 +1,53 @@
+using System.Collections;
+
+namespace Lumen.Game.Platform;
+
+/// <summary>
+/// Base of every game component: lifecycle hooks, its scene object, sibling lookup at the moment of use,
+/// the frame's delta time and timed sequences.
+/// </summary>
+public abstract class Component
+{
+    SceneObject? _sceneObject;
+
+    public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
+
+    public bool IsAttached => _sceneObject != null;
+
+    /// <summary>The host running the scene that carries this component.</summary>
+    protected SceneHost Host => SceneObject.Host ?? throw new InvalidOperationException($"{GetType().Name} is not in a running scene.");
+
+    /// <summary>The platform services (store, ads, analytics, log, clock, settings).</summary>
+    protected GameServices Services => Host.Services;
+
+    /// <summary>The frame's delta time in seconds; the same for every read within one frame.</summary>
+    protected float DeltaTime => Host.DeltaTime;
+
+    internal void Attach(SceneObject owner)
+    {
+        if (_sceneObject != null) throw new InvalidOperationException($"{GetType().Name} is already attached.");
+        _sceneObject = owner;
+    }
+
+    /// <summary>The sibling component of the given kind on the same scene object, looked up now.</summary>
+    public T? Sibling<T>() where T : Component => _sceneObject?.GetComponent<T>();
+
+    /// <summary>
+    /// Starts a timed sequence owned by this component. Its first step runs inside this call; each
+    /// <see cref="Wait"/> it yields resumes it in the first ticked frame whose game time is at least that
+    /// many seconds later. Each start is an independent instance; nothing cancels one.
+    /// </summary>
+    public void StartSequence(IEnumerator sequence) => Host.StartSequence(this, sequence);
+
+    public virtual void Begin() { }
+    public virtual void Tick() { }
+    public virtual void FocusChanged(bool focus) { }
+    public virtual void Quitting() { }
+    public virtual void Teardown() { }
+}
+
+/// <summary>What a step of a timed sequence yields: resume after this many seconds of game time.</summary>
+public sealed class Wait(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}

@@ -1,0 +1,73 @@
+namespace Lumen.Game.Platform;
+
+/// <summary>One persistent key-value store shared by every component; values are kept by kind.</summary>
+/// <remarks>
+/// Reads of an absent key give the empty text, 0 or 0. A key written as one kind and read as another
+/// reads as absent for that kind. No operation throws to its caller.
+/// </remarks>
+public interface PrefsStore
+{
+    bool Contains(string key);
+    string ReadText(string key);
+    int ReadInt(string key);
+    float ReadSingle(string key);
+    void WriteText(string key, string value);
+    void WriteInt(string key, int value);
+    void WriteSingle(string key, float value);
+    /// <summary>Deletes every key.</summary>
+    void Clear();
+    /// <summary>Writes the contents to persistent storage now.</summary>
+    void Flush();
+}
+
+/// <summary>Outcome of a shown ad, as the ad service reports it.</summary>
+public enum AdShowResult
+{
+    Failed = 0,
+    Skipped = 1,
+    Finished = 2,
+}
+
+/// <summary>Callbacks of the ad service, always delivered on the main thread (through the frame step).</summary>
+public interface AdListener
+{
+    void OnAdReady(string placementId);
+    void OnAdError(string message);
+    void OnAdStart(string placementId);
+    void OnAdFinish(string placementId, AdShowResult result);
+}
+
+public interface AdService
+{
+    void RegisterListener(AdListener listener);
+    void UnregisterListener(AdListener listener);
+    void InitService(string gameId, bool testMode);
+    bool IsPlacementReady(string placementId);
+    void ShowPlacement(string placementId);
+}
+
+public enum AnalyticsResult
+{
+    Ok,
+    NotInitialized,
+    Failed,
+}
+
+public interface AnalyticsService
+{
+    /// <summary>Records a custom event given by its name alone. Callers ignore the result.</summary>
+    AnalyticsResult RecordEvent(string eventName);
+}
+
+/// <summary>The game's log: plain sentences or bare numbers, at two levels.</summary>
+public interface Log
+{
+    void Info(string message);
+    void Warning(string message);
+}
+
+/// <summary>The device clock: the current local date and time.</summary>
+public interface Clock
+{
+    DateTime Now { get; }
+}

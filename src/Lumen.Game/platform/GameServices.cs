@@ -1,0 +1,12 @@
+namespace Lumen.Game.Platform;
+
+/// <summary>The platform services that components reach through their host.</summary>
+public sealed class GameServices
+{
+    public required PrefsStore Prefs { get; init; }
+    public required AdService Ads { get; init; }
+    public required AnalyticsService Analytics { get; init; }
+    public required Log Log { get; init; }
+    public required Clock Clock { get; init; }
+    public required GameSettings Settings { get; init; }
+}

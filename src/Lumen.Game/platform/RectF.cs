@@ -1,0 +1,16 @@
+namespace Lumen.Game.Platform;
+
+/// <summary>A layout rectangle in canvas units (the canvas is 540 × 960).</summary>
+public readonly record struct RectF(float X, float Y, float Width, float Height)
+{
+    public float Right => X + Width;
+    public float Bottom => Y + Height;
+    public float CenterX => X + Width / 2;
+    public float CenterY => Y + Height / 2;
+
+    public bool Contains(float x, float y) => x >= X && x < Right && y >= Y && y < Bottom;
+
+    /// <summary>This rectangle scaled about its own centre.</summary>
+    public RectF ScaledAboutCenter(float sx, float sy) =>
+        new(CenterX - Width * sx / 2, CenterY - Height * sy / 2, Width * sx, Height * sy);
+}

@@ -1,0 +1,448 @@
+using System.Collections;
+
+namespace Lumen.Game.Platform;
+
+/// <summary>
+/// Runs a scene: the one frame step that the window, the headless host, the tests and the benchmarks use.
+/// </summary>
+/// <remarks>
+/// <see cref="Frame"/> does, in order: (1) deliver queued input and posted callbacks in arrival order;
+/// (2) deliver a focus change, coalesced to a real change of state; (3) unless paused, advance game time,
+/// tick every active component in scene order, then resume the timed sequences that are due; (4) advance
+/// presentation-only animation (particles, overlays) by real time.
+/// </remarks>
+public sealed class SceneHost
+{
+    /// <summary>The longest frame the game sees: a stall does not fast-forward the game.</summary>
+    public const float MaxDeltaTime = 1f / 3f;
+
+    enum EventKind : byte { PointerDown, PointerUp, Key, Text, Posted }
+
+    readonly struct InputEvent(EventKind kind, float x, float y, GameKey key, string? text, Action? action)
+    {
+        public readonly EventKind Kind = kind;
+        public readonly float X = x, Y = y;
+        public readonly GameKey Key = key;
+        public readonly string? Text = text;
+        public readonly Action? Action = action;
+    }
+
+    sealed class RunningSequence(Component owner, IEnumerator steps, double resumeAt, long startFrame)
+    {
+        public readonly Component Owner = owner;
+        public readonly IEnumerator Steps = steps;
+        public double ResumeAt = resumeAt;
+        public long StartFrame = startFrame;
+    }
+
+    readonly object _queueLock = new();
+    List<InputEvent> _incoming = new(64);
+    List<InputEvent> _processing = new(64);
+    readonly List<RunningSequence> _sequences = [];
+    readonly List<SceneOverlay> _overlays = [];
+    readonly Dictionary<GameKey, Action> _keyBindings = [];
+    readonly List<ParticleEffect> _particles = [];
+    Component[] _components = [];
+    bool _sceneChanged = true;
+
+    ButtonWidget? _pressed;
+    bool _pressedInOverlay;
+
+    bool _reportedFocus;
+    bool _deliveredFocus;
+    bool _started, _quit;
+
+    public SceneHost(GameServices services, SceneObject? root = null)
+    {
+        Services = services;
+        Root = root ?? new SceneObject("root", new RectF(0, 0, CanvasWidth, CanvasHeight));
+        Root.AttachTo(this);
+    }
+
+    public const float CanvasWidth = 540f;
+    public const float CanvasHeight = 960f;
+
+    public GameServices Services { get; }
+    public SceneObject Root { get; }
+
+    /// <summary>The current frame's delta time (capped), the same for every read within the frame.</summary>
+    public float DeltaTime { get; private set; }
+
+    /// <summary>Seconds of game time: the sum of the delta times of ticked frames.</summary>
+    public double GameTime { get; private set; }
+
+    /// <summary>Frames stepped so far, paused ones included.</summary>
+    public long FrameCount { get; private set; }
+
+    /// <summary>Frames that ticked the components.</summary>
+    public long TickedFrames { get; private set; }
+
+    /// <summary>The focus state that the components were last told about.</summary>
+    public bool HasFocus => _deliveredFocus;
+
+    public bool Minimized { get; set; }
+
+    /// <summary>Paused while unfocused or minimised, and while an overlay (an ad) is on screen.</summary>
+    public bool Paused => !_deliveredFocus || Minimized || OverlayActive;
+
+    public bool OverlayActive
+    {
+        get
+        {
+            foreach (var o in _overlays) if (o.IsActive) return true;
+            return false;
+        }
+    }
+
+    public IReadOnlyList<SceneOverlay> Overlays => _overlays;
+
+    /// <summary>Running timed sequences (for tests and leak checks).</summary>
+    public int RunningSequenceCount => _sequences.Count;
+
+    /// <summary>The text field that receives typed text, if any.</summary>
+    public TextField? TextFocus { get; private set; }
+
+    /// <summary>Raised when the scene asks the program to quit, to go full screen, or to take a screenshot.</summary>
+    public event Action<string>? HostRequest;
+
+    public void RequestFromHost(string what) => HostRequest?.Invoke(what);
+
+    // ---- dirty tracking ----
+
+    /// <summary>Something visible changed since the renderer last drew.</summary>
+    public bool IsDirty { get; private set; } = true;
+
+    public void MarkDirty() => IsDirty = true;
+
+    /// <summary>Returns whether the scene is dirty and clears the flag.</summary>
+    public bool ConsumeDirty()
+    {
+        bool d = IsDirty;
+        IsDirty = false;
+        return d;
+    }
+
+    /// <summary>True while a particle burst or an overlay animates, so the presenter keeps drawing.</summary>
+    public bool IsAnimating
+    {
+        get
+        {
+            foreach (var p in _particles) if (p.IsPlaying) return true;
+            return OverlayActive;
+        }
+    }
+
+    internal void SceneChanged()
+    {
+        _sceneChanged = true;
+        IsDirty = true;
+    }
+
+    // ---- set-up ----
+
+    public void AddOverlay(SceneOverlay overlay) => _overlays.Add(overlay);
+
+    public void BindKey(GameKey key, Action action) => _keyBindings[key] = action;
+
+    /// <summary>
+    /// Scene start: <c>Begin</c> of every component in scene order, then <c>FocusChanged(true)</c> if the
+    /// window has focus.
+    /// </summary>
+    public void Start(bool focused = true)
+    {
+        if (_started) throw new InvalidOperationException("The scene has already started.");
+        _started = true;
+        RefreshComponents();
+        foreach (var c in _components) c.Begin();
+        _reportedFocus = focused;
+        if (focused)
+        {
+            _deliveredFocus = true;
+            DeliverFocus(true);
+        }
+    }
+
+    /// <summary>
+    /// Quit: if focused, <c>FocusChanged(false)</c> first (the window is going away); then <c>Quitting</c>,
+    /// then <c>Teardown</c>; then the store is flushed (and closed when it can be).
+    /// </summary>
+    public void Quit()
+    {
+        if (_quit) return;
+        _quit = true;
+        RefreshComponents();
+        if (_deliveredFocus)
+        {
+            _deliveredFocus = false;
+            DeliverFocus(false);
+        }
+        foreach (var c in _components) c.Quitting();
+        foreach (var c in _components) c.Teardown();
+        Services.Prefs.Flush();
+        if (Services.Prefs is IDisposable d) d.Dispose();
+    }
+
+    public bool HasQuit => _quit;
+
+    // ---- input ----
+
+    public void PointerDown(float x, float y) => Enqueue(new InputEvent(EventKind.PointerDown, x, y, default, null, null));
+    public void PointerUp(float x, float y) => Enqueue(new InputEvent(EventKind.PointerUp, x, y, default, null, null));
+
+    /// <summary>A quick click (press and release) at canvas coordinates.</summary>
+    public void Click(float x, float y)
+    {
+        PointerDown(x, y);
+        PointerUp(x, y);
+    }
+
+    /// <summary>A click at the centre of an object's drawn rectangle.</summary>
+    public void Click(SceneObject target)
+    {
+        var r = target.DrawnRect;
+        Click(r.CenterX, r.CenterY);
+    }
+
+    public void KeyDown(GameKey key) => Enqueue(new InputEvent(EventKind.Key, 0, 0, key, null, null));
+    public void TextInput(string text) => Enqueue(new InputEvent(EventKind.Text, 0, 0, default, text, null));
+
+    /// <summary>Runs an action on the main thread at the start of the next frame (ad service callbacks use this).</summary>
+    public void Post(Action action) => Enqueue(new InputEvent(EventKind.Posted, 0, 0, default, null, action));
+
+    /// <summary>Reports the window's focus; delivered at the next frame, and only if it is a real change.</summary>
+    public void SetFocus(bool focused)
+    {
+        lock (_queueLock) _reportedFocus = focused;
+    }
+
+    public void FocusTextField(TextField? field)
+    {
+        if (TextFocus == field) return;
+        if (TextFocus != null) TextFocus.Focused = false;
+        TextFocus = field;
+        if (field != null) field.Focused = true;
+    }
+
+    void Enqueue(in InputEvent e)
+    {
+        lock (_queueLock) _incoming.Add(e);
+    }
+
+    // ---- the frame step ----
+
+    public void Frame(float dt)
+    {
+        if (!(dt >= 0f)) dt = 0f;
+        float capped = dt > MaxDeltaTime ? MaxDeltaTime : dt;
+        FrameCount++;
+        if (_sceneChanged) RefreshComponents();
+
+        // 1. queued input and callbacks, in arrival order
+        lock (_queueLock) (_incoming, _processing) = (_processing, _incoming);
+        for (int i = 0; i < _processing.Count; i++) Deliver(_processing[i]);
+        _processing.Clear();
+
+        // 2. focus, coalesced
+        bool focus;
+        lock (_queueLock) focus = _reportedFocus;
+        if (focus != _deliveredFocus && _started && !_quit)
+        {
+            _deliveredFocus = focus;
+            DeliverFocus(focus);
+        }
+
+        // 3. game time
+        if (!Paused && !_quit)
+        {
+            DeltaTime = capped;
+            GameTime += capped;
+            TickedFrames++;
+            if (_sceneChanged) RefreshComponents();
+            var comps = _components;
+            for (int i = 0; i < comps.Length; i++)
+            {
+                var c = comps[i];
+                if (c.SceneObject.ActiveInHierarchy) c.Tick();
+            }
+            ResumeDueSequences();
+        }
+
+        // 4. presentation by real time
+        float real = dt > 1f ? 1f : dt;
+        for (int i = 0; i < _particles.Count; i++) _particles[i].Advance(real);
+        for (int i = 0; i < _overlays.Count; i++) _overlays[i].Advance(real);
+    }
+
+    void DeliverFocus(bool focus)
+    {
+        foreach (var c in _components) c.FocusChanged(focus);
+    }
+
+    void Deliver(in InputEvent e)
+    {
+        switch (e.Kind)
+        {
+            case EventKind.Posted:
+                e.Action!();
+                break;
+            case EventKind.PointerDown:
+                _pressedInOverlay = OverlayActive;
+                _pressed = _pressedInOverlay ? null : HitButton(e.X, e.Y, out _);
+                if (!_pressedInOverlay) FocusTextField(HitTextField(e.X, e.Y));
+                break;
+            case EventKind.PointerUp:
+                if (_pressedInOverlay)
+                {
+                    _pressedInOverlay = false;
+                    foreach (var o in _overlays)
+                        if (o.IsActive) { o.Click(e.X, e.Y); break; }
+                    break;
+                }
+                var pressed = _pressed;
+                _pressed = null;
+                if (pressed == null || OverlayActive) break;
+                var released = HitButton(e.X, e.Y, out _);
+                if (ReferenceEquals(released, pressed) && pressed.Interactable) pressed.Click();
+                break;
+            case EventKind.Key:
+                DeliverKey(e.Key);
+                break;
+            case EventKind.Text:
+                if (TextFocus != null && TextFocus.Owner?.ActiveInHierarchy == true && !OverlayActive) TextFocus.Insert(e.Text);
+                break;
+        }
+    }
+
+    void DeliverKey(GameKey key)
+    {
+        if (OverlayActive && key != GameKey.F11 && key != GameKey.F12) return;
+        var field = TextFocus;
+        if (field != null && field.Owner?.ActiveInHierarchy == true)
+        {
+            switch (key)
+            {
+                case GameKey.Backspace: field.Backspace(); return;
+                case GameKey.Delete: field.Delete(); return;
+                case GameKey.Left: field.MoveCaret(-1); return;
+                case GameKey.Right: field.MoveCaret(1); return;
+                case GameKey.Home: field.CaretHome(); return;
+                case GameKey.End: field.CaretEnd(); return;
+                case GameKey.Enter: field.Submit(); return;
+                case GameKey.Space: return; // typed as text
+            }
+        }
+        if (_keyBindings.TryGetValue(key, out var action)) action();
+    }
+
+    /// <summary>
+    /// The topmost interactable-or-not button under a point among shown objects. While a modal object is
+    /// shown only buttons inside the topmost modal object count.
+    /// </summary>
+    ButtonWidget? HitButton(float x, float y, out SceneObject? owner)
+    {
+        owner = null;
+        var scope = TopModal(Root) ?? Root;
+        ButtonWidget? hit = null;
+        HitWalk(scope, x, y, ref hit, ref owner);
+        return hit;
+    }
+
+    static void HitWalk(SceneObject o, float x, float y, ref ButtonWidget? hit, ref SceneObject? owner)
+    {
+        if (!o.Active) return;
+        var b = o.Get<ButtonWidget>();
+        if (b != null && o.DrawnRect.Contains(x, y)) { hit = b; owner = o; }
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) HitWalk(children[i], x, y, ref hit, ref owner);
+    }
+
+    TextField? HitTextField(float x, float y)
+    {
+        var scope = TopModal(Root) ?? Root;
+        TextField? hit = null;
+        HitFieldWalk(scope, x, y, ref hit);
+        return hit;
+    }
+
+    static void HitFieldWalk(SceneObject o, float x, float y, ref TextField? hit)
+    {
+        if (!o.Active) return;
+        var f = o.Get<TextField>();
+        if (f != null && o.DrawnRect.Contains(x, y)) hit = f;
+        foreach (var c in o.Children) HitFieldWalk(c, x, y, ref hit);
+    }
+
+    /// <summary>The last (topmost) shown object marked modal, or null.</summary>
+    public SceneObject? TopModal(SceneObject o)
+    {
+        if (!o.Active) return null;
+        SceneObject? found = o.Modal ? o : null;
+        foreach (var c in o.Children)
+            if (TopModal(c) is { } m) found = m;
+        return found;
+    }
+
+    // ---- timed sequences ----
+
+    internal void StartSequence(Component owner, IEnumerator steps)
+    {
+        // The first step runs inside the call that starts the sequence.
+        var run = new RunningSequence(owner, steps, 0, FrameCount);
+        if (Step(run)) _sequences.Add(run);
+    }
+
+    /// <summary>Runs one step; returns whether the sequence waits for another.</summary>
+    bool Step(RunningSequence run)
+    {
+        if (!run.Steps.MoveNext()) return false;
+        double wait = run.Steps.Current is Wait w ? w.Seconds : 0;
+        run.ResumeAt = GameTime + wait;
+        run.StartFrame = FrameCount;
+        return true;
+    }
+
+    void ResumeDueSequences()
+    {
+        // Steps may start new sequences; those join the list and wait for a later frame.
+        int n = _sequences.Count;
+        int kept = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var run = _sequences[i];
+            bool keep = true;
+            if (run.StartFrame < FrameCount && GameTime >= run.ResumeAt) keep = Step(run);
+            if (keep) _sequences[kept++] = run;
+        }
+        // Move sequences started during this pass down behind the kept ones.
+        for (int i = n; i < _sequences.Count; i++) _sequences[kept++] = _sequences[i];
+        _sequences.RemoveRange(kept, _sequences.Count - kept);
+    }
+
+    // ---- scene order ----
+
+    void RefreshComponents()
+    {
+        var list = new List<Component>();
+        _particles.Clear();
+        Collect(Root, list);
+        _components = list.ToArray();
+        _sceneChanged = false;
+    }
+
+    void Collect(SceneObject o, List<Component> list)
+    {
+        list.AddRange(o.Components);
+        foreach (var w in o.Widgets) if (w is ParticleEffect p) _particles.Add(p);
+        foreach (var c in o.Children) Collect(c, list);
+    }
+
+    /// <summary>The components in scene order (depth first, in the order they were added).</summary>
+    public IReadOnlyList<Component> Components
+    {
+        get
+        {
+            if (_sceneChanged) RefreshComponents();
+            return _components;
+        }
+    }
+}

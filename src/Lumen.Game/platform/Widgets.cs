@@ -1,0 +1,157 @@
+namespace Lumen.Game.Platform;
+
+/// <summary>A retained widget carried by a scene object. Setting a value that changes it marks the scene dirty.</summary>
+public abstract class Widget
+{
+    public SceneObject? Owner { get; internal set; }
+
+    /// <summary>Bumped whenever the widget's look changes; the renderer keys its caches on it.</summary>
+    public int Version { get; private set; }
+
+    protected void Changed()
+    {
+        Version++;
+        Owner?.MarkDirty();
+    }
+}
+
+public sealed class TextLabel : Widget
+{
+    string _text = "";
+    bool _enabled = true;
+
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (string.Equals(_text, value, StringComparison.Ordinal)) return;
+            _text = value;
+            Changed();
+        }
+    }
+
+    /// <summary>A disabled label is not drawn.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set { if (_enabled == value) return; _enabled = value; Changed(); }
+    }
+}
+
+public sealed class ImageWidget : Widget
+{
+    float _fill = 1f;
+    Rgba _color = Rgba.White;
+    bool _enabled = true;
+
+    /// <summary>The fill amount, kept within 0..1 (not a number is kept as 0).</summary>
+    public float FillAmount
+    {
+        get => _fill;
+        set
+        {
+            float v = value >= 0f ? (value <= 1f ? value : 1f) : 0f;
+            if (_fill == v) return;
+            _fill = v;
+            Changed();
+        }
+    }
+
+    public Rgba Color
+    {
+        get => _color;
+        set { if (_color == value) return; _color = value; Changed(); }
+    }
+
+    /// <summary>A disabled image is not drawn.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set { if (_enabled == value) return; _enabled = value; Changed(); }
+    }
+}
+
+public sealed class ButtonWidget : Widget
+{
+    bool _interactable = true;
+    readonly List<Action> _listeners = [];
+
+    public ButtonWidget(ImageWidget? background = null) => Background = background ?? new ImageWidget();
+
+    /// <summary>The background image (tinted by the controller).</summary>
+    public ImageWidget Background { get; }
+
+    /// <summary>A switched-off button ignores presses.</summary>
+    public bool Interactable
+    {
+        get => _interactable;
+        set { if (_interactable == value) return; _interactable = value; Changed(); }
+    }
+
+    /// <summary>Adds a listener to the click event; listeners run in the order added.</summary>
+    public void AddListener(Action listener) => _listeners.Add(listener);
+
+    public int ListenerCount => _listeners.Count;
+
+    /// <summary>Runs the click listeners. The host calls this for a completed click on an interactable button.</summary>
+    internal void Click()
+    {
+        // Index loop: a listener may add listeners; those run from the next click on.
+        int n = _listeners.Count;
+        for (int i = 0; i < n; i++) _listeners[i]();
+    }
+}
+
+/// <summary>A named picture; the renderer knows how to draw each name.</summary>
+public sealed record Sprite(string Name);
+
+public sealed class SpriteView : Widget
+{
+    bool _visible = true;
+    Sprite? _sprite;
+
+    public bool Visible
+    {
+        get => _visible;
+        set { if (_visible == value) return; _visible = value; Changed(); }
+    }
+
+    public Sprite? Sprite
+    {
+        get => _sprite;
+        set { if (Equals(_sprite, value)) return; _sprite = value; Changed(); }
+    }
+}
+
+/// <summary>A particle burst. <see cref="Play"/> starts a burst; it is animated by presentation time.</summary>
+public sealed class ParticleEffect : Widget
+{
+    /// <summary>How long one burst lasts on screen, in seconds of presentation time.</summary>
+    public float Duration { get; init; } = 1.2f;
+
+    /// <summary>Presentation time since the last burst started; negative when none has played.</summary>
+    public float Age { get; private set; } = -1f;
+
+    /// <summary>How many bursts have been started.</summary>
+    public int PlayCount { get; private set; }
+
+    public bool IsPlaying => Age >= 0f && Age < Duration;
+
+    public void Play()
+    {
+        Age = 0f;
+        PlayCount++;
+        Changed();
+    }
+
+    /// <summary>Advances the burst by real time; called by the host's presentation step.</summary>
+    internal void Advance(float seconds)
+    {
+        if (!IsPlaying) return;
+        Age += seconds;
+        if (Age >= Duration) Age = -1f;
+        Changed();
+    }
+}

@@ -1,0 +1,76 @@
+using Lumen.Game.Platform;
+
+namespace Lumen.Game.Services;
+
+/// <summary>A preferences store kept in memory only (tests, throw-away runs). Values are kept by kind.</summary>
+public class MemoryPrefsStore : PrefsStore
+{
+    /// <summary>One stored value: its kind and its content.</summary>
+    public readonly record struct Entry(PrefKind Kind, string Text, int Int, float Single);
+
+    readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    readonly List<string> _order = [];
+
+    /// <summary>How many times <see cref="Flush"/> ran.</summary>
+    public int FlushCount { get; private set; }
+
+    /// <summary>Keys in the order they were first written since the last clear.</summary>
+    public IReadOnlyList<string> KeysInWriteOrder => _order;
+
+    public IReadOnlyDictionary<string, Entry> Entries => _entries;
+
+    /// <summary>Every write in order (key, kind), for tests that check the order of a save.</summary>
+    public List<(string Key, PrefKind Kind)> WriteLog { get; } = [];
+
+    public bool Contains(string key) => _entries.ContainsKey(key);
+
+    public string ReadText(string key) => _entries.TryGetValue(key, out var e) && e.Kind == PrefKind.Text ? e.Text : "";
+    public int ReadInt(string key) => _entries.TryGetValue(key, out var e) && e.Kind == PrefKind.Int ? e.Int : 0;
+    public float ReadSingle(string key) => _entries.TryGetValue(key, out var e) && e.Kind == PrefKind.Single ? e.Single : 0f;
+
+    public void WriteText(string key, string value) => Put(key, new Entry(PrefKind.Text, value ?? "", 0, 0f));
+    public void WriteInt(string key, int value) => Put(key, new Entry(PrefKind.Int, "", value, 0f));
+    public void WriteSingle(string key, float value) => Put(key, new Entry(PrefKind.Single, "", 0, value));
+
+    public virtual void Clear()
+    {
+        _entries.Clear();
+        _order.Clear();
+        WriteLog.Add(("", PrefKind.Cleared));
+        OnChanged();
+    }
+
+    public virtual void Flush() => FlushCount++;
+
+    /// <summary>Replaces the whole content (a store loaded from disk).</summary>
+    protected void Load(IEnumerable<KeyValuePair<string, Entry>> entries)
+    {
+        _entries.Clear();
+        _order.Clear();
+        foreach (var (k, v) in entries)
+        {
+            _entries[k] = v;
+            _order.Add(k);
+        }
+    }
+
+    /// <summary>Called after every change.</summary>
+    protected virtual void OnChanged() { }
+
+    void Put(string key, Entry entry)
+    {
+        if (!_entries.ContainsKey(key)) _order.Add(key);
+        _entries[key] = entry;
+        WriteLog.Add((key, entry.Kind));
+        OnChanged();
+    }
+}
+
+public enum PrefKind
+{
+    Text,
+    Int,
+    Single,
+    /// <summary>Marks a <c>Clear</c> in the write log.</summary>
+    Cleared,
+}
