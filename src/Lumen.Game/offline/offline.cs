@@ -11,4 +11,8 @@ public sealed partial class offline : Component
     public TextLabel? goldText;
     /// <summary>A label on the panel; no operation reads or writes it.</summary>
     public TextLabel? timeText;
+
+    // PLACEHOLDER handlers: the settlement arrives in its own change.
+    public void collectcoins() { }
+    public void collectcoinsX2() { }
 }

@@ -15,10 +15,26 @@ public abstract class Widget
     }
 }
 
+public enum TextAlign { Left, Center, Right }
+
+/// <summary>How a label is drawn; set when the screen is built, read only by the renderer.</summary>
+public sealed record LabelLook(float FontSize = 28f, TextAlign Align = TextAlign.Center, bool Bold = false, Rgba? Color = null)
+{
+    public static readonly LabelLook Default = new();
+}
+
 public sealed class TextLabel : Widget
 {
     string _text = "";
     bool _enabled = true;
+
+    public TextLabel(string text = "", LabelLook? look = null)
+    {
+        _text = text;
+        Look = look ?? LabelLook.Default;
+    }
+
+    public LabelLook Look { get; set; }
 
     public string Text
     {

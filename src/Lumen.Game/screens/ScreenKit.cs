@@ -1,0 +1,32 @@
+using Lumen.Game.Platform;
+
+namespace Lumen.Game.Screens;
+
+/// <summary>Small helpers for building a screen in code: objects with their widgets and looks.</summary>
+internal static class ScreenKit
+{
+    public static readonly Rgba TextLight = new(0.96f, 0.95f, 0.99f, 1f);
+    public static readonly Rgba TextDim = new(0.72f, 0.69f, 0.82f, 1f);
+    public static readonly Rgba Gold = new(1f, 0.84f, 0.35f, 1f);
+
+    public static SceneObject Node(SceneObject parent, string name, float x, float y, float w, float h, string style = "")
+    {
+        var o = new SceneObject(name, new RectF(x, y, w, h)) { Style = style };
+        parent.Add(o);
+        return o;
+    }
+
+    public static TextLabel Label(SceneObject parent, string name, float x, float y, float w, float h,
+        string text, float size, TextAlign align = TextAlign.Center, bool bold = false, Rgba? color = null)
+    {
+        var o = Node(parent, name, x, y, w, h, "label");
+        return o.Add(new TextLabel(text, new LabelLook(size, align, bold, color ?? TextLight)));
+    }
+
+    public static ButtonWidget Button(SceneObject o, Action onClick, Rgba? tint = null)
+    {
+        var b = o.Add(new ButtonWidget(new ImageWidget { Color = tint ?? Rgba.White }));
+        b.AddListener(onClick);
+        return b;
+    }
+}

@@ -1,0 +1,56 @@
+using Lumen.Game.Platform;
+using Lumen.Game.Screens;
+using Lumen.Game.Services;
+
+namespace Lumen.Tests.Support;
+
+/// <summary>
+/// The main screen on the headless host with an in-memory store, a manual clock, a scripted ad service
+/// and recording analytics and log: the same wiring the game uses, with the platform faked.
+/// </summary>
+public sealed class GameFixture
+{
+    public static readonly DateTime StartTime = new(2026, 3, 14, 15, 9, 26);
+
+    public MemoryPrefsStore Store { get; }
+    public ScriptedAdService AdService { get; } = new();
+    public RecordingAnalytics Analytics { get; } = new();
+    public RecordingLog Log { get; } = new();
+    public ManualClock Clock { get; } = new(StartTime);
+    public SceneHost Host { get; }
+    public MainScreen Screen { get; }
+
+    /// <param name="store">A store to start from (default: empty).</param>
+    /// <param name="start">Run the scene start (Begin of every component, then the focus gain).</param>
+    public GameFixture(MemoryPrefsStore? store = null, bool start = true, bool focused = true, AdService? ads = null)
+    {
+        Store = store ?? new MemoryPrefsStore();
+        var services = new GameServices
+        {
+            Prefs = Store,
+            Ads = ads ?? AdService,
+            Analytics = Analytics,
+            Log = Log,
+            Clock = Clock,
+            Settings = GameSettings.LoadShipped(),
+        };
+        Host = new SceneHost(services);
+        Screen = MainScreen.Build(Host);
+        if (start) Host.Start(focused);
+    }
+
+    public Lumen.Game.Controller.healthbar Hb => Screen.Controller;
+
+    /// <summary>Steps frames of the given length.</summary>
+    public void Frames(int count, float dt = 1f / 60f)
+    {
+        for (int i = 0; i < count; i++) Host.Frame(dt);
+    }
+
+    /// <summary>Steps frames until at least the given game time has passed.</summary>
+    public void Run(double seconds, float dt = 1f / 60f)
+    {
+        double end = Host.GameTime + seconds;
+        while (Host.GameTime < end) Host.Frame(dt);
+    }
+}
