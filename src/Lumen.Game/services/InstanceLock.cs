@@ -1,0 +1,59 @@
+namespace Lumen.Game.Services;
+
+/// <summary>
+/// Holds <c>lumen.lock</c> in the data folder open with an exclusive lock, so that one game runs per data folder.
+/// The operating system drops the lock when the process ends in any way, so a crash never leaves a stale lock.
+/// </summary>
+public sealed class InstanceLock : IDisposable
+{
+    public const string FileName = "lumen.lock";
+
+    FileStream? _file;
+
+    InstanceLock(string path, FileStream file)
+    {
+        Path = path;
+        _file = file;
+    }
+
+    public string Path { get; }
+
+    /// <summary>
+    /// Takes the lock of <paramref name="folder"/>. When another process holds it, or the lock file cannot be opened,
+    /// gives false and a message to show the player.
+    /// </summary>
+    public static bool TryAcquire(string folder, out InstanceLock? lck, out string message)
+    {
+        lck = null;
+        message = "";
+        string path = System.IO.Path.Combine(System.IO.Path.GetFullPath(folder), FileName);
+        try
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+            // FileShare.None makes .NET take an exclusive lock on the open file (flock on Unix, a share lock on Windows).
+            var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            lck = new InstanceLock(path, file);
+            return true;
+        }
+        catch (IOException e) when (IsHeldElsewhere(e))
+        {
+            message = $"Another Lumen is already running with the data folder {System.IO.Path.GetDirectoryName(path)}. Close it first, or start this one with another --data-dir.";
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            message = $"The lock file {path} could not be opened ({e.Message}), so Lumen cannot make sure that it runs only once with this data folder.";
+            return false;
+        }
+    }
+
+    // EWOULDBLOCK on Linux (11) and macOS (35); sharing and lock violations on Windows (32, 33).
+    static bool IsHeldElsewhere(IOException e) => (e.HResult & 0xFFFF) is 11 or 35 or 32 or 33;
+
+    /// <summary>Releases the lock. The file stays: removing it could let two instances hold locks on different files.</summary>
+    public void Dispose()
+    {
+        _file?.Dispose();
+        _file = null;
+    }
+}
