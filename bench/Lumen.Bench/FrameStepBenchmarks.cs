@@ -1,0 +1,31 @@
+using BenchmarkDotNet.Attributes;
+using Lumen.Game.Screens;
+
+namespace Lumen.Bench;
+
+/// <summary>The frame step of the main screen: steady play, and a frame where the money label changes.</summary>
+[MemoryDiagnoser]
+public class FrameStepBenchmarks
+{
+    MainScreen _steady = null!;
+    MainScreen _changing = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _steady = BenchScene.Create();
+        _changing = BenchScene.Create();
+    }
+
+    /// <summary>Nothing changes: charge 0, labels already showing their text.</summary>
+    [Benchmark(Baseline = true)]
+    public void SteadyFrame() => _steady.Host.Frame(1f / 60f);
+
+    /// <summary>The money grows every frame, so the money label gets a new text.</summary>
+    [Benchmark]
+    public void MoneyLabelChanges()
+    {
+        _changing.Controller.money += 1;
+        _changing.Host.Frame(1f / 60f);
+    }
+}
