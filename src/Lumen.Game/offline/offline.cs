@@ -1,8 +1,14 @@
+using Lumen.Game.Controller;
 using Lumen.Game.Platform;
+using Lumen.Game.Text;
+using static Lumen.Game.Offline.OfflineEarnings;
 
 namespace Lumen.Game.Offline;
 
-/// <summary>Offline earnings settled at every focus change. (Operations arrive in their own change.)</summary>
+/// <summary>
+/// Offline earnings settled at every focus change: stamps the time when the player leaves, pays the
+/// controller's offline rate per minute away when the player comes back, through the offline panel.
+/// </summary>
 public sealed partial class offline : Component
 {
     public SceneObject? offlineUI;
@@ -12,7 +18,81 @@ public sealed partial class offline : Component
     /// <summary>A label on the panel; no operation reads or writes it.</summary>
     public TextLabel? timeText;
 
-    // PLACEHOLDER handlers: the settlement arrives in its own change.
-    public void collectcoins() { }
-    public void collectcoinsX2() { }
+    /// <summary>The payout in <see cref="moneymade"/> is shown and not yet collected.</summary>
+    internal bool uncollected;
+
+    /// <summary>Where a payout still waiting when the player left is kept until the next settlement.</summary>
+    internal const string WaitingKey = "OFFLINE_PENDING";
+
+    public override void Begin()
+    {
+        // A payout left uncollected at the last quit waits for the next settlement, which adds to it.
+        float kept = ReadWaiting(Services, WaitingKey);
+        if (kept > 0f)
+        {
+            moneymade = kept;
+            uncollected = true;
+        }
+    }
+
+    public override void FocusChanged(bool focus)
+    {
+        if (focus) Settle();
+        else Leave();
+    }
+
+    void Leave()
+    {
+        var prefs = Services.Prefs;
+        prefs.WriteText(LastLoginKey, Stamp(Services.Clock.Now));
+        StoreWaiting(prefs, WaitingKey, uncollected, moneymade);
+        prefs.Flush();
+    }
+
+    void Settle()
+    {
+        if (!TryReadLastLogin(Services, out var lastLogin))
+        {
+            collectcoins();
+            return;
+        }
+        var hb = Sibling<healthbar>();
+        double secondsAway = (Services.Clock.Now - lastLogin).TotalSeconds;
+        int payout = Payout(secondsAway, hb?.offlineinc ?? 0f);
+
+        if (payout <= 0)
+        {
+            // Nothing earned (or the clock went back): nothing is paid. A payout still waiting stays.
+            if (uncollected) return;
+            moneymade = payout;
+            offlineUI?.Hide();
+            if (hb != null) hb.done = true;
+            return;
+        }
+
+        // A payout still waiting from an earlier absence is added to, never replaced.
+        moneymade = uncollected ? moneymade + (float)payout : payout;
+        uncollected = true;
+        offlineUI?.Show();
+        if (goldText != null) goldText.Text = "$" + (hb != null ? hb.ScoreShow2(moneymade) : NumberText.ScoreShow2(moneymade));
+    }
+
+    /// <summary>Pays the waiting payout once and closes the panel.</summary>
+    public void collectcoins() => Collect(moneymade);
+
+    /// <summary>Pays the waiting payout twice (after a rewarded ad) and closes the panel.</summary>
+    public void collectcoinsX2() => Collect(moneymade + moneymade);
+
+    void Collect(float amount)
+    {
+        var hb = Sibling<healthbar>();
+        if (hb != null)
+        {
+            // Only a payout that waits on the panel is paid, so nothing is paid twice.
+            if (uncollected) hb.money = hb.money + amount;
+            hb.done = true;
+        }
+        uncollected = false;
+        offlineUI?.Hide();
+    }
 }

@@ -1,0 +1,66 @@
+using System.Globalization;
+using Lumen.Game.Platform;
+
+namespace Lumen.Game.Offline;
+
+/// <summary>
+/// What <see cref="offline"/> and <see cref="addds"/> share: the last-seen timestamp, the payout rule and
+/// the stored payout that was shown but not collected when the player left.
+/// </summary>
+static class OfflineEarnings
+{
+    public const string LastLoginKey = "LAST_LOGIN";
+
+    /// <summary>The device culture's general date-and-time text: short date, a space, long time.</summary>
+    public static string Stamp(DateTime now) => now.ToString("G", CultureInfo.CurrentCulture);
+
+    /// <summary>
+    /// Reads the last-seen time. An absent key, or one that no longer reads back in the current culture's
+    /// form (the culture changed, the file was edited), counts as absent; the latter with a warning.
+    /// </summary>
+    public static bool TryReadLastLogin(GameServices services, out DateTime lastLogin)
+    {
+        lastLogin = default;
+        if (!services.Prefs.Contains(LastLoginKey)) return false;
+        string text = services.Prefs.ReadText(LastLoginKey);
+        // Exactly the form it was written in: a lenient parse could read another culture's
+        // day and month the wrong way round and pay for the wrong absence.
+        if (DateTime.TryParseExact(text, "G", CultureInfo.CurrentCulture, DateTimeStyles.None, out lastLogin))
+            return true;
+        services.Log.Warning($"The last-seen time \"{text}\" could not be read; the time away is not paid.");
+        return false;
+    }
+
+    /// <summary>
+    /// Money for the time away at the given rate per minute: (seconds / 60) × rate in double, truncated
+    /// toward zero to a 32-bit integer and clamped to its range (not-a-number pays 0).
+    /// </summary>
+    public static int Payout(double secondsAway, float ratePerMinute)
+    {
+        double p = secondsAway / 60.0 * ratePerMinute;
+        if (double.IsNaN(p)) return 0;
+        if (p >= int.MaxValue) return int.MaxValue;
+        if (p <= int.MinValue) return int.MinValue;
+        return (int)p;
+    }
+
+    /// <summary>
+    /// Stores the payout still waiting on the panel, so that leaving by quitting does not lose it. The key
+    /// is written only once something has waited at a departure; otherwise the store is left alone.
+    /// </summary>
+    public static void StoreWaiting(PrefsStore prefs, string key, bool waiting, float amount)
+    {
+        if (waiting) prefs.WriteSingle(key, amount);
+        else if (prefs.Contains(key)) prefs.WriteSingle(key, 0f);
+    }
+
+    /// <summary>The stored waiting payout, or 0; a value that is not a finite positive number is ignored.</summary>
+    public static float ReadWaiting(GameServices services, string key)
+    {
+        if (!services.Prefs.Contains(key)) return 0f;
+        float v = services.Prefs.ReadSingle(key);
+        if (float.IsFinite(v) && v >= 0f) return v;
+        services.Log.Warning($"The stored offline earnings {v.ToString(CultureInfo.InvariantCulture)} are not a valid amount; they are ignored.");
+        return 0f;
+    }
+}
