@@ -1,11 +1,31 @@
 using Lumen.Game.Platform;
+using Lumen.Game.Text;
 
 namespace Lumen.Game.Scene;
 
-/// <summary>A stand-alone countdown label. PLACEHOLDER: arrives with the scene pieces.</summary>
+/// <summary>A stand-alone countdown label in mm:ss that logs one line when the time is up.</summary>
+/// <remarks>Nothing in the game starts it: it runs only when the scene sets <see cref="timerIsRunning"/>.</remarks>
 public sealed class Timer : Component
 {
     public float timeRemaining = 10;
     public bool timerIsRunning;
     public TextLabel? timeText;
+
+    public override void Tick()
+    {
+        if (!timerIsRunning) return;
+        if (timeRemaining > 0)
+        {
+            timeRemaining -= DeltaTime;
+            DisplayTime(timeRemaining);
+        }
+        else
+        {
+            Services.Log.Info("Time has run out!");
+            timeRemaining = 0;
+            timerIsRunning = false;
+        }
+    }
+
+    void DisplayTime(float timeToDisplay) => TimeText.DisplayTime(timeToDisplay, timeText);
 }
