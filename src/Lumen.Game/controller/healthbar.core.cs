@@ -1,0 +1,220 @@
+using System.Collections;
+using Lumen.Game.Ads;
+using Lumen.Game.Platform;
+using Lumen.Game.Text;
+
+namespace Lumen.Game.Controller;
+
+// The frame tick, the tap, the bar and the level flash.
+public sealed partial class healthbar
+{
+    static readonly Rgba ButtonOff = Rgba.FromBytes(67, 67, 67, 255);
+    static readonly Rgba ButtonOn = Rgba.FromBytes(89, 47, 89, 255);
+
+    /// <summary>The whole of a frame's work, in a fixed order: the labels and the bar show the state
+    /// from before this frame's drain, payout and level completion.</summary>
+    public override void Tick()
+    {
+        float dt = DeltaTime;
+
+        money = Rounding.Round2(money);
+        maxHealth = Rounding.Round2(maxHealth);
+        health = Rounding.Round2(health);
+
+        // Drain rate from tap power, in single precision, then kept to cents.
+        amount = (float)((float)(damageinc * 0.45f) * 0.15f);
+        amount = (float)Rounding.Round2(amount);
+
+        SwitchUpgrade(upgrade1, cost1);
+        SwitchUpgrade(upgrade2, cost2);
+        SwitchUpgrade(upgrade3, cost3);
+
+        if (health > maxHealth) health = maxHealth;
+
+        lerpSpeed = (float)(dt * 25f);
+
+        money = Rounding.Round2(money);
+        if (coins != null) coins.Text = "$" + ScoreShow3(money);
+        if (level != null) level.Text = "Level: " + NumberText.Integer(lvl);
+
+        healthbarfiller();
+        colorchanger();
+
+        if (health > 0)
+        {
+            health = health - (double)(float)(amount * dt);
+            health = Math.Max(Rounding.Round2(health), 0);
+        }
+
+        // Only a rise above the level's peak pays.
+        if (health > moneymade)
+        {
+            double gain = ((health - moneytook) * moneyinc) * addX2;
+            moneymade = health;
+            money = money + gain;
+            money = Rounding.Round2(money);
+            moneytook = moneymade;
+        }
+
+        if (stopwatch >= 120f)
+        {
+            if (health == 0) Sibling<ads>()?.ShowInterstitialAd();
+            else addstart = true;
+            stopwatch = 0f;
+        }
+        else
+        {
+            stopwatch = (float)(stopwatch + dt);
+        }
+
+        if (timer >= 10f) spanbounce();
+        else timer = (float)(timer + dt);
+
+        if (health >= maxHealth - 1)
+        {
+            NextLevel();
+            maxHealth = maxHealth + 1;
+            RecordLevelEvent();
+            moneymade = 0;
+            moneytook = 0;
+            ShowBounceAmount();
+            if (addstart)
+            {
+                Sibling<ads>()?.ShowInterstitialAd();
+                addstart = false;
+            }
+        }
+
+        // A skip is tested after the completion, so both can happen in one frame; it owes no interstitial.
+        if (lvlskip)
+        {
+            NextLevel();
+            money = money + maxHealth * moneyinc;
+            maxHealth = maxHealth + 1;
+            RecordLevelEvent();
+            moneymade = 0;
+            moneytook = 0;
+            ShowBounceAmount();
+            lvlskip = false;
+        }
+
+        if (timerIsRunning1)
+        {
+            if (timeRemaining > 0f)
+            {
+                timeRemaining = (float)(timeRemaining - dt);
+                DisplayTime(timeRemaining, timeTextX2);
+            }
+            else
+            {
+                timeRemaining = 0f;
+                timerIsRunning1 = false;
+                ShowBadge(timerIsRunning2);
+            }
+        }
+
+        if (timerIsRunning2)
+        {
+            if (timeRemaining2 > 0f)
+            {
+                timeRemaining2 = (float)(timeRemaining2 - dt);
+                DisplayTime(timeRemaining2, timeTextX3);
+            }
+            else
+            {
+                timeRemaining2 = 0f;
+                timerIsRunning2 = false;
+                ShowBadge(timerIsRunning1);
+            }
+        }
+
+        CountPlayTowardsAutosave(dt);
+    }
+
+    /// <summary>A tap: adds charge while below the capacity (never clamps), and always keeps the charge to cents.</summary>
+    public void Heal(float healingpoints)
+    {
+        if (health < maxHealth)
+            health = health + (double)(float)((float)(damageinc * healingpoints) * (float)addX2damage);
+        health = Rounding.Round2(health);
+    }
+
+    /// <summary>Eases the bar's fill towards the charge; frames of 1/25 s or longer reach it at once.</summary>
+    public void healthbarfiller()
+    {
+        if (Bar == null) return;
+        float target = (float)(health / maxHealth);
+        float t = lerpSpeed < 0f ? 0f : lerpSpeed > 1f ? 1f : lerpSpeed;
+        float current = Bar.FillAmount;
+        Bar.FillAmount = (float)(current + (float)((float)(target - current) * t));
+    }
+
+    /// <summary>Green when empty, red when full.</summary>
+    public void colorchanger()
+    {
+        if (Bar == null) return;
+        float t = (float)(health / maxHealth);
+        t = t < 0f ? 0f : t > 1f ? 1f : t;
+        Bar.Color = new Rgba(t, (float)(1f - t), 0f, 1f);
+    }
+
+    /// <summary>The bounce-offer check: shows the offer once offline earnings are settled, else looks again in 5 s.</summary>
+    public void spanbounce()
+    {
+        if (done)
+        {
+            bouncego?.Show();
+            ShowBounceAmount();
+            timer = 0f;
+        }
+        else
+        {
+            timer = 5f;
+        }
+    }
+
+    /// <summary>The level flash: the bulb goes dark for half a second.</summary>
+    public IEnumerator ExampleCoroutine()
+    {
+        var sprite = lightbulb?.Get<SpriteView>();
+        if (sprite != null) sprite.Visible = false;
+        yield return new Wait(0.5f);
+        sprite = lightbulb?.Get<SpriteView>();
+        if (sprite != null) sprite.Visible = true;
+    }
+
+    static void SwitchUpgrade(ButtonWidget? button, double price, double money)
+    {
+        if (button == null) return;
+        bool affordable = !(money < price);
+        button.Interactable = affordable;
+        button.Background.Color = affordable ? ButtonOn : ButtonOff;
+    }
+
+    void SwitchUpgrade(ButtonWidget? button, double price) => SwitchUpgrade(button, price, money);
+
+    // The first half of a completion and of a skip: empty charge, next level, flash, particles.
+    void NextLevel()
+    {
+        health = 0;
+        lvl = lvl + 1;
+        StartSequence(ExampleCoroutine());
+        ps?.Get<ParticleEffect>()?.Play();
+    }
+
+    void RecordLevelEvent() =>
+        Services.Analytics.RecordEvent("Level" + NumberText.Integer(lvl) + NumberText.Integer(session));
+
+    void ShowBounceAmount()
+    {
+        if (bouncetext != null) bouncetext.Text = ScoreShow3((cost1 + cost2) + cost3);
+    }
+
+    // At a countdown's end the shared badge stays only while the other boost's countdown runs.
+    void ShowBadge(bool otherRunning)
+    {
+        if (X2image == null) return;
+        if (otherRunning) X2image.Show();
+        else X2image.Hide();
+    }
+}
