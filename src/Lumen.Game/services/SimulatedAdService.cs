@@ -1,0 +1,240 @@
+using Lumen.Game.Platform;
+
+namespace Lumen.Game.Services;
+
+/// <summary>Settings of the <see cref="SimulatedAdService"/>; times are seconds of real time.</summary>
+public sealed record SimulatedAdOptions
+{
+    /// <summary>False (<c>--ads off</c>): no ad is ever ready.</summary>
+    public bool Enabled { get; init; } = true;
+    /// <summary>How long a placement loads before it is ready, at start and after each ad.</summary>
+    public double LoadSeconds { get; init; } = 1.5;
+    /// <summary>Length of a rewarded ad: its Close button appears when it is over.</summary>
+    public double RewardedAdSeconds { get; init; } = 5;
+    /// <summary>Length of any other (interstitial) ad.</summary>
+    public double InterstitialAdSeconds { get; init; } = 3;
+    /// <summary>The Skip button appears after this long (and goes when the ad is over).</summary>
+    public double SkipAfterSeconds { get; init; } = 2;
+    /// <summary>Share of shows, 0 to 1, that fail at once with <see cref="AdShowResult.Failed"/>.</summary>
+    public double FailureRate { get; init; }
+    /// <summary>Seed of the failure draws; null for a random seed.</summary>
+    public int? Seed { get; init; }
+    /// <summary>The placements that start loading when the service is initialized.</summary>
+    public IReadOnlyList<string> Placements { get; init; } = [InterstitialPlacement, RewardedPlacement];
+    /// <summary>The placement shown as a rewarded ad; every other one is an interstitial.</summary>
+    public string RewardedPlacementId { get; init; } = RewardedPlacement;
+
+    public const string InterstitialPlacement = "Interstitial_Android";
+    public const string RewardedPlacement = "Rewarded_Android";
+}
+
+/// <summary>
+/// Stands in for a real ad network. Each placement loads for a while and becomes ready; a shown ad puts an
+/// overlay on screen ("Advertisement", a countdown, Skip after a while, Close when it is over), during which
+/// the host is paused and the overlay takes all input; then the placement loads again.
+/// </summary>
+/// <remarks>
+/// Every listener callback is posted through the host (<see cref="AttachTo"/>) and so arrives on the main
+/// thread at the start of the next frame. Time advances only through <see cref="Advance"/>, which the host
+/// calls every frame with real time, paused or not. The renderer draws the overlay from the public state
+/// below: <see cref="Title"/>, <see cref="SecondsLeft"/>, <see cref="CanSkip"/>/<see cref="SkipButtonRect"/>,
+/// <see cref="CanClose"/>/<see cref="CloseButtonRect"/>.
+/// </remarks>
+public sealed class SimulatedAdService : AdService, SceneOverlay
+{
+    /// <summary>The Skip button, top right of the 540 × 960 canvas; it works while <see cref="CanSkip"/>.</summary>
+    public static readonly RectF SkipButtonRect = new(392, 28, 124, 52);
+    /// <summary>The Close button, wide at the bottom centre; it works while <see cref="CanClose"/>.</summary>
+    public static readonly RectF CloseButtonRect = new(110, 800, 320, 84);
+
+    sealed class Placement(string id)
+    {
+        public readonly string Id = id;
+        public bool Ready;
+        public bool Loading;
+        public double LoadElapsed;
+    }
+
+    readonly List<AdListener> _listeners = [];
+    readonly Dictionary<string, Placement> _placements = new(StringComparer.Ordinal);
+    readonly Random _random;
+    SceneHost? _host;
+    Placement? _showing;
+
+    public SimulatedAdService(SimulatedAdOptions? options = null)
+    {
+        Options = options ?? new SimulatedAdOptions();
+        _random = Options.Seed is int seed ? new Random(seed) : new Random();
+    }
+
+    public SimulatedAdOptions Options { get; }
+
+    /// <summary>True once <see cref="InitService"/> ran.</summary>
+    public bool Initialized { get; private set; }
+    public string? GameId { get; private set; }
+    public bool TestMode { get; private set; }
+
+    /// <summary>How many ads were put on screen (failed shows not counted).</summary>
+    public int ShownCount { get; private set; }
+
+    /// <summary>Makes this service the host's ad overlay and delivers its callbacks through the host's frame step.</summary>
+    public void AttachTo(SceneHost host)
+    {
+        if (_host == host) return;
+        _host = host;
+        host.AddOverlay(this);
+    }
+
+    // ---- the ad service ----
+
+    public void RegisterListener(AdListener listener)
+    {
+        if (!_listeners.Contains(listener)) _listeners.Add(listener);
+    }
+
+    public void UnregisterListener(AdListener listener) => _listeners.Remove(listener);
+
+    public void InitService(string gameId, bool testMode)
+    {
+        GameId = gameId;
+        TestMode = testMode;
+        if (Initialized) return;
+        Initialized = true;
+        foreach (var id in Options.Placements) StartLoading(Get(id));
+    }
+
+    public bool IsPlacementReady(string placementId)
+    {
+        if (!Initialized || !Options.Enabled) return false;
+        var p = Get(placementId);
+        // A placement first asked about now starts loading.
+        if (!p.Ready && !p.Loading) StartLoading(p);
+        return p.Ready && _showing == null;
+    }
+
+    public void ShowPlacement(string placementId)
+    {
+        if (!IsPlacementReady(placementId))
+        {
+            string why = _showing != null ? "another ad is on screen" : "no ad is ready";
+            Fail(placementId, $"The ad for {placementId} could not be shown: {why}.");
+            return;
+        }
+        var p = Get(placementId);
+        p.Ready = false;
+        if (Options.FailureRate > 0 && _random.NextDouble() < Options.FailureRate)
+        {
+            StartLoading(p);
+            Fail(placementId, $"The ad for {placementId} failed to play.");
+            return;
+        }
+        _showing = p;
+        Elapsed = 0;
+        Duration = placementId == Options.RewardedPlacementId ? Options.RewardedAdSeconds : Options.InterstitialAdSeconds;
+        ShownCount++;
+        _host?.MarkDirty();
+        Post(l => l.OnAdStart(placementId));
+    }
+
+    // ---- the overlay ----
+
+    /// <summary>An ad is on screen.</summary>
+    public bool IsActive => _showing != null;
+
+    /// <summary>The placement on screen, or null.</summary>
+    public string? ShowingPlacement => _showing?.Id;
+
+    /// <summary>The ad on screen is the rewarded one (watching it to the end pays a reward).</summary>
+    public bool IsRewarded => _showing != null && _showing.Id == Options.RewardedPlacementId;
+
+    /// <summary>The overlay's heading.</summary>
+    public string Title => "Advertisement";
+
+    /// <summary>Seconds of real time the ad on screen has played.</summary>
+    public double Elapsed { get; private set; }
+
+    /// <summary>Length of the ad on screen, seconds.</summary>
+    public double Duration { get; private set; }
+
+    /// <summary>Seconds until the ad is over (0 once it is); the countdown to draw.</summary>
+    public double SecondsLeft => IsActive ? Math.Max(0, Duration - Elapsed) : 0;
+
+    /// <summary>The Close button is shown and works: the ad is over.</summary>
+    public bool CanClose => IsActive && Elapsed >= Duration;
+
+    /// <summary>The Skip button is shown and works: past the skip delay and not yet over.</summary>
+    public bool CanSkip => IsActive && Elapsed >= Options.SkipAfterSeconds && !CanClose;
+
+    /// <summary>A click on the overlay: Skip ends the ad as skipped, Close as finished; elsewhere nothing.</summary>
+    public void Click(float x, float y)
+    {
+        if (CanClose && CloseButtonRect.Contains(x, y)) End(AdShowResult.Finished);
+        else if (CanSkip && SkipButtonRect.Contains(x, y)) End(AdShowResult.Skipped);
+    }
+
+    /// <summary>Advances loading and the ad on screen by real time.</summary>
+    public void Advance(float realSeconds)
+    {
+        if (!(realSeconds > 0f)) return;
+        foreach (var p in _placements.Values)
+        {
+            if (!p.Loading) continue;
+            p.LoadElapsed += realSeconds;
+            if (p.LoadElapsed < Options.LoadSeconds) continue;
+            p.Loading = false;
+            p.Ready = true;
+            string id = p.Id;
+            Post(l => l.OnAdReady(id));
+        }
+        if (_showing != null)
+        {
+            Elapsed += realSeconds;
+            _host?.MarkDirty(); // the countdown moves
+        }
+    }
+
+    // ---- internals ----
+
+    Placement Get(string id)
+    {
+        if (!_placements.TryGetValue(id, out var p)) _placements[id] = p = new Placement(id);
+        return p;
+    }
+
+    void StartLoading(Placement p)
+    {
+        if (!Options.Enabled) return;
+        p.Ready = false;
+        p.Loading = true;
+        p.LoadElapsed = 0;
+    }
+
+    void End(AdShowResult result)
+    {
+        var p = _showing!;
+        _showing = null;
+        Elapsed = Duration = 0;
+        StartLoading(p);
+        _host?.MarkDirty();
+        string id = p.Id;
+        Post(l => l.OnAdFinish(id, result));
+    }
+
+    void Fail(string placementId, string message)
+    {
+        Post(l => l.OnAdError(message));
+        Post(l => l.OnAdFinish(placementId, AdShowResult.Failed));
+    }
+
+    /// <summary>Delivers a callback to the listeners registered when it is delivered, on the main thread.</summary>
+    void Post(Action<AdListener> callback)
+    {
+        void Deliver()
+        {
+            foreach (var l in _listeners.ToArray())
+                if (_listeners.Contains(l)) callback(l);
+        }
+        if (_host != null) _host.Post(Deliver);
+        else Deliver(); // not attached to a host: the caller's thread is the main thread
+    }
+}
