@@ -3,40 +3,152 @@ using System.Globalization;
 namespace Lumen.Game.Text;
 
 /// <summary>
-/// The named text forms of numbers and the abbreviated number text. Shown text uses the current culture;
-/// stored text uses the invariant culture.
+/// The named text forms of numbers and the abbreviated number text. Shown text uses the current culture's
+/// decimal separator and signs, digits 0-9 and no group separators; stored text uses the invariant culture.
 /// </summary>
-/// <remarks>PLACEHOLDER bodies: being replaced by the exact implementation.</remarks>
-public static class NumberText
+/// <remarks>
+/// .NET's own "G7"/"G15" and "F1" are not used for the digits: "F1" rounds the exact binary value
+/// (0.25 gives 0.2, 12.35 gives 12.3, 0.45f gives 0.4) and both send exact halves to the even digit. Here
+/// every form first rounds to 7 (single) or 15 (double) significant digits, halves away from zero, and a
+/// fixed form then rounds that decimal to its places, again halves away from zero.
+/// Labels are refreshed every frame, so each operation remembers its last answer per thread and returns
+/// the same string instance while the value and the culture's number format stay the same.
+/// </remarks>
+public static partial class NumberText
 {
-    /// <summary>Abbreviated number text of an int32, computed in single precision.</summary>
-    public static string ScoreShow1(int score) => ScoreShow2((float)score);
+    /// <summary>Abbreviated number text of an int32, computed in single precision (the int is rounded to a single first).</summary>
+    public static string ScoreShow1(int score)
+    {
+        var nfi = NumberFormatInfo.CurrentInfo;
+        ref var c = ref t_score1;
+        if (c.Text != null && c.Key == (ulong)(uint)score && ReferenceEquals(c.Format, nfi)) return c.Text;
+        var text = Abbreviate((float)score, nfi);
+        c = new Cached((ulong)(uint)score, nfi, text);
+        return text;
+    }
 
     /// <summary>Abbreviated number text computed in single precision.</summary>
-    public static string ScoreShow2(float score) => score.ToString("G7", CultureInfo.CurrentCulture);
+    public static string ScoreShow2(float score)
+    {
+        var nfi = NumberFormatInfo.CurrentInfo;
+        ulong key = BitConverter.SingleToUInt32Bits(score);
+        ref var c = ref t_score2;
+        if (c.Text != null && c.Key == key && ReferenceEquals(c.Format, nfi)) return c.Text;
+        var text = Abbreviate(score, nfi);
+        c = new Cached(key, nfi, text);
+        return text;
+    }
 
     /// <summary>Abbreviated number text computed in double precision.</summary>
-    public static string ScoreShow3(double score) => score.ToString("G15", CultureInfo.CurrentCulture);
+    public static string ScoreShow3(double score)
+    {
+        var nfi = NumberFormatInfo.CurrentInfo;
+        ulong key = BitConverter.DoubleToUInt64Bits(score);
+        ref var c = ref t_score3;
+        if (c.Text != null && c.Key == key && ReferenceEquals(c.Format, nfi)) return c.Text;
+        var text = Abbreviate(score, nfi);
+        c = new Cached(key, nfi, text);
+        return text;
+    }
 
-    /// <summary>Plain number text: a single in the general form with 7 significant digits, current culture.</summary>
-    public static string Plain(float value) => value.ToString("G7", CultureInfo.CurrentCulture);
+    /// <summary>
+    /// Plain number text of a single: 7 significant digits (halves away from zero), no trailing zeros, fixed
+    /// notation for magnitudes from 0.0001 to below 10^7, else scientific as in 1.234568E+07. Current culture.
+    /// </summary>
+    public static string Plain(float value)
+    {
+        var nfi = NumberFormatInfo.CurrentInfo;
+        ulong key = BitConverter.SingleToUInt32Bits(value);
+        ref var c = ref t_plain;
+        if (c.Text != null && c.Key == key && ReferenceEquals(c.Format, nfi)) return c.Text;
+        var text = GeneralText(value, NumberForms.SingleDigits, nfi);
+        c = new Cached(key, nfi, text);
+        return text;
+    }
 
-    /// <summary>General double text: 15 significant digits, current culture.</summary>
-    public static string General(double value) => value.ToString("G15", CultureInfo.CurrentCulture);
+    /// <summary>General double text: 15 significant digits, fixed notation for magnitudes from 0.0001 to below 10^15. Current culture.</summary>
+    public static string General(double value)
+    {
+        var nfi = NumberFormatInfo.CurrentInfo;
+        ulong key = BitConverter.DoubleToUInt64Bits(value);
+        ref var c = ref t_general;
+        if (c.Text != null && c.Key == key && ReferenceEquals(c.Format, nfi)) return c.Text;
+        var text = GeneralText(value, NumberForms.DoubleDigits, nfi);
+        c = new Cached(key, nfi, text);
+        return text;
+    }
 
-    /// <summary>General double text in the invariant culture: the form of stored numbers.</summary>
-    public static string GeneralInvariant(double value) => value.ToString("G15", CultureInfo.InvariantCulture);
+    /// <summary>General double text in the invariant culture: the form of stored numbers (2E+15, 1234.56).</summary>
+    public static string GeneralInvariant(double value) =>
+        GeneralText(value, NumberForms.DoubleDigits, NumberFormatInfo.InvariantInfo);
 
-    /// <summary>Fixed one-decimal text ("F1") of a single.</summary>
-    public static string Fixed1(float value) => value.ToString("F1", CultureInfo.CurrentCulture);
+    /// <summary>Fixed one-decimal text ("F1") of a single: 7 significant digits, then one decimal, halves away from zero.</summary>
+    public static string Fixed1(float value)
+    {
+        var nfi = NumberFormatInfo.CurrentInfo;
+        ulong key = BitConverter.SingleToUInt32Bits(value);
+        ref var c = ref t_fixed1s;
+        if (c.Text != null && c.Key == key && ReferenceEquals(c.Format, nfi)) return c.Text;
+        var text = FixedText(value, NumberForms.SingleDigits, 1, 1, nfi);
+        c = new Cached(key, nfi, text);
+        return text;
+    }
 
-    /// <summary>Fixed one-decimal text ("F1") of a double.</summary>
-    public static string Fixed1(double value) => value.ToString("F1", CultureInfo.CurrentCulture);
+    /// <summary>Fixed one-decimal text ("F1") of a double: 15 significant digits, then one decimal, halves away from zero.</summary>
+    public static string Fixed1(double value)
+    {
+        var nfi = NumberFormatInfo.CurrentInfo;
+        ulong key = BitConverter.DoubleToUInt64Bits(value);
+        ref var c = ref t_fixed1d;
+        if (c.Text != null && c.Key == key && ReferenceEquals(c.Format, nfi)) return c.Text;
+        var text = FixedText(value, NumberForms.DoubleDigits, 1, 1, nfi);
+        c = new Cached(key, nfi, text);
+        return text;
+    }
 
-    /// <summary>Plain integer text, current culture.</summary>
-    public static string Integer(int value) => value.ToString(CultureInfo.CurrentCulture);
+    /// <summary>
+    /// The two-digit field of "{0:00}" for a single: at least two digits, zero-padded on the left, more when
+    /// needed (5 is 05, 100 is 100, -1 is -01). Like every single-precision form it carries 7 significant
+    /// digits; a value with a fraction is rounded to a whole number, halves away from zero.
+    /// </summary>
+    public static string TwoDigits(float value) => FixedText(value, NumberForms.SingleDigits, 0, 2, NumberFormatInfo.CurrentInfo);
 
-    /// <summary>Reads stored number text (invariant culture). False for text that is not a number.</summary>
-    public static bool TryParseInvariant(string? text, out double value) =>
-        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
+    /// <summary>Plain integer text: decimal digits, the culture's negative sign in front of a negative value.</summary>
+    public static string Integer(int value)
+    {
+        var nfi = NumberFormatInfo.CurrentInfo;
+        ref var c = ref t_integer;
+        if (c.Text != null && c.Key == (ulong)(uint)value && ReferenceEquals(c.Format, nfi)) return c.Text;
+        Span<char> buf = stackalloc char[24 + nfi.NegativeSign.Length];
+        var text = new string(buf[..NumberForms.WriteInteger(buf, value, nfi)]);
+        c = new Cached((ulong)(uint)value, nfi, text);
+        return text;
+    }
+
+    /// <summary>
+    /// Reads stored number text in the invariant culture: optional white space around it, an optional sign,
+    /// "." as the decimal point, an optional exponent. False for text that is not a finite number (also for
+    /// "NaN", "Infinity" and values beyond the double range), so such text never becomes game state.
+    /// </summary>
+    public static bool TryParseInvariant(string? text, out double value)
+    {
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && double.IsFinite(value))
+            return true;
+        value = 0;
+        return false;
+    }
+
+    static string GeneralText(double value, int digits, NumberFormatInfo nfi)
+    {
+        int max = NumberForms.GeneralMaxLength(nfi);
+        Span<char> buf = max <= 256 ? stackalloc char[256] : new char[max];
+        return new string(buf[..NumberForms.WriteGeneral(buf, value, digits, nfi)]);
+    }
+
+    static string FixedText(double value, int digits, int decimals, int minIntegerDigits, NumberFormatInfo nfi)
+    {
+        int max = NumberForms.FixedMaxLength(value, decimals, minIntegerDigits, nfi);
+        Span<char> buf = max <= 256 ? stackalloc char[256] : new char[max];
+        return new string(buf[..NumberForms.WriteFixed(buf, value, digits, decimals, minIntegerDigits, nfi)]);
+    }
 }

@@ -1,0 +1,66 @@
+using System.Globalization;
+
+namespace Lumen.Game.Text;
+
+// The abbreviated number text (1500 shows as 1.5k) and the per-thread memory of last answers.
+public static partial class NumberText
+{
+    /// <summary>The last answer of one operation: the value's bits, the number format it was written in, the text.</summary>
+    readonly struct Cached(ulong key, NumberFormatInfo format, string text)
+    {
+        public readonly ulong Key = key;
+        public readonly NumberFormatInfo Format = format;
+        public readonly string? Text = text;
+    }
+
+    [ThreadStatic] static Cached t_score1;
+    [ThreadStatic] static Cached t_score2;
+    [ThreadStatic] static Cached t_score3;
+    [ThreadStatic] static Cached t_plain;
+    [ThreadStatic] static Cached t_general;
+    [ThreadStatic] static Cached t_fixed1s;
+    [ThreadStatic] static Cached t_fixed1d;
+    [ThreadStatic] static Cached t_integer;
+
+    // Each pass divides by 1000 keeping one decimal by truncation, in the working precision, up to the
+    // table's length. Not-a-number and +infinity never drop below 1000, so they leave the loop at the bound
+    // (index 302, past the last entry): they read the empty suffix and show the culture's own symbol, "NaN"
+    // or "∞" in most cultures, which is what the plain and fixed forms write for them. -infinity is below
+    // 1000 and shows the culture's negative-infinity text, also with the empty suffix.
+
+    /// <summary>The abbreviated number text in single precision.</summary>
+    internal static string Abbreviate(float v, NumberFormatInfo nfi)
+    {
+        int i = 0;
+        while (i < SuffixTable.Length && !(v < 1000f))
+        {
+            v = MathF.Floor(v / 100f) / 10f;
+            i++;
+        }
+        return Compose(v, NumberForms.SingleDigits, general: v == MathF.Floor(v), SuffixTable.At(i), nfi);
+    }
+
+    /// <summary>The abbreviated number text in double precision.</summary>
+    internal static string Abbreviate(double v, NumberFormatInfo nfi)
+    {
+        int i = 0;
+        while (i < SuffixTable.Length && !(v < 1000.0))
+        {
+            v = Math.Floor(v / 100.0) / 10.0;
+            i++;
+        }
+        return Compose(v, NumberForms.DoubleDigits, general: v == Math.Floor(v), SuffixTable.At(i), nfi);
+    }
+
+    /// <summary>The number text (general when whole, else one decimal) immediately followed by the suffix.</summary>
+    static string Compose(double v, int digits, bool general, string suffix, NumberFormatInfo nfi)
+    {
+        int max = (general ? NumberForms.GeneralMaxLength(nfi) : NumberForms.FixedMaxLength(v, 1, 1, nfi)) + suffix.Length;
+        Span<char> buf = max <= 256 ? stackalloc char[256] : new char[max];
+        int n = general
+            ? NumberForms.WriteGeneral(buf, v, digits, nfi)
+            : NumberForms.WriteFixed(buf, v, digits, 1, 1, nfi);
+        n += NumberForms.Put(buf[n..], suffix);
+        return new string(buf[..n]);
+    }
+}
