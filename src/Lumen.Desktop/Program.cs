@@ -1,11 +1,8 @@
+using Lumen.Desktop.Cli;
+
 namespace Lumen.Desktop;
 
 public static class Program
 {
-    // Placeholder entry point: the desktop host arrives with the window change.
-    public static int Main(string[] args)
-    {
-        Console.Error.WriteLine("The desktop host is not built yet.");
-        return 1;
-    }
+    public static int Main(string[] args) => CommandLine.Run(args, Console.Out, Console.Error);
 }

@@ -1,0 +1,170 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using Lumen.Desktop.GameRunner;
+using Lumen.Desktop.Headless;
+
+namespace Lumen.Desktop.Cli;
+
+/// <summary>
+/// The <c>lumen</c> command line: <c>lumen</c> plays in a window; <c>lumen snapshot</c> renders a picture without a
+/// window; <c>lumen simulate</c> plays headlessly with a bot.
+/// </summary>
+internal static class CommandLine
+{
+    public static int Run(string[] args, TextWriter output, TextWriter error)
+    {
+        var root = Build(output, error);
+        var config = new InvocationConfiguration
+        {
+            Output = output,
+            Error = error,
+            // The game handles Ctrl+C and SIGTERM itself, through its quit path.
+            ProcessTerminationTimeout = null,
+        };
+        var parsed = root.Parse(args);
+        int code = parsed.Invoke(config);
+        return parsed.Errors.Count > 0 ? ExitCodes.Usage : code;
+    }
+
+    internal static RootCommand Build(TextWriter output, TextWriter error)
+    {
+        var culture = new Option<CultureInfo?>("--culture")
+        {
+            Description = "Show numbers and times in this culture, for example de-DE.",
+            Recursive = true,
+            CustomParser = ParseCulture,
+        };
+
+        var classic = new Option<bool>("--classic") { Description = "Play the classic controller's screen." };
+        var dataDir = new Option<string?>("--data-dir")
+        {
+            Description = "The folder for saved progress, the log and the analytics lines (default: LUMEN_DATA_DIR, else the per-user data folder).",
+        };
+        var ads = new Option<string>("--ads")
+        {
+            Description = "Simulated ads, or none at all.",
+            DefaultValueFactory = _ => "simulated",
+        };
+        ads.AcceptOnlyFromAmong("simulated", "off");
+        var size = SizeOption("The window size in pixels.", WindowSize.DefaultWindow);
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 toggles)." };
+
+        var root = new RootCommand("Lumen: charge the light bulb. Without a command, plays in a window.")
+        {
+            culture, classic, dataDir, ads, size, fullscreen,
+        };
+        root.SetAction(r =>
+        {
+            ApplyCulture(r.GetValue(culture));
+            var options = new PlayOptions(r.GetValue(dataDir), r.GetValue(ads) != "off", r.GetValue(classic));
+            return WindowGame.Play(options, r.GetValue(size), r.GetValue(fullscreen), error);
+        });
+
+        // ---- snapshot ----
+        var outFile = new Argument<FileInfo>("OUT.png") { Description = "The PNG file to write." };
+        var frames = new Option<int>("--frames")
+        {
+            Description = "Frames of 1/60 s to step before the picture.",
+            DefaultValueFactory = _ => 1,
+        };
+        frames.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int>() < 0) r.AddError("--frames must be 0 or more.");
+        });
+        var snapSize = SizeOption("The picture size in pixels.", WindowSize.Canvas);
+        var snapDataDir = new Option<string?>("--data-dir")
+        {
+            Description = "Show the progress saved in this folder (it is not changed); default: a fresh game.",
+        };
+        var snapClassic = new Option<bool>("--classic") { Description = "Render the classic controller's screen." };
+        var snapshot = new Command("snapshot", "Render the screen to a PNG without opening a window.")
+        {
+            outFile, frames, snapSize, snapDataDir, snapClassic,
+        };
+        snapshot.SetAction(r =>
+        {
+            ApplyCulture(r.GetValue(culture));
+            return Snapshot.Run(r.GetValue(outFile)!.FullName, r.GetValue(frames), r.GetValue(snapSize),
+                r.GetValue(snapDataDir), r.GetValue(snapClassic), output, error);
+        });
+        root.Subcommands.Add(snapshot);
+
+        // ---- simulate ----
+        var minutes = new Option<double>("--minutes")
+        {
+            Description = "Minutes of game time to play.",
+            DefaultValueFactory = _ => 10,
+        };
+        minutes.Validators.Add(r =>
+        {
+            double m = r.GetValueOrDefault<double>();
+            if (!(m > 0 && m <= 100_000)) r.AddError("--minutes must be more than 0 and at most 100000.");
+        });
+        var rate = new Option<double>("--taps-per-second")
+        {
+            Description = "How often the bot taps the bulb.",
+            DefaultValueFactory = _ => 5,
+        };
+        rate.Validators.Add(r =>
+        {
+            double v = r.GetValueOrDefault<double>();
+            if (!(v >= 0 && v <= 1000)) r.AddError("--taps-per-second must be between 0 and 1000.");
+        });
+        var seed = new Option<int>("--seed")
+        {
+            Description = "Seed of the bot's random tapping rhythm.",
+            DefaultValueFactory = _ => 1,
+        };
+        var simulate = new Command("simulate", "Play headlessly with a bot on a throw-away store and print a summary.")
+        {
+            minutes, rate, seed,
+        };
+        simulate.SetAction(r =>
+        {
+            ApplyCulture(r.GetValue(culture));
+            return Simulation.Run(r.GetValue(minutes), r.GetValue(rate), r.GetValue(seed), output);
+        });
+        root.Subcommands.Add(simulate);
+        return root;
+    }
+
+    static Option<WindowSize> SizeOption(string description, WindowSize fallback)
+    {
+        return new Option<WindowSize>("--size")
+        {
+            Description = description + " WIDTHxHEIGHT.",
+            HelpName = "WxH",
+            DefaultValueFactory = _ => fallback,
+            CustomParser = r =>
+            {
+                if (WindowSize.TryParse(r.Tokens.Count > 0 ? r.Tokens[0].Value : "", out var s, out string err)) return s;
+                r.AddError(err);
+                return fallback;
+            },
+        };
+    }
+
+    static CultureInfo? ParseCulture(ArgumentResult r)
+    {
+        string name = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        try
+        {
+            return CultureInfo.GetCultureInfo(name, predefinedOnly: true);
+        }
+        catch (CultureNotFoundException)
+        {
+            r.AddError($"'{name}' is not a culture this system knows; try a name such as en-US or de-DE.");
+            return null;
+        }
+    }
+
+    static void ApplyCulture(CultureInfo? culture)
+    {
+        if (culture == null) return;
+        CultureInfo.CurrentCulture = culture;
+        CultureInfo.CurrentUICulture = culture;
+        CultureInfo.DefaultThreadCurrentCulture = culture;
+        CultureInfo.DefaultThreadCurrentUICulture = culture;
+    }
+}

@@ -1,0 +1,44 @@
+using Lumen.Game.Platform;
+using Lumen.Game.Screens;
+
+namespace Lumen.Desktop.GameRunner;
+
+/// <summary>A composed game: the host with its screen built, and the services it owns.</summary>
+internal sealed class GameSession : IDisposable
+{
+    readonly List<IDisposable> _owned;
+
+    public GameSession(SceneHost host, MainScreen? main, ClassicScreen? classic, string? dataDir, Log log, List<IDisposable> owned)
+    {
+        Host = host;
+        Main = main;
+        Classic = classic;
+        DataDir = dataDir;
+        Log = log;
+        _owned = owned;
+    }
+
+    public SceneHost Host { get; }
+
+    /// <summary>The main screen, when that is the screen built (not for <c>--classic</c>).</summary>
+    public MainScreen? Main { get; }
+
+    /// <summary>The classic controller's screen, for <c>--classic</c>.</summary>
+    public ClassicScreen? Classic { get; }
+
+    /// <summary>The data folder, or null for a run on a throw-away in-memory store.</summary>
+    public string? DataDir { get; }
+
+    public Log Log { get; }
+
+    /// <summary>Releases the services in the reverse order of their making; the instance lock goes last.</summary>
+    public void Dispose()
+    {
+        for (int i = _owned.Count - 1; i >= 0; i--)
+        {
+            try { _owned[i].Dispose(); }
+            catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+        }
+        _owned.Clear();
+    }
+}

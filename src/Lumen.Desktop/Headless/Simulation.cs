@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using System.Globalization;
+using Lumen.Desktop.GameRunner;
+using Lumen.Game.Platform;
+using Lumen.Game.Services;
+
+namespace Lumen.Desktop.Headless;
+
+/// <summary>What a simulated game came to.</summary>
+internal sealed record SimulationResult(int Level, double Money, long Taps, long Purchases, long Collections,
+    long Frames, double GameSeconds, double WallSeconds)
+{
+    public double FramesPerSecond => WallSeconds > 0 ? Frames / WallSeconds : double.PositiveInfinity;
+}
+
+/// <summary>
+/// <c>lumen simulate</c>: the main screen on the headless host, played by a bot on a throw-away store. The bot taps
+/// the bulb at random moments at a given mean rate, buys an upgrade whenever one is affordable and collects offline
+/// earnings when they are offered. Frames are 1/60 s of game time, stepped as fast as the machine allows.
+/// </summary>
+internal static class Simulation
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    public static SimulationResult Play(double minutes, double tapsPerSecond, int seed)
+    {
+        var clock = new ManualClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local));
+        using var session = Composition.ForSimulation(clock, new RecordingAnalytics());
+        var host = session.Host;
+        var screen = session.Main!;
+        var upgrades = new[] { screen.Upgrade1, screen.Upgrade2, screen.Upgrade3 };
+        var random = new Random(seed);
+
+        long frames = (long)Math.Ceiling(minutes * 60 / FrameSeconds);
+        long taps = 0, purchases = 0, collections = 0;
+        // Taps arrive as a Poisson process: exponential gaps with the given mean rate.
+        double NextGap() => tapsPerSecond > 0 ? -Math.Log(1 - random.NextDouble()) / tapsPerSecond : double.PositiveInfinity;
+        double nextTap = NextGap();
+        double time = 0;
+
+        var watch = Stopwatch.StartNew();
+        host.Start(focused: true);
+        for (long f = 0; f < frames; f++)
+        {
+            time += FrameSeconds;
+            while (nextTap <= time)
+            {
+                host.Click(screen.TapArea);
+                taps++;
+                nextTap += NextGap();
+            }
+            if (screen.OfflinePanel.ActiveInHierarchy)
+            {
+                host.Click(screen.Collect);
+                collections++;
+            }
+            // One purchase a frame: the buttons show what is affordable as of the last tick.
+            foreach (var card in upgrades)
+            {
+                if (card.ActiveInHierarchy && card.Get<ButtonWidget>() is { Interactable: true })
+                {
+                    host.Click(card);
+                    purchases++;
+                    break;
+                }
+            }
+            host.Frame(FrameSeconds);
+            clock.Advance(TimeSpan.FromSeconds(FrameSeconds));
+        }
+        watch.Stop();
+        var hb = screen.Controller;
+        return new SimulationResult(hb.lvl, hb.money, taps, purchases, collections, frames, host.GameTime, watch.Elapsed.TotalSeconds);
+    }
+
+    public static int Run(double minutes, double tapsPerSecond, int seed, TextWriter output)
+    {
+        var r = Play(minutes, tapsPerSecond, seed);
+        var inv = CultureInfo.InvariantCulture;
+        output.WriteLine(string.Create(inv, $"Simulated {minutes:0.##} minutes at {tapsPerSecond:0.##} taps per second (seed {seed})."));
+        output.WriteLine(string.Create(inv, $"level: {r.Level}"));
+        output.WriteLine(string.Create(inv, $"money: {r.Money:0.##}"));
+        output.WriteLine(string.Create(inv, $"taps: {r.Taps}"));
+        output.WriteLine(string.Create(inv, $"upgrades bought: {r.Purchases}"));
+        output.WriteLine(string.Create(inv, $"offline earnings collected: {r.Collections}"));
+        output.WriteLine(string.Create(inv, $"frames: {r.Frames}"));
+        output.WriteLine(string.Create(inv, $"game seconds: {r.GameSeconds:0.###}"));
+        output.WriteLine(string.Create(inv, $"wall seconds: {r.WallSeconds:0.###}"));
+        output.WriteLine(string.Create(inv, $"frames per second: {r.FramesPerSecond:0}"));
+        return ExitCodes.Ok;
+    }
+}

@@ -1,0 +1,113 @@
+using System.Runtime.InteropServices;
+using Lumen.Game.Platform;
+using SDL;
+using static SDL.SDL3;
+
+namespace Lumen.Desktop.Window;
+
+// Input: every SDL event that matters becomes a call on the scene host, in arrival order.
+internal sealed unsafe partial class GameWindow
+{
+    /// <summary>The mouse id that SDL gives to mouse events it makes up from touches (handled as fingers instead).</summary>
+    const uint TouchMouseId = uint.MaxValue;
+
+    void Handle(in SDL_Event e)
+    {
+        var host = _host!;
+        switch (e.Type)
+        {
+            case SDL_EventType.SDL_EVENT_QUIT:
+            case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
+                _quitRequested = true;
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED:
+                host.SetFocus(true);
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
+                host.SetFocus(false);
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED:
+                host.Minimized = true;
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
+            case SDL_EventType.SDL_EVENT_WINDOW_MAXIMIZED:
+                host.Minimized = false;
+                host.MarkDirty();
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
+            case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
+            case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_SCALE_CHANGED:
+                _surfaceStale = true;
+                ReadSizes();
+                host.MarkDirty();
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
+                host.MarkDirty();
+                break;
+            case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN:
+            case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP:
+                OnMouseButton(in e.button);
+                break;
+            case SDL_EventType.SDL_EVENT_FINGER_DOWN:
+            case SDL_EventType.SDL_EVENT_FINGER_UP:
+                OnFinger(in e.tfinger);
+                break;
+            case SDL_EventType.SDL_EVENT_KEY_DOWN:
+                OnKeyDown(in e.key);
+                break;
+            case SDL_EventType.SDL_EVENT_TEXT_INPUT:
+                string? text = Marshal.PtrToStringUTF8((IntPtr)e.text.text);
+                if (!string.IsNullOrEmpty(text))
+                {
+                    host.TextInput(text);
+                    Stats.TextInputs++;
+                }
+                break;
+        }
+    }
+
+    void OnMouseButton(in SDL_MouseButtonEvent b)
+    {
+        if ((uint)b.which == TouchMouseId || b.button != 1) return;
+        // Mouse positions are in window coordinates; the canvas is laid out in pixels.
+        float px = b.x * _pixelWidth / _windowWidth, py = b.y * _pixelHeight / _windowHeight;
+        Pointer(b.down, px, py);
+    }
+
+    void OnFinger(in SDL_TouchFingerEvent f)
+    {
+        // Finger positions are normalised to the window.
+        Pointer(f.type == SDL_EventType.SDL_EVENT_FINGER_DOWN, f.x * _pixelWidth, f.y * _pixelHeight);
+    }
+
+    void Pointer(bool down, float pixelX, float pixelY)
+    {
+        var (x, y) = Letterbox.For(_pixelWidth, _pixelHeight).ToCanvas(pixelX, pixelY);
+        if (down)
+        {
+            _host!.PointerDown(x, y);
+            Stats.Presses++;
+        }
+        else
+        {
+            _host!.PointerUp(x, y);
+        }
+    }
+
+    void OnKeyDown(in SDL_KeyboardEvent k)
+    {
+        bool ctrl = (k.mod & SDL_Keymod.SDL_KMOD_CTRL) != 0;
+        if (ctrl && k.key == SDL_Keycode.SDLK_V)
+        {
+            if (k.repeat) return;
+            string? clip = SDL_HasClipboardText() ? SDL_GetClipboardText() : null;
+            // A one-line field: line breaks of the pasted text are left out.
+            if (!string.IsNullOrEmpty(clip)) _host!.TextInput(clip.Replace("\r", "").Replace("\n", ""));
+            return;
+        }
+        if (KeyMap.ToGameKey(k.key) is not { } key) return;
+        if (k.repeat && !KeyMap.Repeats(key)) return;
+        _host!.KeyDown(key);
+        Stats.Keys++;
+    }
+}

@@ -1,0 +1,257 @@
+using System.Runtime.InteropServices;
+using Lumen.Desktop.GameRunner;
+using Lumen.Game.Platform;
+using Lumen.Render;
+using SDL;
+using SkiaSharp;
+using static SDL.SDL3;
+
+namespace Lumen.Desktop.Window;
+
+/// <summary>
+/// The game's window: an SDL3 window whose software surface Skia draws into, the input that reaches the scene,
+/// and the frame loop (60 frames per second paced to absolute deadlines; it blocks on events while paused).
+/// </summary>
+internal sealed unsafe partial class GameWindow : IDisposable
+{
+    public const string Title = "Lumen";
+    const ulong FramePeriodNs = 1_000_000_000UL / 60;
+    /// <summary>While paused and still, the loop wakes this often to step the host (overlays, posted callbacks).</summary>
+    const int PausedWaitMs = 100;
+
+    readonly SDL_Window* _window;
+    readonly SceneRenderer _renderer = new();
+    SKSurface? _canvasSurface;
+    bool _surfaceStale = true;
+    int _pixelWidth, _pixelHeight, _windowWidth, _windowHeight;
+    volatile bool _quitRequested;
+    SceneHost? _host;
+    GameSession? _session;
+
+    GameWindow(SDL_Window* window)
+    {
+        _window = window;
+        ReadSizes();
+    }
+
+    /// <summary>What the loop counted; logged when the game ends.</summary>
+    public FrameStats Stats { get; } = new();
+
+    /// <summary>Starts SDL's video and opens the window; null with a reason when that fails.</summary>
+    public static GameWindow? Open(int width, int height, bool fullscreen, out string error)
+    {
+        error = "";
+        // Skia draws on the CPU straight into the window surface: no GPU renderer in between.
+        SDL_SetHint(SDL_HINT_FRAMEBUFFER_ACCELERATION, "0");
+        // Ctrl+C and SIGTERM are the program's to handle (QuitSignals), not SDL's.
+        SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1");
+        SDL_SetHint(SDL_HINT_APP_NAME, Title);
+        if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO))
+        {
+            error = $"The window could not be opened: {SDL_GetError()}";
+            return null;
+        }
+        var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
+        if (fullscreen) flags |= SDL_WindowFlags.SDL_WINDOW_FULLSCREEN;
+        var window = SDL_CreateWindow(Title, width, height, flags);
+        if (window == null)
+        {
+            error = $"The window could not be opened: {SDL_GetError()}";
+            SDL_Quit();
+            return null;
+        }
+        SDL_StartTextInput(window);
+        return new GameWindow(window);
+    }
+
+    public bool HasInputFocus => (SDL_GetWindowFlags(_window) & SDL_WindowFlags.SDL_WINDOW_INPUT_FOCUS) != 0;
+
+    /// <summary>Asks the loop to end; safe from any thread (signal handlers call it).</summary>
+    public void RequestQuit()
+    {
+        _quitRequested = true;
+        // Wakes the loop if it is blocked waiting for events.
+        SDL_Event e = default;
+        e.type = (uint)SDL_EventType.SDL_EVENT_QUIT;
+        SDL_PushEvent(&e);
+    }
+
+    /// <summary>
+    /// Starts the scene and runs frames until the player quits, then runs the game's quit path on this thread.
+    /// </summary>
+    public void Run(GameSession session)
+    {
+        _session = session;
+        var host = _host = session.Host;
+        host.HostRequest += OnHostRequest;
+        host.Start(focused: HasInputFocus);
+
+        ulong start = SDL_GetTicksNS();
+        ulong last = start;
+        ulong deadline = start + FramePeriodNs;
+        while (!_quitRequested && !host.HasQuit)
+        {
+            PumpEvents();
+            if (_quitRequested) break;
+
+            ulong now = SDL_GetTicksNS();
+            host.Frame((float)((now - last) / 1e9));
+            last = now;
+            Stats.Frames++;
+
+            bool dirty = host.ConsumeDirty();
+            if (dirty || host.IsAnimating || _surfaceStale) Present();
+
+            if (host.Paused && !host.IsAnimating)
+            {
+                // Nothing moves: sleep until something happens instead of spinning.
+                WaitForEvents(PausedWaitMs);
+                deadline = SDL_GetTicksNS() + FramePeriodNs;
+                continue;
+            }
+            WaitUntil(deadline);
+            deadline += FramePeriodNs;
+            now = SDL_GetTicksNS();
+            // After a stall start a fresh schedule rather than racing through the missed frames.
+            if (now > deadline) deadline = now + FramePeriodNs;
+        }
+        Stats.WallSeconds = (SDL_GetTicksNS() - start) / 1e9;
+        host.HostRequest -= OnHostRequest;
+        host.Quit();
+        session.Log.Info(Stats.Summary());
+    }
+
+    void WaitUntil(ulong deadline)
+    {
+        while (!_quitRequested)
+        {
+            ulong now = SDL_GetTicksNS();
+            if (now >= deadline) return;
+            ulong remaining = deadline - now;
+            if (remaining >= 2_000_000)
+            {
+                // Events that arrive while waiting are queued to the scene at once, each as its own event.
+                SDL_Event e;
+                if (SDL_WaitEventTimeout(&e, (int)(remaining / 1_000_000) - 1)) Handle(in e);
+            }
+            else
+            {
+                SDL_DelayPrecise(remaining);
+                return;
+            }
+        }
+    }
+
+    void WaitForEvents(int timeoutMs)
+    {
+        SDL_Event e;
+        if (SDL_WaitEventTimeout(&e, timeoutMs)) Handle(in e);
+        PumpEvents();
+    }
+
+    void PumpEvents()
+    {
+        SDL_Event e;
+        while (SDL_PollEvent(&e)) Handle(in e);
+    }
+
+    void ReadSizes()
+    {
+        int w, h;
+        SDL_GetWindowSizeInPixels(_window, &w, &h);
+        _pixelWidth = Math.Max(1, w);
+        _pixelHeight = Math.Max(1, h);
+        SDL_GetWindowSize(_window, &w, &h);
+        _windowWidth = Math.Max(1, w);
+        _windowHeight = Math.Max(1, h);
+    }
+
+    // ---- presentation ----
+
+    void Present()
+    {
+        if (_surfaceStale && !WrapSurface()) return;
+        var canvas = _canvasSurface!.Canvas;
+        _renderer.Render(canvas, _host!, _pixelWidth, _pixelHeight);
+        canvas.Flush();
+        SDL_UpdateWindowSurface(_window);
+        Stats.FramesDrawn++;
+    }
+
+    /// <summary>Wraps the window surface's pixels for Skia; again after every resize, when SDL replaces it.</summary>
+    bool WrapSurface()
+    {
+        _canvasSurface?.Dispose();
+        _canvasSurface = null;
+        ReadSizes();
+        SDL_Surface* surface = SDL_GetWindowSurface(_window);
+        if (surface == null || surface->pixels == IntPtr.Zero)
+        {
+            _session?.Log.Warning($"The window surface is not available: {SDL_GetError()}");
+            return false;
+        }
+        var colorType = surface->format switch
+        {
+            SDL_PixelFormat.SDL_PIXELFORMAT_XBGR8888 or SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888 => SKColorType.Rgba8888,
+            _ => SKColorType.Bgra8888,
+        };
+        _pixelWidth = surface->w;
+        _pixelHeight = surface->h;
+        var info = new SKImageInfo(surface->w, surface->h, colorType, SKAlphaType.Premul);
+        _canvasSurface = SKSurface.Create(info, surface->pixels, surface->pitch);
+        if (_canvasSurface == null)
+        {
+            _session?.Log.Warning($"The window surface of {surface->w}x{surface->h} pixels could not be drawn into.");
+            return false;
+        }
+        _surfaceStale = false;
+        return true;
+    }
+
+    // ---- host requests ----
+
+    void OnHostRequest(string what)
+    {
+        switch (what)
+        {
+            case "fullscreen":
+                bool full = (SDL_GetWindowFlags(_window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0;
+                SDL_SetWindowFullscreen(_window, !full);
+                break;
+            case "screenshot":
+                SaveScreenshot();
+                break;
+            case "quit":
+                _quitRequested = true;
+                break;
+        }
+    }
+
+    void SaveScreenshot()
+    {
+        var session = _session!;
+        string dir = session.DataDir ?? Environment.CurrentDirectory;
+        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        string path = Path.Combine(dir, $"screenshot-{stamp}.png");
+        for (int n = 2; File.Exists(path); n++) path = Path.Combine(dir, $"screenshot-{stamp}-{n}.png");
+        try
+        {
+            _renderer.SavePng(_host!, path, _pixelWidth, _pixelHeight);
+            session.Log.Info($"Saved a screenshot to {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            session.Log.Warning($"The screenshot could not be saved to {path}: {e.Message}");
+        }
+    }
+
+    public void Dispose()
+    {
+        _canvasSurface?.Dispose();
+        _canvasSurface = null;
+        _renderer.Dispose();
+        SDL_StopTextInput(_window);
+        SDL_DestroyWindow(_window);
+        SDL_Quit();
+    }
+}

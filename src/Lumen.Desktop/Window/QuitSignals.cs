@@ -1,0 +1,39 @@
+using System.Runtime.InteropServices;
+
+namespace Lumen.Desktop.Window;
+
+/// <summary>
+/// Turns Ctrl+C and SIGTERM into a quit request, so that both end through the game's own quit path on the main
+/// thread (focus loss, save, store closed) instead of killing the process where it stands.
+/// </summary>
+internal sealed class QuitSignals : IDisposable
+{
+    readonly Action _requestQuit;
+    readonly PosixSignalRegistration? _term;
+
+    public QuitSignals(Action requestQuit)
+    {
+        _requestQuit = requestQuit;
+        Console.CancelKeyPress += OnCancelKeyPress;
+        if (!OperatingSystem.IsWindows())
+            _term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnTerminate);
+    }
+
+    void OnCancelKeyPress(object? sender, ConsoleCancelEventArgs e)
+    {
+        e.Cancel = true;
+        _requestQuit();
+    }
+
+    void OnTerminate(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _requestQuit();
+    }
+
+    public void Dispose()
+    {
+        Console.CancelKeyPress -= OnCancelKeyPress;
+        _term?.Dispose();
+    }
+}
