@@ -8,9 +8,9 @@ namespace Lumen.Tests.Text;
 
 public class AbbreviationProperties
 {
-    // Finite doubles spread over every binary exponent from 2^-30 to the top of the range.
-    static Arbitrary<double> Doubles(int minExponent) =>
-        Gen.Choose(minExponent, 1023).SelectMany(exp => Gen.Choose(0, int.MaxValue).SelectMany(hi => Gen.Choose(0, int.MaxValue)
+    // Finite doubles spread evenly over the binary exponents from 2^minExponent to 2^(maxExponent+1).
+    static Arbitrary<double> Doubles(int minExponent, int maxExponent = 1023) =>
+        Gen.Choose(minExponent, maxExponent).SelectMany(exp => Gen.Choose(0, int.MaxValue).SelectMany(hi => Gen.Choose(0, int.MaxValue)
             .Select(lo => Math.ScaleB(1 + (hi * 2147483648.0 + lo) / (2147483648.0 * 2147483648.0), exp))))
             .Where(double.IsFinite)
             .ToArbitrary();
@@ -37,15 +37,16 @@ public class AbbreviationProperties
         return -1;
     }
 
-    static bool HoldsForLargeValue(double v, string text)
+    static bool HoldsForLargeValue(double v, string text, double tolerance)
     {
         var (number, numberText, index) = Split(text);
         double scaled = v / Math.Pow(10, 3 * index);
         bool oneDecimalAtMost = !numberText.Contains('.') || numberText.Length - numberText.IndexOf('.') == 2;
         // Each pass truncates to tenths: the shown number lies at or below the value scaled by 1000^index,
-        // by less than about one tenth, and within [1, 1000).
+        // by less than about one tenth, and within [1, 1000). The tolerance allows for the rounding of the
+        // working precision over the passes (a single drifts by about 1e-7 a pass).
         return index >= 1 && number >= 1 && number < 1000 && oneDecimalAtMost
-            && number <= scaled * (1 + 1e-9) && number > scaled * (1 - 1e-9) - 0.12;
+            && number <= scaled * (1 + tolerance) && number > scaled * (1 - tolerance) - 0.12;
     }
 
     [Property(MaxTest = 2000)]
@@ -53,7 +54,7 @@ public class AbbreviationProperties
         Prop.ForAll(Doubles(9).Filter(v => v >= 1000), v =>
         {
             using var _ = new CultureScope("en-US");
-            return HoldsForLargeValue(v, NumberText.ScoreShow3(v));
+            return HoldsForLargeValue(v, NumberText.ScoreShow3(v), 1e-12);
         });
 
     [Property(MaxTest = 2000)]
@@ -61,12 +62,12 @@ public class AbbreviationProperties
         Prop.ForAll(Singles(9).Filter(v => v >= 1000), v =>
         {
             using var _ = new CultureScope("en-US");
-            return HoldsForLargeValue(v, NumberText.ScoreShow2(v));
+            return HoldsForLargeValue(v, NumberText.ScoreShow2(v), 1e-5);
         });
 
     [Property(MaxTest = 2000)]
     public Property Values_below_1000_keep_the_empty_suffix_and_are_written_in_full() =>
-        Prop.ForAll(Doubles(-30).Filter(v => v < 1000), Gen.Elements(1.0, -1.0).ToArbitrary(), (magnitude, sign) =>
+        Prop.ForAll(Doubles(-30, 9).Filter(v => v < 1000), Gen.Elements(1.0, -1.0).ToArbitrary(), (magnitude, sign) =>
         {
             using var _ = new CultureScope("en-US");
             double v = magnitude * sign;
