@@ -3,18 +3,51 @@ using SkiaSharp;
 
 namespace Lumen.Render;
 
-/// <summary>Draws a scene graph onto a Skia canvas. PLACEHOLDER: the real renderer arrives in its own change.</summary>
+/// <summary>
+/// Draws a scene graph onto a Skia canvas: the 540 × 960 canvas scaled uniformly to fit the surface,
+/// centred, with dark bars on the sides that do not fit. Everything is drawn as vectors at the final
+/// scale. Only shown objects are drawn; the ad overlay goes on top of everything.
+/// </summary>
 public sealed class SceneRenderer : IDisposable
 {
+    /// <summary>How strongly a switched-off button is dimmed (the share of its opacity kept).</summary>
+    public const float DimmedAlpha = 0.5f;
+
+    readonly BackgroundCache _background = new();
+    Painter? _painter;
+    AdOverlayPainter? _ads;
+
+    public SceneRenderer() => FontLibrary.Preload();
+
     /// <summary>Draws the 540 × 960 canvas letterboxed into a surface of the given pixel size.</summary>
     public void Render(SKCanvas canvas, SceneHost host, int pixelWidth, int pixelHeight)
     {
-        canvas.Clear(new SKColor(24, 18, 38));
+        var painter = _painter ??= new Painter();
+        var t = CanvasTransform.For(pixelWidth, pixelHeight);
+        canvas.DrawImage(_background.Get(t), 0, 0);
+
+        canvas.Save();
+        canvas.ClipRect(t.ContentRect);
+        canvas.Translate(t.OffsetX, t.OffsetY);
+        canvas.Scale(t.Scale);
+        DrawObject(canvas, painter, host.Root, 1f);
+
+        var overlays = host.Overlays;
+        for (int i = 0; i < overlays.Count; i++)
+        {
+            var overlay = overlays[i];
+            if (!overlay.IsActive) continue;
+            if (overlay is AdOverlayView ad) (_ads ??= new AdOverlayPainter(painter)).Draw(canvas, ad);
+            else painter.FillRect(canvas, new SKRect(0, 0, SceneHost.CanvasWidth, SceneHost.CanvasHeight), Palette.Scrim);
+        }
+        canvas.Restore();
     }
 
     /// <summary>Renders the scene offscreen and writes a PNG.</summary>
     public void SavePng(SceneHost host, string path, int pixelWidth = 540, int pixelHeight = 960)
     {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         using var surface = SKSurface.Create(new SKImageInfo(pixelWidth, pixelHeight, SKColorType.Bgra8888, SKAlphaType.Premul));
         Render(surface.Canvas, host, pixelWidth, pixelHeight);
         using var image = surface.Snapshot();
@@ -23,5 +56,89 @@ public sealed class SceneRenderer : IDisposable
         data.SaveTo(file);
     }
 
-    public void Dispose() { }
+    /// <summary>Renders the scene offscreen into a bitmap (for tests and tools that read pixels).</summary>
+    public SKBitmap RenderBitmap(SceneHost host, int pixelWidth = 540, int pixelHeight = 960)
+    {
+        var bitmap = new SKBitmap(new SKImageInfo(pixelWidth, pixelHeight, SKColorType.Bgra8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(bitmap);
+        Render(canvas, host, pixelWidth, pixelHeight);
+        canvas.Flush();
+        return bitmap;
+    }
+
+    /// <summary>How many times the backdrop was rendered (once per pixel size).</summary>
+    internal int BackgroundRenders => _background.RenderCount;
+
+    internal int CachedTextRuns => _painter?.Text.Count ?? 0;
+
+    static void DrawObject(SKCanvas canvas, Painter p, SceneObject o, float alpha)
+    {
+        if (!o.Active) return;
+
+        ButtonWidget? button = null;
+        ImageWidget? image = null;
+        SpriteView? sprite = null;
+        ParticleEffect? particles = null;
+        TextLabel? label = null;
+        TextField? field = null;
+        var widgets = o.Widgets;
+        for (int i = 0; i < widgets.Count; i++)
+        {
+            switch (widgets[i])
+            {
+                case ButtonWidget b: button ??= b; break;
+                case ImageWidget im: image ??= im; break;
+                case SpriteView s: sprite ??= s; break;
+                case ParticleEffect fx: particles ??= fx; break;
+                case TextField f: field ??= f; break;
+                case TextLabel l: label ??= l; break;
+            }
+        }
+
+        if (button != null && !button.Interactable) alpha *= DimmedAlpha;
+        var rect = o.DrawnRect;
+        string style = o.Style;
+
+        if (style.Length != 0 && (button == null || button.Background.Enabled))
+        {
+            SKColor? colour = button != null ? Palette.ToSk(button.Background.Color) : null;
+            p.DrawBox(canvas, style, rect, colour, alpha);
+        }
+
+        bool pictureShown = true;
+        if (image != null)
+        {
+            pictureShown = image.Enabled;
+            if (image.Enabled)
+            {
+                if (style == "bar-fill") p.DrawBarFill(canvas, rect, image.FillAmount, Palette.ToSk(image.Color, alpha));
+                else if (sprite == null) p.FillRound(canvas, Painter.Sk(rect), 8, Palette.ToSk(image.Color, alpha));
+            }
+        }
+
+        if (sprite is { Visible: true, Sprite: { } pic } && pictureShown) p.Sprites.Draw(canvas, pic.Name, rect, alpha);
+        if (particles != null) p.Particles.Draw(canvas, particles, rect, alpha);
+
+        if (field != null) p.DrawTextField(canvas, field, rect, alpha);
+        else if (label is { Enabled: true }) DrawLabel(canvas, p, label, rect, alpha);
+
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) DrawObject(canvas, p, children[i], alpha);
+    }
+
+    static void DrawLabel(SKCanvas canvas, Painter p, TextLabel label, in RectF rect, float alpha)
+    {
+        var look = label.Look;
+        var colour = look.Color is { } c ? Palette.ToSk(c, alpha) : Palette.WithAlpha(Palette.TextLight, alpha);
+        p.DrawText(canvas, label, label.Text, look.FontSize, look.Bold, colour, rect, look.Align,
+            look.Align == TextAlign.Center ? 6f : 0f);
+    }
+
+    public void Dispose()
+    {
+        _background.Dispose();
+        _ads?.Dispose();
+        _painter?.Dispose();
+        _painter = null;
+    }
 }

@@ -28,3 +28,30 @@ public interface SceneOverlay
     /// <summary>Advances the overlay's own clock by real time.</summary>
     void Advance(float realSeconds);
 }
+
+/// <summary>
+/// What the renderer reads to draw an ad on screen. The ad service's overlay (services/SimulatedAdService)
+/// implements this beside <see cref="SceneOverlay"/>; the renderer draws every active overlay that does.
+/// Read-only: drawing never changes the ad. Rectangles are in canvas units (540 × 960) and must be the
+/// same ones the overlay's <see cref="SceneOverlay.Click"/> tests, so what is drawn is what is hit.
+/// </summary>
+public interface AdOverlayView
+{
+    /// <summary>The heading, "Advertisement".</summary>
+    string Title { get; }
+
+    /// <summary>Seconds until the ad has played to its end (0 once it has).</summary>
+    float SecondsLeft { get; }
+
+    /// <summary>Whether the Skip button is offered now (it ends the ad as Skipped).</summary>
+    bool CanSkip { get; }
+
+    /// <summary>Whether the Close button is offered now (at the end; it ends the ad as Finished).</summary>
+    bool CanClose { get; }
+
+    RectF SkipButtonRect { get; }
+    RectF CloseButtonRect { get; }
+
+    /// <summary>The rewarded placement is showing (rather than an interstitial).</summary>
+    bool IsRewarded { get; }
+}

@@ -23,9 +23,26 @@ internal static class ScreenKit
         return o.Add(new TextLabel(text, new LabelLook(size, align, bold, color ?? TextLight)));
     }
 
+    // Button faces by style; the renderer paints a button's face in its background colour.
+    public static readonly Rgba PrimaryFace = Rgba.FromBytes(52, 186, 104, 255);
+    public static readonly Rgba AdFace = Rgba.FromBytes(62, 118, 238, 255);
+    public static readonly Rgba DangerFace = Rgba.FromBytes(222, 72, 84, 255);
+    public static readonly Rgba OfferFace = Rgba.FromBytes(64, 44, 112, 255);
+    public static readonly Rgba IconFace = new(1f, 1f, 1f, 0.09f);
+
+    static Rgba FaceFor(string style) => style switch
+    {
+        "primary-button" => PrimaryFace,
+        "ad-button" => AdFace,
+        "danger-button" => DangerFace,
+        "offer" => OfferFace,
+        "icon-button" => IconFace,
+        _ => Rgba.White,
+    };
+
     public static ButtonWidget Button(SceneObject o, Action onClick, Rgba? tint = null)
     {
-        var b = o.Add(new ButtonWidget(new ImageWidget { Color = tint ?? Rgba.White }));
+        var b = o.Add(new ButtonWidget(new ImageWidget { Color = tint ?? FaceFor(o.Style) }));
         b.AddListener(onClick);
         return b;
     }

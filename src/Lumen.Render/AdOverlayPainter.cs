@@ -1,0 +1,116 @@
+using Lumen.Game.Platform;
+using SkiaSharp;
+
+namespace Lumen.Render;
+
+/// <summary>
+/// The ad on screen: a dark full-screen sheet with the heading, a stand-in creative, the countdown,
+/// and the Skip and Close buttons exactly where the overlay takes their clicks.
+/// </summary>
+internal sealed class AdOverlayPainter : IDisposable
+{
+    static readonly SKColor Sheet = new(7, 5, 16, 248);
+    static readonly SKColor CreativeTop = new(92, 52, 180);
+    static readonly SKColor CreativeBottom = new(214, 72, 140);
+    static readonly SKColor Dim = new(190, 182, 220);
+    static readonly SKColor SkipFace = new(255, 255, 255, 34);
+    static readonly SKColor SkipEdge = new(255, 255, 255, 110);
+    static readonly SKColor CloseFace = new(60, 207, 110);
+
+    static readonly RectF Heading = new(24, 28, 300, 40);
+    static readonly RectF Creative = new(50, 190, 440, 470);
+    static readonly RectF CreativeBulb = new(200, 230, 140, 200);
+    static readonly RectF Headline = new(70, 470, 400, 50);
+    static readonly RectF Subline = new(70, 522, 400, 30);
+    static readonly RectF Cta = new(150, 580, 240, 54);
+    static readonly RectF Countdown = new(40, 690, 460, 40);
+
+    readonly Painter _p;
+    readonly SKPaint _creative = new() { IsAntialias = true };
+    readonly SKShader _creativeShader;
+    // Text objects are keys into the text cache; the countdown text is rebuilt only when its second changes.
+    readonly object _headingKey = new(), _headlineKey = new(), _sublineKey = new(), _ctaKey = new();
+    readonly object _countdownKey = new(), _skipKey = new(), _closeKey = new(), _chipKey = new();
+    int _shownSeconds = int.MinValue;
+    int _shownState = -1;
+    string _countdownText = "";
+
+    public AdOverlayPainter(Painter painter)
+    {
+        _p = painter;
+        _creativeShader = SKShader.CreateLinearGradient(new SKPoint(0, Creative.Y), new SKPoint(0, Creative.Bottom),
+            [CreativeTop, CreativeBottom], [0f, 1f], SKShaderTileMode.Clamp);
+        _creative.Shader = _creativeShader;
+    }
+
+    public void Draw(SKCanvas canvas, AdOverlayView ad)
+    {
+        _p.FillRect(canvas, new SKRect(0, 0, SceneHost.CanvasWidth, SceneHost.CanvasHeight), Sheet);
+        _p.DrawText(canvas, _headingKey, ad.Title, 22, true, Dim, Heading, TextAlign.Left);
+        var chip = new RectF(24, 74, 112, 28);
+        _p.FillRound(canvas, Painter.Sk(chip), 14, ad.IsRewarded ? new SKColor(255, 200, 61) : new SKColor(255, 255, 255, 40));
+        _p.DrawText(canvas, _chipKey, ad.IsRewarded ? "REWARDED" : "SPONSORED", 14, true,
+            ad.IsRewarded ? new SKColor(42, 26, 78) : Dim, chip, TextAlign.Center);
+
+        // The stand-in creative.
+        canvas.DrawRoundRect(Painter.Sk(Creative), 30, 30, _creative);
+        _p.Sprites.Draw(canvas, "bulb-lit", CreativeBulb, 1f);
+        _p.DrawText(canvas, _headlineKey, "Bright ideas, every day", 34, true, Palette.TextLight, Headline, TextAlign.Center);
+        _p.DrawText(canvas, _sublineKey, "Lumen — tap, charge, shine", 20, false, new SKColor(255, 230, 245), Subline, TextAlign.Center);
+        _p.FillRound(canvas, Painter.Sk(Cta), 27, new SKColor(255, 255, 255, 235));
+        _p.DrawText(canvas, _ctaKey, "Play now", 24, true, new SKColor(120, 50, 150), Cta, TextAlign.Center);
+
+        _p.DrawText(canvas, _countdownKey, CountdownText(ad), 22, false, Dim, Countdown, TextAlign.Center);
+
+        if (ad.CanSkip)
+        {
+            var r = ad.SkipButtonRect;
+            var box = Painter.Sk(r);
+            _p.FillRound(canvas, box, MathF.Min(r.Height / 2, 22), SkipFace);
+            _p.StrokeRound(canvas, Painter.Inset(box, 1), MathF.Min(r.Height / 2, 22) - 1, SkipEdge, 2);
+            _p.DrawText(canvas, _skipKey, "Skip  ›", 22, true, Palette.TextLight, r, TextAlign.Center, 6);
+        }
+        if (ad.CanClose)
+        {
+            var r = ad.CloseButtonRect;
+            var box = Painter.Sk(r);
+            if (r.Width >= r.Height * 1.6f)
+            {
+                _p.FillRound(canvas, box, MathF.Min(r.Height / 2, 22), CloseFace);
+                _p.DrawText(canvas, _closeKey, "Close", 22, true, Palette.TextLight, r, TextAlign.Center, 6);
+            }
+            else
+            {
+                float d = MathF.Min(r.Width, r.Height);
+                _p.FillRound(canvas, box, d / 2, new SKColor(255, 255, 255, 40));
+                float arm = d * 0.2f;
+                _p.Line(canvas, r.CenterX - arm, r.CenterY - arm, r.CenterX + arm, r.CenterY + arm, Palette.TextLight, 3.5f);
+                _p.Line(canvas, r.CenterX - arm, r.CenterY + arm, r.CenterX + arm, r.CenterY - arm, Palette.TextLight, 3.5f);
+            }
+        }
+    }
+
+    string CountdownText(AdOverlayView ad)
+    {
+        float left = ad.SecondsLeft;
+        int seconds = left > 0f ? (int)MathF.Ceiling(left) : 0;
+        int state = (ad.IsRewarded ? 1 : 0) + (ad.CanClose ? 2 : 0);
+        if (seconds == _shownSeconds && state == _shownState) return _countdownText;
+        _shownSeconds = seconds;
+        _shownState = state;
+        _countdownText = (seconds, ad.IsRewarded) switch
+        {
+            (> 0, true) => $"Reward in {seconds} s",
+            (> 0, false) => $"Ad ends in {seconds} s",
+            (_, true) => ad.CanClose ? "Reward earned. Close the ad to collect it" : "Reward earned",
+            _ => ad.CanClose ? "Thanks for watching" : "",
+        };
+        return _countdownText;
+    }
+
+    public void Dispose()
+    {
+        _creative.Dispose();
+        _creativeShader.Dispose();
+    }
+}

@@ -1,0 +1,90 @@
+using Lumen.Game.Platform;
+using SkiaSharp;
+
+namespace Lumen.Render;
+
+/// <summary>
+/// The drawing tools kept for the life of the renderer: paints, the text cache, the pictures and the
+/// particle painter. Nothing here allocates per frame once the text of the screen has been laid out.
+/// </summary>
+internal sealed partial class Painter : IDisposable
+{
+    readonly SKPaint _fill = new() { IsAntialias = true, Style = SKPaintStyle.Fill };
+    readonly SKPaint _stroke = new() { IsAntialias = true, Style = SKPaintStyle.Stroke };
+    readonly SKPaint _text = new() { IsAntialias = true, Style = SKPaintStyle.Fill };
+
+    public Painter()
+    {
+        var faces = FontLibrary.Get();
+        Text = new TextCache(faces.Regular, faces.Bold);
+        Sprites = new SpriteArt(faces.Bold);
+    }
+
+    public TextCache Text { get; }
+    public SpriteArt Sprites { get; }
+    public ParticlePainter Particles { get; } = new();
+
+    /// <summary>
+    /// Draws one line of text kept under <paramref name="key"/>, aligned in <paramref name="rect"/> and
+    /// centred vertically on its capital height; shrunk to fit the rectangle's width.
+    /// </summary>
+    public TextRun DrawText(SKCanvas canvas, object key, string text, float size, bool bold, SKColor colour,
+        in RectF rect, TextAlign align, float padding = 0f)
+    {
+        var run = Text.Get(key, text, size, bold, MathF.Max(rect.Width - padding * 2, 1f));
+        if (run.Blob == null || colour.Alpha == 0) return run;
+        float x = align switch
+        {
+            TextAlign.Left => rect.X + padding,
+            TextAlign.Right => rect.Right - padding - run.Width,
+            _ => rect.CenterX - run.Width / 2f,
+        };
+        float baseline = rect.CenterY + run.CapHeight / 2f;
+        _text.Color = colour;
+        canvas.DrawText(run.Blob, x, baseline, _text);
+        return run;
+    }
+
+    public void FillRound(SKCanvas canvas, in SKRect r, float radius, SKColor colour)
+    {
+        if (colour.Alpha == 0) return;
+        _fill.Color = colour;
+        canvas.DrawRoundRect(r, radius, radius, _fill);
+    }
+
+    public void StrokeRound(SKCanvas canvas, in SKRect r, float radius, SKColor colour, float width)
+    {
+        if (colour.Alpha == 0) return;
+        _stroke.Color = colour;
+        _stroke.StrokeWidth = width;
+        canvas.DrawRoundRect(r, radius, radius, _stroke);
+    }
+
+    public void FillRect(SKCanvas canvas, in SKRect r, SKColor colour)
+    {
+        if (colour.Alpha == 0) return;
+        _fill.Color = colour;
+        canvas.DrawRect(r, _fill);
+    }
+
+    public void Line(SKCanvas canvas, float x0, float y0, float x1, float y1, SKColor colour, float width)
+    {
+        _stroke.Color = colour;
+        _stroke.StrokeWidth = width;
+        _stroke.StrokeCap = SKStrokeCap.Round;
+        canvas.DrawLine(x0, y0, x1, y1, _stroke);
+        _stroke.StrokeCap = SKStrokeCap.Butt;
+    }
+
+    public static SKRect Sk(in RectF r) => new(r.X, r.Y, r.Right, r.Bottom);
+
+    public void Dispose()
+    {
+        _fill.Dispose();
+        _stroke.Dispose();
+        _text.Dispose();
+        Text.Dispose();
+        Sprites.Dispose();
+        Particles.Dispose();
+    }
+}

@@ -1,0 +1,303 @@
+using Lumen.Game.Platform;
+using SkiaSharp;
+
+namespace Lumen.Render;
+
+/// <summary>
+/// The game's pictures, drawn with paths and recorded once as vector pictures in their own design
+/// units; each frame plays them back at the final scale, so they stay sharp at any window size.
+/// </summary>
+internal sealed class SpriteArt : IDisposable
+{
+    sealed record Art(SKPicture Picture, float Width, float Height);
+
+    readonly Dictionary<string, Art> _art = new(StringComparer.Ordinal);
+    readonly SKPaint _layerPaint = new();
+
+    public const float BulbWidth = 140f, BulbHeight = 200f;
+
+    public SpriteArt(SKTypeface bold)
+    {
+        Add("bulb-lit", BulbWidth, BulbHeight, c => DrawBulb(c, lit: true));
+        Add("bulb-dark", BulbWidth, BulbHeight, c => DrawBulb(c, lit: false));
+        Add("switch-off", 100, 60, c => DrawSwitch(c, on: false));
+        Add("switch-on", 100, 60, c => DrawSwitch(c, on: true));
+        Add("ad-badge", 40, 40, c => DrawAdBadge(c, bold));
+        Add("gear", 48, 48, DrawGear);
+        Add("coin", 40, 40, c => DrawCoin(c, bold));
+        Add("icon-tap", 40, 40, DrawBolt);
+        Add("icon-income", 40, 40, c => DrawCoin(c, bold));
+        Add("icon-offline", 40, 40, DrawMoon);
+    }
+
+    public bool Has(string name) => _art.ContainsKey(name);
+
+    /// <summary>Draws a picture fitted into <paramref name="rect"/> (aspect kept, centred).</summary>
+    public void Draw(SKCanvas canvas, string name, in RectF rect, float alpha)
+    {
+        if (!_art.TryGetValue(name, out var art) || alpha <= 0f) return;
+        float s = MathF.Min(rect.Width / art.Width, rect.Height / art.Height);
+        if (!(s > 0f)) return;
+        float x = rect.X + (rect.Width - art.Width * s) / 2f;
+        float y = rect.Y + (rect.Height - art.Height * s) / 2f;
+        var m = new SKMatrix(s, 0, x, 0, s, y, 0, 0, 1);
+        if (alpha >= 1f) canvas.DrawPicture(art.Picture, in m);
+        else
+        {
+            _layerPaint.Color = SKColors.White.WithAlpha((byte)(alpha * 255f));
+            canvas.DrawPicture(art.Picture, in m, _layerPaint);
+        }
+    }
+
+    void Add(string name, float w, float h, Action<SKCanvas> draw)
+    {
+        using var recorder = new SKPictureRecorder();
+        // Recorded bounds are generous: the bulb's glow reaches well past its design box.
+        var canvas = recorder.BeginRecording(new SKRect(-w * 2, -h * 2, w * 3, h * 3));
+        draw(canvas);
+        _art[name] = new Art(recorder.EndRecording(), w, h);
+    }
+
+    // ---- the bulb ----
+
+    static SKPath GlassPath()
+    {
+        var p = new SKPath();
+        p.MoveTo(96, 142);
+        p.CubicTo(96, 128, 108, 122, 116.5f, 112.9f);
+        p.ArcTo(new SKRect(8, 10, 132, 134), 41, -262, false);
+        p.CubicTo(32, 122, 44, 128, 44, 142);
+        p.Close();
+        return p;
+    }
+
+    static void DrawBulb(SKCanvas c, bool lit)
+    {
+        using var paint = new SKPaint { IsAntialias = true };
+        var glassCentre = new SKPoint(70, 72);
+
+        // Floor shadow under the bulb.
+        paint.Color = new SKColor(0, 0, 0, 70);
+        c.DrawOval(new SKRect(38, 190, 102, 202), paint);
+
+        paint.Color = SKColors.White; // a shader is modulated by the paint's alpha
+        if (lit)
+        {
+            paint.Shader = SKShader.CreateRadialGradient(glassCentre, 150,
+                [new SKColor(255, 210, 92, 150), new SKColor(255, 170, 60, 60), new SKColor(255, 150, 40, 0)],
+                [0f, 0.45f, 1f], SKShaderTileMode.Clamp);
+            c.DrawCircle(glassCentre, 150, paint);
+            paint.Shader = null;
+        }
+
+        using var glass = GlassPath();
+        paint.Color = SKColors.White;
+        paint.Shader = lit
+            ? SKShader.CreateRadialGradient(new SKPoint(64, 66), 78,
+                [new SKColor(255, 252, 226), new SKColor(255, 228, 120), new SKColor(255, 186, 48)],
+                [0f, 0.55f, 1f], SKShaderTileMode.Clamp)
+            : SKShader.CreateRadialGradient(new SKPoint(64, 62), 80,
+                [new SKColor(86, 84, 120), new SKColor(58, 56, 88), new SKColor(40, 38, 64)],
+                [0f, 0.6f, 1f], SKShaderTileMode.Clamp);
+        c.DrawPath(glass, paint);
+        paint.Shader = null;
+
+        // Rim of the glass.
+        paint.Style = SKPaintStyle.Stroke;
+        paint.StrokeWidth = 3;
+        paint.Color = lit ? new SKColor(255, 246, 200, 200) : new SKColor(120, 118, 160, 160);
+        c.DrawPath(glass, paint);
+
+        // Filament: two wires from the neck, a coil between their tops.
+        paint.StrokeCap = SKStrokeCap.Round;
+        paint.StrokeJoin = SKStrokeJoin.Round;
+        paint.StrokeWidth = 2.5f;
+        paint.Color = lit ? new SKColor(214, 130, 40) : new SKColor(110, 108, 130);
+        c.DrawLine(58, 142, 54, 92, paint);
+        c.DrawLine(82, 142, 86, 92, paint);
+        using (var coil = new SKPath())
+        {
+            coil.MoveTo(54, 92);
+            for (int i = 0; i < 4; i++)
+            {
+                float x0 = 54 + i * 8;
+                coil.CubicTo(x0 + 1, 80, x0 + 7, 80, x0 + 8, 92);
+            }
+            if (lit)
+            {
+                paint.StrokeWidth = 7;
+                paint.Color = new SKColor(255, 140, 20, 120);
+                c.DrawPath(coil, paint);
+                paint.StrokeWidth = 3;
+                paint.Color = new SKColor(255, 255, 235);
+            }
+            else
+            {
+                paint.StrokeWidth = 2.5f;
+                paint.Color = new SKColor(140, 136, 160);
+            }
+            c.DrawPath(coil, paint);
+        }
+
+        // Highlight on the upper left of the glass.
+        paint.Color = new SKColor(255, 255, 255, lit ? (byte)170 : (byte)60);
+        paint.StrokeWidth = 6;
+        using (var shine = new SKPath())
+        {
+            shine.AddArc(new SKRect(24, 26, 116, 118), 196, 52);
+            c.DrawPath(shine, paint);
+        }
+        paint.Style = SKPaintStyle.Fill;
+        c.DrawCircle(30, 58, 3.5f, paint);
+
+        // Metal base: collar, threads, contact tip.
+        var metal = lit ? new SKColor(206, 212, 226) : new SKColor(150, 154, 172);
+        var groove = lit ? new SKColor(140, 148, 170) : new SKColor(100, 104, 124);
+        paint.Color = metal;
+        c.DrawRoundRect(new SKRect(40, 140, 100, 154), 5, 5, paint);
+        for (int i = 0; i < 3; i++)
+        {
+            float y = 154 + i * 10;
+            paint.Color = i % 2 == 0 ? groove : metal;
+            c.DrawRoundRect(new SKRect(43, y, 97, y + 10), 5, 5, paint);
+        }
+        paint.Color = new SKColor(74, 78, 100);
+        using (var tip = new SKPath())
+        {
+            tip.MoveTo(52, 184);
+            tip.LineTo(88, 184);
+            tip.CubicTo(86, 192, 80, 196, 70, 196);
+            tip.CubicTo(60, 196, 54, 192, 52, 184);
+            tip.Close();
+            c.DrawPath(tip, paint);
+        }
+        paint.Color = new SKColor(255, 255, 255, 60);
+        c.DrawRoundRect(new SKRect(46, 143, 94, 147), 2, 2, paint);
+    }
+
+    // ---- the toggle ----
+
+    static void DrawSwitch(SKCanvas c, bool on)
+    {
+        using var paint = new SKPaint { IsAntialias = true };
+        var track = new SKRect(10, 12, 90, 48);
+        paint.Color = on ? new SKColor(60, 207, 110) : new SKColor(78, 70, 118);
+        c.DrawRoundRect(track, 18, 18, paint);
+        paint.Color = new SKColor(0, 0, 0, 40);
+        paint.Style = SKPaintStyle.Stroke;
+        paint.StrokeWidth = 2;
+        c.DrawRoundRect(track, 18, 18, paint);
+        paint.Style = SKPaintStyle.Fill;
+        float kx = on ? 72 : 28;
+        paint.Color = new SKColor(0, 0, 0, 60);
+        c.DrawCircle(kx, 32.5f, 15, paint);
+        paint.Color = SKColors.White;
+        c.DrawCircle(kx, 30, 15, paint);
+    }
+
+    // ---- the ad badge: a play triangle reading AD ----
+
+    static void DrawAdBadge(SKCanvas c, SKTypeface bold)
+    {
+        using var paint = new SKPaint { IsAntialias = true };
+        paint.Color = new SKColor(255, 200, 61);
+        c.DrawRoundRect(new SKRect(1, 1, 39, 39), 10, 10, paint);
+        paint.Color = new SKColor(42, 26, 78);
+        using (var play = new SKPath())
+        {
+            play.MoveTo(14, 6.5f);
+            play.LineTo(27.5f, 14.5f);
+            play.LineTo(14, 22.5f);
+            play.Close();
+            paint.StrokeJoin = SKStrokeJoin.Round;
+            c.DrawPath(play, paint);
+        }
+        using var font = new SKFont(bold, 13) { Edging = SKFontEdging.Antialias, LinearMetrics = true };
+        float w = font.MeasureText("AD");
+        c.DrawText("AD", 20 - w / 2, 35, font, paint);
+    }
+
+    // ---- the settings gear ----
+
+    static void DrawGear(SKCanvas c)
+    {
+        using var paint = new SKPaint { IsAntialias = true, Color = new SKColor(226, 220, 246) };
+        using var gear = new SKPath { FillType = SKPathFillType.EvenOdd };
+        const int teeth = 8;
+        const float cx = 24, cy = 24, outer = 21, inner = 16.5f;
+        for (int i = 0; i < teeth; i++)
+        {
+            float a = i * MathF.Tau / teeth;
+            float half = MathF.Tau / teeth / 2;
+            Point(gear, i == 0, cx, cy, inner, a - half * 0.9f);
+            Point(gear, false, cx, cy, outer, a - half * 0.45f);
+            Point(gear, false, cx, cy, outer, a + half * 0.45f);
+            Point(gear, false, cx, cy, inner, a + half * 0.9f);
+        }
+        gear.Close();
+        gear.AddCircle(cx, cy, 7);
+        c.DrawPath(gear, paint);
+    }
+
+    static void Point(SKPath p, bool move, float cx, float cy, float r, float a)
+    {
+        float x = cx + r * MathF.Cos(a), y = cy + r * MathF.Sin(a);
+        if (move) p.MoveTo(x, y); else p.LineTo(x, y);
+    }
+
+    // ---- small icons ----
+
+    static void DrawCoin(SKCanvas c, SKTypeface bold)
+    {
+        using var paint = new SKPaint { IsAntialias = true };
+        paint.Color = new SKColor(200, 130, 20);
+        c.DrawCircle(20, 21.5f, 17, paint);
+        paint.Color = new SKColor(255, 205, 70);
+        c.DrawCircle(20, 19.5f, 17, paint);
+        paint.Color = new SKColor(255, 226, 130);
+        paint.Style = SKPaintStyle.Stroke;
+        paint.StrokeWidth = 2;
+        c.DrawCircle(20, 19.5f, 12.5f, paint);
+        paint.Style = SKPaintStyle.Fill;
+        paint.Color = new SKColor(176, 110, 10);
+        using var font = new SKFont(bold, 19) { Edging = SKFontEdging.Antialias, LinearMetrics = true };
+        float w = font.MeasureText("$");
+        c.DrawText("$", 20 - w / 2, 26.5f, font, paint);
+    }
+
+    static void DrawBolt(SKCanvas c)
+    {
+        using var paint = new SKPaint { IsAntialias = true, Color = new SKColor(255, 214, 89) };
+        using var bolt = new SKPath();
+        bolt.MoveTo(23, 3);
+        bolt.LineTo(8, 23);
+        bolt.LineTo(19, 23);
+        bolt.LineTo(16, 37);
+        bolt.LineTo(32, 15);
+        bolt.LineTo(21, 15);
+        bolt.Close();
+        paint.StrokeJoin = SKStrokeJoin.Round;
+        c.DrawPath(bolt, paint);
+    }
+
+    static void DrawMoon(SKCanvas c)
+    {
+        using var paint = new SKPaint { IsAntialias = true, Color = new SKColor(190, 200, 255) };
+        using var moon = new SKPath();
+        moon.AddCircle(20, 20, 15);
+        using var cut = new SKPath();
+        cut.AddCircle(28, 14, 12);
+        using var crescent = moon.Op(cut, SKPathOp.Difference);
+        if (crescent != null) c.DrawPath(crescent, paint);
+        paint.Color = new SKColor(255, 255, 255, 200);
+        c.DrawCircle(31, 27, 1.8f, paint);
+        c.DrawCircle(26, 33, 1.2f, paint);
+    }
+
+    public void Dispose()
+    {
+        foreach (var a in _art.Values) a.Picture.Dispose();
+        _art.Clear();
+        _layerPaint.Dispose();
+    }
+}

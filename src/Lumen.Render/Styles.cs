@@ -1,0 +1,97 @@
+using Lumen.Game.Platform;
+using SkiaSharp;
+
+namespace Lumen.Render;
+
+/// <summary>The boxes behind objects, by their Style: flat shapes with a darker lip below for buttons.</summary>
+internal sealed partial class Painter
+{
+    /// <summary>How far the darker lip of a raised button shows below it, in canvas units.</summary>
+    public const float Lip = 5f;
+
+    static readonly SKColor BadgeColour = new(255, 112, 67);
+    static readonly SKColor ChipColour = new(0, 0, 0, 64);
+    static readonly SKColor PillColour = new(255, 255, 255, 22);
+
+    /// <summary>
+    /// Draws the box of a style. <paramref name="colour"/> is the button's background colour where the
+    /// object is a button; <paramref name="alpha"/> dims the whole box.
+    /// </summary>
+    public void DrawBox(SKCanvas canvas, string style, in RectF rect, SKColor? colour, float alpha)
+    {
+        var r = Sk(rect);
+        switch (style)
+        {
+            case "topbar":
+                FillRect(canvas, r, Palette.WithAlpha(Palette.TopBar, alpha));
+                FillRect(canvas, new SKRect(r.Left, r.Bottom - 1, r.Right, r.Bottom), Palette.WithAlpha(Palette.TopBarLine, alpha));
+                break;
+            case "scrim":
+                FillRect(canvas, r, Palette.WithAlpha(Palette.Scrim, alpha));
+                break;
+            case "panel":
+                FillRound(canvas, Offset(r, 0, 10), 28, Palette.WithAlpha(Palette.PanelShadow, alpha));
+                FillRound(canvas, r, 28, Palette.WithAlpha(Palette.Panel, alpha));
+                StrokeRound(canvas, Inset(r, 1), 27, Palette.WithAlpha(Palette.PanelEdge, alpha), 2);
+                break;
+            case "card":
+                Raised(canvas, r, 20, colour ?? new SKColor(67, 67, 67), alpha);
+                break;
+            case "primary-button":
+            case "ad-button":
+            case "danger-button":
+                Raised(canvas, r, 18, colour ?? SKColors.Gray, alpha);
+                break;
+            case "offer":
+                Raised(canvas, r, r.Height / 2, colour ?? new SKColor(58, 42, 104), alpha);
+                StrokeRound(canvas, Inset(r, 1.5f), r.Height / 2 - 1.5f, Palette.WithAlpha(Palette.Gold, alpha * 0.85f), 2.5f);
+                break;
+            case "badge":
+                Raised(canvas, r, r.Height / 2, colour ?? BadgeColour, alpha);
+                break;
+            case "icon-button":
+                _fill.Color = Palette.WithAlpha(colour ?? PillColour, alpha);
+                canvas.DrawCircle(r.MidX, r.MidY, MathF.Min(r.Width, r.Height) / 2, _fill);
+                break;
+            case "chip":
+                FillRound(canvas, r, r.Height / 2, Palette.WithAlpha(colour ?? ChipColour, alpha));
+                break;
+            case "pill":
+                FillRound(canvas, r, r.Height / 2, Palette.WithAlpha(colour ?? PillColour, alpha));
+                break;
+            case "bar-track":
+                FillRound(canvas, r, r.Height / 2, Palette.WithAlpha(Palette.Track, alpha));
+                StrokeRound(canvas, Inset(r, 1), r.Height / 2 - 1, Palette.WithAlpha(Palette.TrackEdge, alpha), 2);
+                break;
+        }
+    }
+
+    /// <summary>A flat raised shape: a darker lip below, the face, and a soft light line along the top.</summary>
+    void Raised(SKCanvas canvas, in SKRect r, float radius, SKColor face, float alpha)
+    {
+        var faceRect = new SKRect(r.Left, r.Top, r.Right, r.Bottom - Lip);
+        FillRound(canvas, new SKRect(r.Left, r.Top + Lip, r.Right, r.Bottom), radius, Palette.WithAlpha(Palette.Shade(face, 0.42f), alpha));
+        FillRound(canvas, faceRect, radius, Palette.WithAlpha(face, alpha));
+        var gloss = new SKRect(faceRect.Left + radius * 0.6f, faceRect.Top + 3, faceRect.Right - radius * 0.6f, faceRect.Top + 5);
+        FillRound(canvas, gloss, 1, Palette.WithAlpha(Palette.Gloss, alpha));
+    }
+
+    /// <summary>The charge bar's fill: a rounded bar as wide as the fill amount, in the widget's colour.</summary>
+    public void DrawBarFill(SKCanvas canvas, in RectF rect, float amount, SKColor colour)
+    {
+        if (!(amount > 0f) || colour.Alpha == 0) return;
+        var track = Inset(Sk(rect), 4);
+        float radius = track.Height / 2;
+        float width = track.Width * amount;
+        canvas.Save();
+        canvas.ClipRect(new SKRect(track.Left, track.Top, track.Left + width, track.Bottom), SKClipOperation.Intersect, true);
+        // A sliver of fill is drawn as a full pill clipped to its width, so its left end stays round.
+        float right = MathF.Max(track.Left + width, track.Left + radius * 2);
+        FillRound(canvas, new SKRect(track.Left, track.Top, right, track.Bottom), radius, colour);
+        FillRound(canvas, new SKRect(track.Left + radius * 0.5f, track.Top + 3, right - radius * 0.5f, track.Top + 7), 2, Palette.WithAlpha(Palette.Gloss, colour.Alpha / 255f));
+        canvas.Restore();
+    }
+
+    public static SKRect Inset(in SKRect r, float d) => new(r.Left + d, r.Top + d, r.Right - d, r.Bottom - d);
+    static SKRect Offset(in SKRect r, float dx, float dy) => new(r.Left + dx, r.Top + dy, r.Right + dx, r.Bottom + dy);
+}
