@@ -47,19 +47,21 @@ public sealed class ClassicFixture
         Host.Frame(dt);
     }
 
-    /// <summary>A store as the classic controller leaves it at quit.</summary>
+    /// <summary>A store as the classic controller leaves it at quit (optionally without one key).</summary>
     public static MemoryPrefsStore SavedGame(int lvl, string money = "0", float damageinc = 1, float moneyinc = 1,
-        float offlineinc = 1, float cost1 = 100, float cost2 = 100, float cost3 = 100)
+        float offlineinc = 1, float cost1 = 100, float cost2 = 100, float cost3 = 100, string? without = null)
     {
         var s = new MemoryPrefsStore();
-        s.WriteText("moneyStr", money);
-        s.WriteInt("lvl", lvl);
-        s.WriteSingle("damageinc", damageinc);
-        s.WriteSingle("moneyinc", moneyinc);
-        s.WriteSingle("offlineinc", offlineinc);
-        s.WriteSingle("cost1", cost1);
-        s.WriteSingle("cost2", cost2);
-        s.WriteSingle("cost3", cost3);
+        void Text(string k, string v) { if (k != without) s.WriteText(k, v); }
+        void Single(string k, float v) { if (k != without) s.WriteSingle(k, v); }
+        Text("moneyStr", money);
+        if (without != "lvl") s.WriteInt("lvl", lvl);
+        Single("damageinc", damageinc);
+        Single("moneyinc", moneyinc);
+        Single("offlineinc", offlineinc);
+        Single("cost1", cost1);
+        Single("cost2", cost2);
+        Single("cost3", cost3);
         return s;
     }
 }
