@@ -112,6 +112,10 @@ internal static class PrefsFileFormat
         {
             return Unreadable($"it is not valid JSON ({e.Message})");
         }
+        catch (InvalidOperationException e)
+        {
+            return Unreadable($"it holds text that is not valid UTF-8 ({e.Message})");
+        }
     }
 
     static Decoded Unreadable(string why) => new(null, 0, why);
@@ -135,7 +139,17 @@ internal static class PrefsFileFormat
         int index = 0;
         foreach (var item in list.EnumerateArray())
         {
-            string? why = TryEntry(item, out string key, out var entry);
+            string? why;
+            string key;
+            Entry entry;
+            try
+            {
+                why = TryEntry(item, out key, out entry);
+            }
+            catch (InvalidOperationException)
+            {
+                (why, key, entry) = ("its text is not valid UTF-8", "", default);
+            }
             if (why == null && !seen.Add(key)) why = $"the key \"{key}\" appears twice";
             if (why == null) entries.Add(new(key, entry));
             else
@@ -145,6 +159,8 @@ internal static class PrefsFileFormat
             }
             index++;
         }
+        // Nothing readable at all is no salvage: the file counts as unreadable, so that the backup is tried.
+        if (entries.Count == 0 && dropped > 0) return Unreadable($"none of its entries can be read ({problem})");
         return new(entries, dropped, problem);
     }
 
