@@ -4,7 +4,11 @@ using Child = Lumen.StoreChild.Program;
 
 namespace Lumen.Tests.Store;
 
-/// <summary>Kills a process that saves in a loop at random moments and checks what the next start finds.</summary>
+/// <summary>
+/// Kills a process that saves in a loop at random moments and checks what the next start finds.
+/// 30 kills by default; LUMEN_LONG=1 runs 500. The figure goes to the test output
+/// (<c>Lumen.Tests -class Lumen.Tests.Store.CrashTests -showliveoutput</c> shows it).
+/// </summary>
 public class CrashTests
 {
     [Fact]
