@@ -11,6 +11,8 @@ internal sealed unsafe partial class GameWindow
     /// <summary>The mouse id that SDL gives to mouse events it makes up from touches (handled as fingers instead).</summary>
     const uint TouchMouseId = uint.MaxValue;
 
+    readonly KeyRepeatFilter _keyFilter = new();
+
     void Handle(in SDL_Event e)
     {
         var host = _host!;
@@ -106,7 +108,7 @@ internal sealed unsafe partial class GameWindow
             return;
         }
         if (KeyMap.ToGameKey(k.key) is not { } key) return;
-        if (k.repeat && !KeyMap.Repeats(key)) return;
+        if (!_keyFilter.Accept(key, k.repeat, k.timestamp)) return;
         _host!.KeyDown(key);
         Stats.Keys++;
     }

@@ -18,6 +18,7 @@ internal sealed unsafe partial class GameWindow : IDisposable
     const ulong FramePeriodNs = 1_000_000_000UL / 60;
     /// <summary>While paused and still, the loop wakes this often to step the host (overlays, posted callbacks).</summary>
     const int PausedWaitMs = 100;
+    const ulong FocusWaitNs = 500_000_000;
 
     readonly SDL_Window* _window;
     readonly SceneRenderer _renderer = new();
@@ -25,6 +26,7 @@ internal sealed unsafe partial class GameWindow : IDisposable
     bool _surfaceStale = true;
     int _pixelWidth, _pixelHeight, _windowWidth, _windowHeight;
     volatile bool _quitRequested;
+    bool _screenshotRequested;
     SceneHost? _host;
     GameSession? _session;
 
@@ -84,6 +86,7 @@ internal sealed unsafe partial class GameWindow : IDisposable
         _session = session;
         var host = _host = session.Host;
         host.HostRequest += OnHostRequest;
+        AwaitFocus();
         host.Start(focused: HasInputFocus);
 
         ulong start = SDL_GetTicksNS();
@@ -98,6 +101,12 @@ internal sealed unsafe partial class GameWindow : IDisposable
             host.Frame((float)((now - last) / 1e9));
             last = now;
             Stats.Frames++;
+            if (_screenshotRequested)
+            {
+                // Taken after the frame step, so the picture shows the frame in which F12 was pressed.
+                _screenshotRequested = false;
+                SaveScreenshot();
+            }
 
             bool dirty = host.ConsumeDirty();
             if (dirty || host.IsAnimating || _surfaceStale) Present();
@@ -119,6 +128,22 @@ internal sealed unsafe partial class GameWindow : IDisposable
         host.HostRequest -= OnHostRequest;
         host.Quit();
         session.Log.Info(Stats.Summary());
+    }
+
+    /// <summary>
+    /// A new window gets the keyboard a moment after it is shown. Waiting briefly for that lets the scene start
+    /// focused, as a game does that the player has just opened, rather than start paused and resume a frame later.
+    /// </summary>
+    void AwaitFocus()
+    {
+        ulong until = SDL_GetTicksNS() + FocusWaitNs;
+        while (!HasInputFocus && !_quitRequested)
+        {
+            ulong now = SDL_GetTicksNS();
+            if (now >= until) break;
+            SDL_Event e;
+            if (SDL_WaitEventTimeout(&e, (int)Math.Max(1, (until - now) / 1_000_000))) Handle(in e);
+        }
     }
 
     void WaitUntil(ulong deadline)
@@ -219,7 +244,7 @@ internal sealed unsafe partial class GameWindow : IDisposable
                 SDL_SetWindowFullscreen(_window, !full);
                 break;
             case "screenshot":
-                SaveScreenshot();
+                _screenshotRequested = true;
                 break;
             case "quit":
                 _quitRequested = true;

@@ -1,0 +1,330 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text;
+using System.Text.Json;
+using Lumen.Desktop.Window;
+using Lumen.Game.Platform;
+using Lumen.Tests.Support;
+
+namespace Lumen.Tests.Desktop.Support;
+
+/// <summary>
+/// The real <c>lumen</c> in a window on the test display, driven like a player drives it: xdotool key presses and
+/// mouse clicks with no delay, a close request, signals; and read back through its data folder (analytics lines,
+/// prefs.json, F12 screenshots, lumen.log).
+/// </summary>
+/// <example>
+/// <code>
+/// using var dir = new TempFolder();
+/// using var app = LumenApp.Start(dir.Path);              // more options: LumenApp.Start(dir.Path, "--culture", "de-DE")
+/// app.Tap(8);                                             // Space × 8
+/// app.ClickObject("tapArea", 7);                          // 7 quick clicks on the centre of the object
+/// Assert.True(app.WaitForEvent("Level20"));
+/// Assert.Equal(0, app.Terminate());                       // SIGTERM; the exit code
+/// Assert.Equal(2, app.PrefInt("lvl"));
+/// </code>
+/// </example>
+public sealed class LumenApp : IDisposable
+{
+    public static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(30);
+    public static readonly TimeSpan DefaultWait = TimeSpan.FromSeconds(10);
+
+    readonly Process _process;
+    readonly StringBuilder _stdout = new(), _stderr = new();
+    readonly Dictionary<string, string?> _env;
+
+    LumenApp(Process process, string display, string dataDir, Dictionary<string, string?> env)
+    {
+        _process = process;
+        Display = display;
+        DataDir = dataDir;
+        _env = env;
+    }
+
+    public string Display { get; }
+    public string DataDir { get; }
+    public int Pid => _process.Id;
+    /// <summary>The X window id of the game's window.</summary>
+    public ulong Window { get; private set; }
+    public int WindowWidth { get; private set; }
+    public int WindowHeight { get; private set; }
+
+    public string Stdout { get { lock (_stdout) return _stdout.ToString(); } }
+    public string Stderr { get { lock (_stderr) return _stderr.ToString(); } }
+    public bool HasExited => _process.HasExited;
+
+    public string AnalyticsPath => Path.Combine(DataDir, "analytics.jsonl");
+    public string PrefsPath => Path.Combine(DataDir, "prefs.json");
+    public string LogPath => Path.Combine(DataDir, "lumen.log");
+
+    /// <summary>
+    /// Starts <c>lumen --data-dir DIR [args]</c> on the test display (skipping the test when there is none) and
+    /// waits until its window is shown and has the keyboard.
+    /// </summary>
+    public static LumenApp Start(string dataDir, params string[] args)
+    {
+        string display = WindowEnvironment.Require();
+        var (file, prefix) = LumenBinary.Command;
+        var psi = new ProcessStartInfo(file)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+        };
+        foreach (string a in prefix.Concat(["--data-dir", dataDir]).Concat(args)) psi.ArgumentList.Add(a);
+        var env = new Dictionary<string, string?>
+        {
+            ["DISPLAY"] = display,
+            ["SDL_VIDEO_DRIVER"] = "x11",
+            ["WAYLAND_DISPLAY"] = null,
+            ["LUMEN_DATA_DIR"] = null,
+        };
+        foreach (var (k, v) in env)
+        {
+            if (v == null) psi.Environment.Remove(k);
+            else psi.Environment[k] = v;
+        }
+        var process = Process.Start(psi) ?? throw new InvalidOperationException("lumen did not start.");
+        var app = new LumenApp(process, display, dataDir, env);
+        process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (app._stdout) app._stdout.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (app._stderr) app._stderr.AppendLine(e.Data); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        try
+        {
+            app.AwaitWindow();
+        }
+        catch
+        {
+            app.Dispose();
+            throw;
+        }
+        return app;
+    }
+
+    void AwaitWindow()
+    {
+        var deadline = DateTime.UtcNow + StartTimeout;
+        while (DateTime.UtcNow < deadline)
+        {
+            if (_process.HasExited)
+                throw new InvalidOperationException($"lumen exited with {_process.ExitCode} before its window appeared.\n{Stderr}");
+            var found = Xdo("search", "--onlyvisible", "--pid", Pid.ToString(CultureInfo.InvariantCulture));
+            string? id = found.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
+            if (found.ExitCode == 0 && id != null)
+            {
+                Window = ulong.Parse(id, CultureInfo.InvariantCulture);
+                ReadGeometry();
+                // Give it the keyboard and put the pointer over it, as a player's first look does.
+                Xdo("windowfocus", id);
+                Xdo("mousemove", "--window", id, (WindowWidth / 2).ToString(CultureInfo.InvariantCulture),
+                    (WindowHeight / 2).ToString(CultureInfo.InvariantCulture));
+                WaitUntil(() => Xdo("getwindowfocus").Stdout.Trim() == id, TimeSpan.FromSeconds(5));
+                return;
+            }
+            Thread.Sleep(50);
+        }
+        throw new TimeoutException($"The lumen window did not appear within {StartTimeout.TotalSeconds} s.\n{Stderr}");
+    }
+
+    void ReadGeometry()
+    {
+        // "Geometry: 432x768" among the lines of getwindowgeometry.
+        var r = Xdo("getwindowgeometry", WindowArg);
+        foreach (string line in r.Stdout.Split('\n'))
+        {
+            string t = line.Trim();
+            if (!t.StartsWith("Geometry:", StringComparison.Ordinal)) continue;
+            var wh = t["Geometry:".Length..].Trim().Split('x');
+            WindowWidth = int.Parse(wh[0], CultureInfo.InvariantCulture);
+            WindowHeight = int.Parse(wh[1], CultureInfo.InvariantCulture);
+        }
+        if (WindowWidth == 0) throw new InvalidOperationException($"No window geometry in: {r}");
+    }
+
+    string WindowArg => Window.ToString(CultureInfo.InvariantCulture);
+
+    Tool.Result Xdo(params string[] args)
+    {
+        var r = Tool.Run("xdotool", args, TimeSpan.FromSeconds(20), _env);
+        return r;
+    }
+
+    void XdoChecked(params string[] args)
+    {
+        var r = Xdo(args);
+        if (r.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed: {r}");
+    }
+
+    // ---- input ----
+
+    /// <summary>Presses keys (X keysym names such as "space", "Escape", "F12", "ctrl+v"), one after another with no delay.</summary>
+    public void Keys(params string[] keysyms) => XdoChecked(["key", "--clearmodifiers", "--delay", "0", .. keysyms]);
+
+    /// <summary>Taps the bulb with the Space key, <paramref name="count"/> times with no delay.</summary>
+    public void Tap(int count = 1) => Keys(Enumerable.Repeat("space", count).ToArray());
+
+    /// <summary>Types text as key presses with no delay.</summary>
+    public void Type(string text) => XdoChecked("type", "--delay", "0", text);
+
+    /// <summary>Quick left clicks (press and release, no delay) at a point of the 540 × 960 canvas.</summary>
+    public void Click(float canvasX, float canvasY, int count = 1)
+    {
+        var (px, py) = ToWindowPixels(canvasX, canvasY);
+        XdoChecked("mousemove", "--window", WindowArg, px.ToString(CultureInfo.InvariantCulture), py.ToString(CultureInfo.InvariantCulture));
+        // No --window on click: that would send synthetic events, which SDL ignores.
+        XdoChecked("click", "--repeat", count.ToString(CultureInfo.InvariantCulture), "--delay", "0", "1");
+    }
+
+    /// <summary>Quick clicks on the centre of a named object of the main screen ("tapArea", "upgrade1", ...).</summary>
+    public void ClickObject(string name, int count = 1)
+    {
+        var r = Layout(name);
+        Click(r.CenterX, r.CenterY, count);
+    }
+
+    /// <summary>Where a canvas point is in the window, by the same letterbox the game draws with.</summary>
+    public (int X, int Y) ToWindowPixels(float canvasX, float canvasY)
+    {
+        var (x, y) = Letterbox.For(WindowWidth, WindowHeight).ToPixels(canvasX, canvasY);
+        return ((int)MathF.Round(x), (int)MathF.Round(y));
+    }
+
+    /// <summary>The drawn rectangle of a named object of a freshly built main screen, in canvas units.</summary>
+    public static RectF Layout(string name)
+    {
+        var fixture = new GameFixture(start: false);
+        var o = fixture.Host.Root.Find(name) ?? throw new ArgumentException($"The main screen has no object named {name}.");
+        return o.DrawnRect;
+    }
+
+    // ---- results ----
+
+    /// <summary>The event names in analytics.jsonl so far.</summary>
+    public IReadOnlyList<string> AnalyticsEvents()
+    {
+        var names = new List<string>();
+        foreach (string line in ReadShared(AnalyticsPath).Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            try
+            {
+                using var doc = JsonDocument.Parse(line);
+                if (doc.RootElement.TryGetProperty("event", out var e) && e.GetString() is { } n) names.Add(n);
+            }
+            catch (JsonException) { } // a line being written right now
+        }
+        return names;
+    }
+
+    /// <summary>Waits until analytics.jsonl has an event of this name.</summary>
+    public bool WaitForEvent(string name, TimeSpan? timeout = null) =>
+        WaitUntil(() => AnalyticsEvents().Contains(name), timeout ?? DefaultWait);
+
+    /// <summary>The entries of prefs.json, by key; empty when there is no file.</summary>
+    public Dictionary<string, JsonElement> ReadPrefs() => ReadPrefsFile(PrefsPath);
+
+    public static Dictionary<string, JsonElement> ReadPrefsFile(string path)
+    {
+        var result = new Dictionary<string, JsonElement>();
+        if (!File.Exists(path)) return result;
+        using var doc = JsonDocument.Parse(ReadShared(path));
+        foreach (var e in doc.RootElement.GetProperty("entries").EnumerateArray())
+            result[e.GetProperty("key").GetString()!] = e.GetProperty("value").Clone();
+        return result;
+    }
+
+    public int? PrefInt(string key) => ReadPrefs().TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetInt32() : null;
+    public string? PrefText(string key) => ReadPrefs().TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+
+    public string ReadLog() => ReadShared(LogPath);
+
+    /// <summary>Presses F12 and waits for the screenshot the game saves into its data folder; returns its path.</summary>
+    public string Screenshot(TimeSpan? timeout = null)
+    {
+        var before = Screenshots().ToHashSet();
+        Keys("F12");
+        string? found = null;
+        WaitUntil(() => (found = Screenshots().FirstOrDefault(p => !before.Contains(p) && IsComplete(p))) != null, timeout ?? DefaultWait);
+        return found ?? throw new TimeoutException($"No screenshot appeared in {DataDir}.\n{Stderr}");
+    }
+
+    IEnumerable<string> Screenshots() => Directory.EnumerateFiles(DataDir, "screenshot-*.png");
+
+    // The log line comes after the file is written.
+    bool IsComplete(string path) => ReadLog().Contains(path, StringComparison.Ordinal);
+
+    /// <summary>Captures what the X server shows of the window (ImageMagick's import); returns the path.</summary>
+    public string CaptureWindow(string path)
+    {
+        var r = Tool.Run("import", ["-window", WindowArg, path], TimeSpan.FromSeconds(20), _env);
+        if (r.ExitCode != 0) throw new InvalidOperationException($"import failed: {r}");
+        return path;
+    }
+
+    // ---- quitting ----
+
+    /// <summary>Sends SIGTERM and waits for the exit; returns the exit code.</summary>
+    public int Terminate(TimeSpan? timeout = null) => Signal(15, timeout);
+
+    /// <summary>Sends SIGINT (Ctrl+C in the terminal) and waits for the exit; returns the exit code.</summary>
+    public int Interrupt(TimeSpan? timeout = null) => Signal(2, timeout);
+
+    /// <summary>Asks the window to close, as a window manager's close button does; returns the exit code.</summary>
+    public int CloseWindow(TimeSpan? timeout = null)
+    {
+        X11.RequestClose(Display, Window);
+        return WaitForExit(timeout);
+    }
+
+    public int WaitForExit(TimeSpan? timeout = null)
+    {
+        if (!_process.WaitForExit(timeout ?? DefaultWait))
+            throw new TimeoutException($"lumen did not exit within {(timeout ?? DefaultWait).TotalSeconds} s.\n{Stderr}");
+        _process.WaitForExit();
+        return _process.ExitCode;
+    }
+
+    int Signal(int signal, TimeSpan? timeout)
+    {
+        if (kill(Pid, signal) != 0) throw new InvalidOperationException($"kill({Pid}, {signal}) failed: {Marshal.GetLastPInvokeError()}");
+        return WaitForExit(timeout);
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int sig);
+
+    public static bool WaitUntil(Func<bool> condition, TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        while (true)
+        {
+            if (condition()) return true;
+            if (DateTime.UtcNow >= deadline) return false;
+            Thread.Sleep(25);
+        }
+    }
+
+    static string ReadShared(string path)
+    {
+        if (!File.Exists(path)) return "";
+        using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var r = new StreamReader(s);
+        return r.ReadToEnd();
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!_process.HasExited)
+            {
+                _process.Kill(entireProcessTree: true);
+                _process.WaitForExit(5000);
+            }
+        }
+        catch (InvalidOperationException) { }
+        _process.Dispose();
+    }
+}

@@ -1,0 +1,110 @@
+using Lumen.Tests.Desktop.Support;
+using SkiaSharp;
+
+namespace Lumen.Tests.Desktop;
+
+/// <summary>The real lumen in a window under X, driven with xdotool: quick input counts, every quit path saves.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class WindowTests
+{
+    // Capacity 13, tap power 1: a level completes at charge 12, so 15 instant taps finish level 1 even with the
+    // bar draining; the completion records "Level" + level 2 + focus-loss counter 0.
+    const string FirstLevelEvent = "Level20";
+
+    [Fact]
+    public void Fifteen_instant_taps_by_key_and_mouse_complete_the_first_level_and_SIGTERM_exits_cleanly()
+    {
+        using var dir = new TempFolder();
+        using var app = LumenApp.Start(dir.Path);
+
+        app.Tap(8);
+        app.ClickObject("tapArea", 7);
+
+        Assert.True(app.WaitForEvent(FirstLevelEvent), $"No {FirstLevelEvent} in {string.Join(", ", app.AnalyticsEvents())}.\n{app.Stderr}");
+        Assert.Equal(0, app.Terminate());
+        // Each key press and each click arrived as its own event.
+        Assert.Contains("it received 7 presses, 8 keys", app.ReadLog());
+    }
+
+    [Fact]
+    public void Twenty_instant_clicks_all_arrive()
+    {
+        using var dir = new TempFolder();
+        using var app = LumenApp.Start(dir.Path);
+
+        app.ClickObject("tapArea", 20);
+
+        Assert.True(app.WaitForEvent(FirstLevelEvent), app.Stderr);
+        Assert.Equal(0, app.Terminate());
+        Assert.Contains("it received 20 presses", app.ReadLog());
+    }
+
+    public static TheoryData<string> QuitWays => ["close", "SIGTERM", "SIGINT"];
+
+    [Theory]
+    [MemberData(nameof(QuitWays))]
+    public void Every_quit_path_saves_progress_and_exits_0(string way)
+    {
+        using var dir = new TempFolder();
+        using var app = LumenApp.Start(dir.Path);
+        app.Tap(15);
+        Assert.True(app.WaitForEvent(FirstLevelEvent), app.Stderr);
+
+        int code = way switch
+        {
+            "close" => app.CloseWindow(),
+            "SIGTERM" => app.Terminate(),
+            _ => app.Interrupt(),
+        };
+
+        Assert.Equal(0, code);
+        Assert.Equal(2, app.PrefInt("lvl"));
+        // The quit path tells the game the window is going away before it quits.
+        Assert.Contains("session1", app.AnalyticsEvents());
+    }
+
+    [Fact]
+    public void Progress_saved_at_close_is_there_in_the_next_game()
+    {
+        using var dir = new TempFolder();
+        using (var first = LumenApp.Start(dir.Path))
+        {
+            first.Tap(15);
+            Assert.True(first.WaitForEvent(FirstLevelEvent), first.Stderr);
+            Assert.Equal(0, first.CloseWindow());
+        }
+        Assert.Equal(2, LumenApp.ReadPrefsFile(Path.Combine(dir.Path, "prefs.json"))["lvl"].GetInt32());
+
+        using var second = LumenApp.Start(dir.Path);
+        // Escape collects the offline earnings if the welcome-back panel is up, so the top bar is in plain view.
+        second.Keys("Escape");
+        string shot = second.Screenshot();
+        Assert.Equal(0, second.Terminate());
+
+        // The level label of the screenshot reads "Level: 2": it matches a picture of that label and not "Level: 1".
+        using var picture = SKBitmap.Decode(shot);
+        Assert.Equal((second.WindowWidth, second.WindowHeight), (picture.Width, picture.Height));
+        PictureCompare.AssertLabelReads(picture, "level", "Level: 2", "Level: 1", shot);
+    }
+
+    [Fact]
+    public void A_second_game_on_the_same_data_folder_says_so_and_exits_non_zero()
+    {
+        using var dir = new TempFolder();
+        using var app = LumenApp.Start(dir.Path);
+
+        var second = LumenBinary.Run(["--data-dir", dir.Path], env: new Dictionary<string, string?> { ["DISPLAY"] = app.Display });
+
+        Assert.NotEqual(0, second.ExitCode);
+        Assert.Contains("Another Lumen is already running", second.Stderr);
+        Assert.False(app.HasExited);
+        Assert.Equal(0, app.Terminate());
+    }
+}
+
+[CollectionDefinition(Name)]
+public sealed class WindowCollection
+{
+    // One window at a time: they share the display's pointer and keyboard focus.
+    public const string Name = "Window";
+}
