@@ -140,7 +140,7 @@ public sealed partial class healthbar
     }
 
     /// <summary>Eases the bar's fill towards the charge; frames of 1/25 s or longer reach it at once.</summary>
-    public void healthbarfiller()
+    void healthbarfiller()
     {
         if (Bar == null) return;
         float target = (float)(health / maxHealth);
@@ -150,7 +150,7 @@ public sealed partial class healthbar
     }
 
     /// <summary>Green when empty, red when full.</summary>
-    public void colorchanger()
+    void colorchanger()
     {
         if (Bar == null) return;
         float t = (float)(health / maxHealth);
