@@ -40,7 +40,7 @@ public sealed record SimulatedAdOptions
 /// below: <see cref="Title"/>, <see cref="SecondsLeft"/>, <see cref="CanSkip"/>/<see cref="SkipButtonRect"/>,
 /// <see cref="CanClose"/>/<see cref="CloseButtonRect"/>.
 /// </remarks>
-public sealed class SimulatedAdService : AdService, SceneOverlay
+public sealed class SimulatedAdService : AdService, SceneOverlay, AdOverlayView
 {
     /// <summary>The Skip button, top right of the 540 × 960 canvas; it works while <see cref="CanSkip"/>.</summary>
     public static readonly RectF SkipButtonRect = new(392, 28, 124, 52);
@@ -146,6 +146,9 @@ public sealed class SimulatedAdService : AdService, SceneOverlay
 
     /// <summary>The ad on screen is the rewarded one (watching it to the end pays a reward).</summary>
     public bool IsRewarded => _showing != null && _showing.Id == Options.RewardedPlacementId;
+
+    RectF AdOverlayView.SkipButtonRect => SkipButtonRect;
+    RectF AdOverlayView.CloseButtonRect => CloseButtonRect;
 
     /// <summary>The overlay's heading.</summary>
     public string Title => "Advertisement";
