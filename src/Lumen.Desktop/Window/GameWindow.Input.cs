@@ -71,20 +71,18 @@ internal sealed unsafe partial class GameWindow
     void OnMouseButton(in SDL_MouseButtonEvent b)
     {
         if ((uint)b.which == TouchMouseId || b.button != 1) return;
-        // Mouse positions are in window coordinates; the canvas is laid out in pixels.
-        float px = b.x * _pixelWidth / _windowWidth, py = b.y * _pixelHeight / _windowHeight;
-        Pointer(b.down, px, py);
+        var (x, y) = PointerMapping.MouseToCanvas(b.x, b.y, _windowWidth, _windowHeight, _pixelWidth, _pixelHeight);
+        Pointer(b.down, x, y);
     }
 
     void OnFinger(in SDL_TouchFingerEvent f)
     {
-        // Finger positions are normalised to the window.
-        Pointer(f.type == SDL_EventType.SDL_EVENT_FINGER_DOWN, f.x * _pixelWidth, f.y * _pixelHeight);
+        var (x, y) = PointerMapping.FingerToCanvas(f.x, f.y, _pixelWidth, _pixelHeight);
+        Pointer(f.type == SDL_EventType.SDL_EVENT_FINGER_DOWN, x, y);
     }
 
-    void Pointer(bool down, float pixelX, float pixelY)
+    void Pointer(bool down, float x, float y)
     {
-        var (x, y) = Letterbox.For(_pixelWidth, _pixelHeight).ToCanvas(pixelX, pixelY);
         if (down)
         {
             _host!.PointerDown(x, y);
