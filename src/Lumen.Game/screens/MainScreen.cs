@@ -55,6 +55,10 @@ public sealed class MainScreen
     public static readonly Sprite SwitchOn = new("switch-on");
     public static readonly Sprite AdBadge = new("ad-badge");
     public static readonly Sprite Gear = new("gear");
+    public static readonly Sprite Coin = new("coin");
+    public static readonly Sprite TapIcon = new("icon-tap");
+    public static readonly Sprite IncomeIcon = new("icon-income");
+    public static readonly Sprite OfflineIcon = new("icon-offline");
 
     /// <summary>Builds the screen into the host's root. Call <see cref="SceneHost.Start"/> afterwards.</summary>
     public static MainScreen Build(SceneHost host)
@@ -71,80 +75,92 @@ public sealed class MainScreen
 
         // ---- top bar ----
         var top = Node(root, "topBar", 0, 0, 540, 96, "topbar");
-        hb.coins = Label(top, "coins", 24, 18, 300, 60, "$0", 40, TextAlign.Left, bold: true, color: Gold);
-        hb.level = Label(top, "level", 300, 30, 150, 40, "Level: 1", 26, TextAlign.Right, color: TextDim);
-        var settingsButton = Node(top, "settingsButton", 468, 20, 56, 56, "icon-button");
+        Node(top, "coinIcon", 20, 28, 40, 40).Add(new SpriteView { Sprite = Coin });
+        hb.coins = Label(top, "coins", 68, 18, 240, 60, "$0", 40, TextAlign.Left, bold: true, color: Gold);
+        Node(top, "levelPill", 318, 31, 136, 36, "pill");
+        hb.level = Label(top, "level", 318, 31, 136, 36, "Level: 1", 20, color: TextLight);
+        var settingsButton = Node(top, "settingsButton", 470, 22, 52, 52, "icon-button");
         settingsButton.Add(new SpriteView { Sprite = Gear });
         Button(settingsButton, hb.settingsbutton);
 
-        // ---- bounce offer and boost badge ----
-        var bounce = Node(root, "bouncego", 150, 108, 240, 56, "offer");
-        Button(bounce, adBridge.bounceadd);
-        Node(bounce, "bounceAd", 158, 118, 36, 36).Add(new SpriteView { Sprite = AdBadge });
-        Label(bounce, "bounceCaption", 196, 110, 100, 24, "Bonus", 18, TextAlign.Left, color: TextDim);
-        hb.bouncetext = Label(bounce, "bouncetext", 196, 132, 180, 28, "$3", 24, TextAlign.Left, bold: true, color: Gold);
-        bounce.Hide();
-
-        var badge = Node(root, "X2image", 30, 180, 96, 56, "badge");
-        hb.X2text = Label(badge, "X2text", 30, 180, 96, 56, "X2", 34, bold: true);
-        badge.Hide();
-
         // ---- bulb and tap area ----
-        var tap = Node(root, "tapArea", 60, 170, 420, 400, "tap-area");
+        var tap = Node(root, "tapArea", 40, 150, 460, 420, "tap-area");
         Button(tap, () => hb.Heal(TapHealingPoints));
-        var bulb = Node(tap, "lightbulb", 170, 200, 200, 300, "bulb");
+        // The bulb grows with the level up to 1.9 times this size, which still fits the tap area.
+        var bulb = Node(tap, "lightbulb", 200, 250, 140, 200, "bulb");
         bulb.Add(new SpriteView { Sprite = BulbLit });
-        var particles = Node(tap, "ps", 170, 200, 200, 300, "particles");
+        // The burst comes from the middle of the glass.
+        var particles = Node(tap, "ps", 170, 158, 200, 300, "particles");
         particles.Add(new ParticleEffect());
         hb.lightbulb = bulb;
         hb.ps = particles;
         lvl.lightbulb = bulb;
 
-        // ---- charge bar and level skip ----
-        var barTrack = Node(root, "barTrack", 40, 596, 360, 36, "bar-track");
-        var barFill = Node(barTrack, "bar", 40, 596, 360, 36, "bar-fill");
-        hb.Bar = barFill.Add(new ImageWidget { FillAmount = 0f, Color = new Rgba(0, 1, 0, 1) });
-        var skip = Node(root, "skipLevel", 412, 588, 108, 52, "ad-button");
-        Button(skip, adBridge.adskiplevel);
-        Node(skip, "skipAd", 418, 596, 34, 34).Add(new SpriteView { Sprite = AdBadge });
-        Label(skip, "skipCaption", 452, 592, 64, 44, "Skip", 22, bold: true);
+        // ---- bounce offer and boost badge (above the tap area, so they take their own clicks) ----
+        var bounce = Node(root, "bouncego", 170, 108, 200, 58, "offer");
+        Button(bounce, adBridge.bounceadd);
+        Node(bounce, "bounceAd", 184, 117, 34, 34).Add(new SpriteView { Sprite = AdBadge });
+        Label(bounce, "bounceCaption", 228, 111, 130, 20, "Bonus", 15, TextAlign.Left, color: TextDim);
+        Node(bounce, "bounceCoin", 228, 133, 20, 20).Add(new SpriteView { Sprite = Coin });
+        hb.bouncetext = Label(bounce, "bouncetext", 252, 129, 108, 28, "3", 24, TextAlign.Left, bold: true, color: Gold);
+        hb.bouncego = bounce;
+        hb.bouncego = bounce;
+        bounce.Hide();
 
-        // ---- boosts ----
-        var incomeBoost = Node(root, "X2button", 40, 656, 224, 64, "ad-button");
+        var badge = Node(root, "X2image", 24, 112, 92, 50, "badge");
+        hb.X2text = Label(badge, "X2text", 24, 112, 92, 45, "X2", 30, bold: true);
+        hb.X2image = badge;
+        hb.X2image = badge;
+        badge.Hide();
+
+        // ---- charge bar and level skip ----
+        var barTrack = Node(root, "barTrack", 24, 592, 372, 40, "bar-track");
+        var barFill = Node(barTrack, "bar", 24, 592, 372, 40, "bar-fill");
+        hb.Bar = barFill.Add(new ImageWidget { FillAmount = 0f, Color = new Rgba(0, 1, 0, 1) });
+        var skip = Node(root, "skipLevel", 408, 584, 108, 56, "ad-button");
+        Button(skip, adBridge.adskiplevel);
+        Node(skip, "skipAd", 418, 593, 32, 32).Add(new SpriteView { Sprite = AdBadge });
+        Label(skip, "skipCaption", 455, 584, 58, 51, "Skip", 22, TextAlign.Left, bold: true);
+
+        // ---- boosts: the ad badge on the left gives way to the countdown while a boost runs ----
+        var incomeBoost = Node(root, "X2button", 24, 652, 240, 70, "ad-button");
         hb.X2button = Button(incomeBoost, adBridge.RewardedAd2Xmoney);
-        var adImage1 = Node(incomeBoost, "addimage1", 50, 670, 36, 36);
+        var adImage1 = Node(incomeBoost, "addimage1", 38, 667, 36, 36);
         adImage1.Add(new SpriteView { Sprite = AdBadge });
         hb.addimage1 = adImage1.Add(new ImageWidget());
-        Label(incomeBoost, "incomeBoostCaption", 90, 660, 170, 30, "2× income", 24, TextAlign.Left, bold: true);
-        Label(incomeBoost, "incomeBoostNote", 90, 690, 170, 24, "for 2 minutes", 17, TextAlign.Left, color: TextDim);
-        hb.timeTextX2 = Label(incomeBoost, "timeTextX2", 186, 670, 70, 36, "02:00", 24, TextAlign.Right, bold: true, color: Gold);
+        Label(incomeBoost, "incomeBoostCaption", 88, 657, 170, 30, "2× income", 22, TextAlign.Left, bold: true);
+        Label(incomeBoost, "incomeBoostNote", 88, 686, 170, 22, "for 2 minutes", 16, TextAlign.Left, color: TextDim);
+        hb.timeTextX2 = Label(incomeBoost, "timeTextX2", 28, 664, 58, 40, "02:00", 18, bold: true, color: Gold);
         hb.timeTextX2.Enabled = false;
 
-        var tapBoost = Node(root, "X3button", 276, 656, 224, 64, "ad-button");
+        var tapBoost = Node(root, "X3button", 276, 652, 240, 70, "ad-button");
         hb.X3button = Button(tapBoost, adBridge.RewardedAd3Xmoney);
-        var adImage2 = Node(tapBoost, "addimage2", 286, 670, 36, 36);
+        var adImage2 = Node(tapBoost, "addimage2", 290, 667, 36, 36);
         adImage2.Add(new SpriteView { Sprite = AdBadge });
         hb.addimage2 = adImage2.Add(new ImageWidget());
-        Label(tapBoost, "tapBoostCaption", 326, 660, 170, 30, "2× tap", 24, TextAlign.Left, bold: true);
-        Label(tapBoost, "tapBoostNote", 326, 690, 170, 24, "for 2 minutes", 17, TextAlign.Left, color: TextDim);
-        hb.timeTextX3 = Label(tapBoost, "timeTextX3", 422, 670, 70, 36, "02:00", 24, TextAlign.Right, bold: true, color: Gold);
+        Label(tapBoost, "tapBoostCaption", 340, 657, 170, 30, "2× tap", 22, TextAlign.Left, bold: true);
+        Label(tapBoost, "tapBoostNote", 340, 686, 170, 22, "for 2 minutes", 16, TextAlign.Left, color: TextDim);
+        hb.timeTextX3 = Label(tapBoost, "timeTextX3", 280, 664, 58, 40, "02:00", 18, bold: true, color: Gold);
         hb.timeTextX3.Enabled = false;
 
         // ---- upgrade cards ----
-        SceneObject Card(string name, int index, string title, Action buy, out TextLabel strength, out TextLabel price)
+        SceneObject Card(string name, int index, string title, Sprite icon, Action buy, out TextLabel strength, out TextLabel price)
         {
             float x = 24 + index * 168;
-            var card = Node(root, name, x, 744, 156, 192, "card");
+            var card = Node(root, name, x, 748, 156, 188, "card");
             Button(card, buy, Rgba.FromBytes(67, 67, 67, 255));
-            Label(card, name + "Title", x, 756, 156, 30, title, 22, bold: true);
-            strength = Label(card, name + "Strength", x, 796, 156, 52, "1", 40, bold: true);
-            Label(card, name + "PriceCaption", x, 858, 156, 22, "price", 16, color: TextDim);
-            price = Label(card, name + "Price", x, 880, 156, 40, "1", 28, bold: true, color: Gold);
+            Node(card, name + "Icon", x + 14, 761, 26, 26).Add(new SpriteView { Sprite = icon });
+            Label(card, name + "Title", x + 46, 759, 104, 30, title, 19, TextAlign.Left, bold: true);
+            strength = Label(card, name + "Strength", x, 794, 156, 52, "1", 40, bold: true);
+            Label(card, name + "PriceCaption", x, 850, 156, 18, "COST", 13, bold: true, color: TextDim);
+            Node(card, name + "PriceChip", x + 12, 872, 132, 42, "chip");
+            Node(card, name + "PriceCoin", x + 20, 881, 24, 24).Add(new SpriteView { Sprite = Coin });
+            price = Label(card, name + "Price", x + 44, 872, 96, 42, "1", 24, bold: true, color: Gold);
             return card;
         }
-        var up1 = Card("upgrade1", 0, "Tap power", hb.damageincbutton, out var n1, out var c1);
-        var up2 = Card("upgrade2", 1, "Income", hb.moneyincbutton, out var n2, out var c2);
-        var up3 = Card("upgrade3", 2, "Offline", hb.offlineincbutton, out var n3, out var c3);
+        var up1 = Card("upgrade1", 0, "Tap power", TapIcon, hb.damageincbutton, out var n1, out var c1);
+        var up2 = Card("upgrade2", 1, "Income", IncomeIcon, hb.moneyincbutton, out var n2, out var c2);
+        var up3 = Card("upgrade3", 2, "Offline", OfflineIcon, hb.offlineincbutton, out var n3, out var c3);
         hb.upgrade1 = up1.Get<ButtonWidget>();
         hb.upgrade2 = up2.Get<ButtonWidget>();
         hb.upgrade3 = up3.Get<ButtonWidget>();
@@ -154,54 +170,56 @@ public sealed class MainScreen
         // ---- offline earnings panel (modal) ----
         var offlinePanel = Node(root, "offlineUI", 0, 0, 540, 960, "scrim");
         offlinePanel.Modal = true;
-        Node(offlinePanel, "offlineCard", 60, 280, 420, 400, "panel");
-        Label(offlinePanel, "offlineTitle", 60, 300, 420, 50, "Welcome back!", 36, bold: true);
-        var offlineNote = Label(offlinePanel, "timeText", 60, 356, 420, 30, "While you were away your bulb earned", 20, color: TextDim);
+        Node(offlinePanel, "offlineCard", 50, 288, 440, 384, "panel");
+        Label(offlinePanel, "offlineTitle", 50, 312, 440, 48, "Welcome back!", 34, bold: true);
+        var offlineNote = Label(offlinePanel, "timeText", 50, 362, 440, 28, "While you were away your bulb earned", 19, color: TextDim);
         off.timeText = offlineNote;
-        off.goldText = Label(offlinePanel, "goldText", 60, 400, 420, 80, "$0", 60, bold: true, color: Gold);
-        var collect = Node(offlinePanel, "collect", 100, 510, 340, 64, "primary-button");
+        off.goldText = Label(offlinePanel, "goldText", 50, 396, 440, 84, "$0", 60, bold: true, color: Gold);
+        var collect = Node(offlinePanel, "collect", 90, 498, 360, 64, "primary-button");
         Button(collect, off.collectcoins);
-        Label(collect, "collectCaption", 100, 510, 340, 64, "Collect", 28, bold: true);
-        var collectTwice = Node(offlinePanel, "collectX2", 100, 590, 340, 64, "ad-button");
+        Label(collect, "collectCaption", 90, 498, 360, 59, "Collect", 26, bold: true);
+        var collectTwice = Node(offlinePanel, "collectX2", 90, 578, 360, 64, "ad-button");
         Button(collectTwice, adBridge.RewardedAd2XOffline);
-        Node(collectTwice, "collectX2Ad", 116, 604, 36, 36).Add(new SpriteView { Sprite = AdBadge });
-        Label(collectTwice, "collectX2Caption", 150, 590, 280, 64, "Collect ×2", 28, bold: true);
+        Node(collectTwice, "collectX2Ad", 108, 589, 36, 36).Add(new SpriteView { Sprite = AdBadge });
+        Label(collectTwice, "collectX2Caption", 150, 578, 260, 59, "Collect ×2", 26, bold: true);
         off.offlineUI = offlinePanel;
         offlinePanel.Hide();
 
         // ---- settings panel (modal) ----
         var settingsPanel = Node(root, "settings", 0, 0, 540, 960, "scrim");
         settingsPanel.Modal = true;
-        Node(settingsPanel, "settingsCard", 40, 170, 460, 620, "panel");
-        Label(settingsPanel, "settingsTitle", 40, 190, 460, 50, "Settings", 36, bold: true);
-        Label(settingsPanel, "codesCaption", 70, 254, 400, 28, "Have a code?", 20, TextAlign.Left, color: TextDim);
-        var codesBox = Node(settingsPanel, "codesBox", 70, 286, 270, 60, "text-field");
-        var inputLabel = codesBox.Add(new TextLabel("", new LabelLook(26, TextAlign.Left, false, TextLight)));
+        Node(settingsPanel, "settingsCard", 40, 180, 460, 556, "panel");
+        Label(settingsPanel, "settingsTitle", 40, 202, 460, 48, "Settings", 34, bold: true);
+        Label(settingsPanel, "codesCaption", 70, 262, 400, 24, "Have a code?", 18, TextAlign.Left, color: TextDim);
+        var codesBox = Node(settingsPanel, "codesBox", 70, 292, 262, 58, "text-field");
+        var inputLabel = codesBox.Add(new TextLabel("", new LabelLook(24, TextAlign.Left, false, TextLight)));
         var codesField = codesBox.Add(new TextField(inputLabel) { MaxLength = 64, Placeholder = "Enter code" });
         codesField.Submitted += hb.codes;
         hb.inputfield = inputLabel;
-        var codesSubmit = Node(settingsPanel, "codesSubmit", 352, 286, 118, 60, "primary-button");
+        var codesSubmit = Node(settingsPanel, "codesSubmit", 344, 292, 126, 58, "primary-button");
         Button(codesSubmit, hb.codes);
-        Label(codesSubmit, "codesSubmitCaption", 352, 286, 118, 60, "Redeem", 22, bold: true);
-        hb.flagdisplay = Label(settingsPanel, "flagdisplay", 70, 354, 400, 36, "", 20, color: Gold);
+        Label(codesSubmit, "codesSubmitCaption", 344, 292, 126, 53, "Redeem", 21, bold: true);
+        hb.flagdisplay = Label(settingsPanel, "flagdisplay", 70, 358, 400, 30, "", 18, color: Gold);
+        Node(settingsPanel, "settingsDivider1", 70, 400, 400, 2, "divider");
 
-        Label(settingsPanel, "lightCaption", 70, 420, 260, 60, "Light", 26, TextAlign.Left);
-        var switchButton = Node(settingsPanel, "lightSwitch", 370, 420, 100, 60, "switch");
+        Label(settingsPanel, "lightCaption", 70, 414, 260, 60, "Light", 24, TextAlign.Left);
+        var switchButton = Node(settingsPanel, "lightSwitch", 370, 414, 100, 60, "switch");
         Button(switchButton, () => { });
-        var switchPicture = Node(switchButton, "onoff", 370, 420, 100, 60);
+        var switchPicture = Node(switchButton, "onoff", 370, 414, 100, 60);
         switchPicture.Add(new SpriteView { Sprite = SwitchOff });
         var lightSwitch = switchButton.AddComponent(new TurnBulbOnAndOff { onoff = switchPicture, switchSprites = [SwitchOff, SwitchOn] });
 
-        Label(settingsPanel, "countdownCaption", 70, 500, 260, 40, "Session timer", 22, TextAlign.Left, color: TextDim);
-        var countdownLabel = Label(settingsPanel, "countdown", 330, 500, 140, 40, "00:10", 26, TextAlign.Right, bold: true);
+        Label(settingsPanel, "countdownCaption", 70, 480, 260, 44, "Session timer", 22, TextAlign.Left);
+        var countdownLabel = Label(settingsPanel, "countdown", 330, 480, 140, 44, "00:10", 24, TextAlign.Right, bold: true, color: Gold);
         var countdown = settingsPanel.AddComponent(new Timer { timeText = countdownLabel });
+        Node(settingsPanel, "settingsDivider2", 70, 536, 400, 2, "divider");
 
-        var restartButton = Node(settingsPanel, "restart", 70, 600, 400, 60, "danger-button");
+        var restartButton = Node(settingsPanel, "restart", 70, 556, 400, 64, "danger-button");
         Button(restartButton, hb.restart);
-        Label(restartButton, "restartCaption", 70, 600, 400, 60, "Start over", 24, bold: true);
-        var close = Node(settingsPanel, "closeSettings", 70, 700, 400, 64, "primary-button");
+        Label(restartButton, "restartCaption", 70, 556, 400, 59, "Start over", 24, bold: true);
+        var close = Node(settingsPanel, "closeSettings", 70, 640, 400, 64, "primary-button");
         Button(close, hb.exitsettings);
-        Label(close, "closeCaption", 70, 700, 400, 64, "Close", 28, bold: true);
+        Label(close, "closeCaption", 70, 640, 400, 59, "Close", 26, bold: true);
         hb.settings = settingsPanel;
         settingsPanel.Hide();
 
