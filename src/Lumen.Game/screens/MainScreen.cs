@@ -104,12 +104,10 @@ public sealed class MainScreen
         Node(bounce, "bounceCoin", 228, 133, 20, 20).Add(new SpriteView { Sprite = Coin });
         hb.bouncetext = Label(bounce, "bouncetext", 252, 129, 108, 28, "3", 24, TextAlign.Left, bold: true, color: Gold);
         hb.bouncego = bounce;
-        hb.bouncego = bounce;
         bounce.Hide();
 
         var badge = Node(root, "X2image", 24, 112, 92, 50, "badge");
         hb.X2text = Label(badge, "X2text", 24, 112, 92, 45, "X2", 30, bold: true);
-        hb.X2image = badge;
         hb.X2image = badge;
         badge.Hide();
 
