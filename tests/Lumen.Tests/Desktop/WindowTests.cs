@@ -64,6 +64,22 @@ public sealed class WindowTests
     }
 
     [Fact]
+    public void Losing_focus_saves_progress_while_the_game_runs()
+    {
+        using var dir = new TempFolder();
+        using var app = LumenApp.Start(dir.Path);
+        app.Tap(15);
+        Assert.True(app.WaitForEvent(FirstLevelEvent), app.Stderr);
+
+        app.LoseFocus();
+
+        Assert.True(LumenApp.WaitUntil(() => app.PrefInt("lvl") == 2, LumenApp.DefaultWait), $"prefs.json: {File.ReadAllText(app.PrefsPath)}");
+        Assert.Contains("session1", app.AnalyticsEvents());
+        Assert.False(app.HasExited);
+        Assert.Equal(0, app.Terminate());
+    }
+
+    [Fact]
     public void Progress_saved_at_close_is_there_in_the_next_game()
     {
         using var dir = new TempFolder();

@@ -200,6 +200,22 @@ public sealed class LumenApp : IDisposable
         return o.DrawnRect;
     }
 
+    /// <summary>Takes the keyboard focus from the window, as switching to another program does.</summary>
+    public void LoseFocus()
+    {
+        // The pointer leaves too: with no window manager the focus would otherwise follow it back.
+        Xdo("mousemove", "0", "0");
+        X11.ClearFocus(Display);
+    }
+
+    /// <summary>Gives the window the keyboard focus again.</summary>
+    public void Refocus()
+    {
+        Xdo("windowfocus", WindowArg);
+        Xdo("mousemove", "--window", WindowArg, (WindowWidth / 2).ToString(CultureInfo.InvariantCulture),
+            (WindowHeight / 2).ToString(CultureInfo.InvariantCulture));
+    }
+
     // ---- results ----
 
     /// <summary>The event names in analytics.jsonl so far.</summary>

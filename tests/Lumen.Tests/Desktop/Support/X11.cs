@@ -29,6 +29,24 @@ public static class X11
     [DllImport(Lib)] static extern nuint XInternAtom(IntPtr display, string name, int onlyIfExists);
     [DllImport(Lib)] static extern int XSendEvent(IntPtr display, nuint window, int propagate, nint mask, ref XClientMessageEvent e);
     [DllImport(Lib)] static extern int XFlush(IntPtr display);
+    [DllImport(Lib)] static extern int XSetInputFocus(IntPtr display, nuint focus, int revertTo, nuint time);
+    [DllImport(Lib)] static extern nuint XDefaultRootWindow(IntPtr display);
+
+    /// <summary>Gives the keyboard focus to the root window, away from every program's window.</summary>
+    public static void ClearFocus(string display)
+    {
+        IntPtr d = XOpenDisplay(display);
+        if (d == IntPtr.Zero) throw new InvalidOperationException($"Cannot open the X display {display}.");
+        try
+        {
+            XSetInputFocus(d, XDefaultRootWindow(d), 1, 0); // RevertToPointerRoot, CurrentTime
+            XFlush(d);
+        }
+        finally
+        {
+            XCloseDisplay(d);
+        }
+    }
 
     public static void RequestClose(string display, ulong window)
     {
