@@ -1,3 +1,5 @@
+using Lumen.Render;
+
 namespace Lumen.Desktop.Window;
 
 /// <summary>
@@ -10,9 +12,9 @@ public static class PointerMapping
     public static (float X, float Y) MouseToCanvas(float x, float y, int windowWidth, int windowHeight, int pixelWidth, int pixelHeight)
     {
         float px = x * pixelWidth / Math.Max(1, windowWidth), py = y * pixelHeight / Math.Max(1, windowHeight);
-        return Letterbox.For(pixelWidth, pixelHeight).ToCanvas(px, py);
+        return CanvasTransform.For(pixelWidth, pixelHeight).ToCanvas(px, py);
     }
 
     public static (float X, float Y) FingerToCanvas(float fractionX, float fractionY, int pixelWidth, int pixelHeight) =>
-        Letterbox.For(pixelWidth, pixelHeight).ToCanvas(fractionX * pixelWidth, fractionY * pixelHeight);
+        CanvasTransform.For(pixelWidth, pixelHeight).ToCanvas(fractionX * pixelWidth, fractionY * pixelHeight);
 }

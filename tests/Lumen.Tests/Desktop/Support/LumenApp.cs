@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
-using Lumen.Desktop.Window;
+using Lumen.Render;
 using Lumen.Game.Platform;
 using Lumen.Tests.Support;
 
@@ -188,7 +188,7 @@ public sealed class LumenApp : IDisposable
     /// <summary>Where a canvas point is in the window, by the same letterbox the game draws with.</summary>
     public (int X, int Y) ToWindowPixels(float canvasX, float canvasY)
     {
-        var (x, y) = Letterbox.For(WindowWidth, WindowHeight).ToPixels(canvasX, canvasY);
+        var (x, y) = CanvasTransform.For(WindowWidth, WindowHeight).ToPixels(canvasX, canvasY);
         return ((int)MathF.Round(x), (int)MathF.Round(y));
     }
 

@@ -1,4 +1,3 @@
-using Lumen.Desktop.Window;
 using Lumen.Render;
 using Lumen.Tests.Support;
 using SkiaSharp;
@@ -37,7 +36,7 @@ public static class PictureCompare
         using var reference = SKBitmap.FromImage(image);
 
         var r = o.DrawnRect;
-        var t = Letterbox.For(picture.Width, picture.Height);
+        var t = CanvasTransform.For(picture.Width, picture.Height);
         var (x0, y0) = t.ToPixels(r.X, r.Y);
         var (x1, y1) = t.ToPixels(r.Right, r.Bottom);
         int differing = 0;
