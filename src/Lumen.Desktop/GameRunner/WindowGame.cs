@@ -1,4 +1,5 @@
 using Lumen.Desktop.Window;
+using Lumen.Render;
 
 namespace Lumen.Desktop.GameRunner;
 
@@ -7,18 +8,43 @@ internal static class WindowGame
 {
     public static int Play(PlayOptions options, Cli.WindowSize size, bool fullscreen, TextWriter err)
     {
+        // The first font scan is slow: it runs on a worker while the game and the window are set up.
+        FontLibrary.Preload();
+
+        // A quit asked for while the window is still opening is kept and honoured as soon as it is up.
+        GameWindow? window = null;
+        bool quitEarly = false;
+        var gate = new object();
+        void RequestQuit()
+        {
+            lock (gate)
+            {
+                if (window != null) window.RequestQuit();
+                else quitEarly = true;
+            }
+        }
+        using var signals = new QuitSignals(RequestQuit);
+
         int code = Composition.ForPlay(options, err, out var session);
         if (code != ExitCodes.Ok) return code;
         using (session)
         {
-            using var window = GameWindow.Open(size.Width, size.Height, fullscreen, out string error);
-            if (window == null)
+            var opened = GameWindow.Open(size.Width, size.Height, fullscreen, out string error);
+            if (opened == null)
             {
                 session!.Log.Warning(error);
                 return ExitCodes.Failed;
             }
-            using var signals = new QuitSignals(window.RequestQuit);
-            window.Run(session!);
+            using (opened)
+            {
+                lock (gate)
+                {
+                    window = opened;
+                    if (quitEarly) opened.RequestQuit();
+                }
+                opened.Run(session!);
+                lock (gate) window = null;
+            }
         }
         return ExitCodes.Ok;
     }
