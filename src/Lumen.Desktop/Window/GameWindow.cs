@@ -124,6 +124,9 @@ internal sealed unsafe partial class GameWindow : IDisposable
             // After a stall start a fresh schedule rather than racing through the missed frames.
             if (now > deadline) deadline = now + FramePeriodNs;
         }
+        // Input that arrived before the quit request still counts: one last step delivers it, with no game time.
+        PumpEvents();
+        host.Frame(0f);
         Stats.WallSeconds = (SDL_GetTicksNS() - start) / 1e9;
         host.HostRequest -= OnHostRequest;
         host.Quit();

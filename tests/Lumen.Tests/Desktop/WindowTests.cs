@@ -104,6 +104,25 @@ public sealed class WindowTests
     }
 
     [Fact]
+    public void Typed_text_and_editing_keys_reach_the_codes_box()
+    {
+        string code = Lumen.Game.Platform.GameSettings.LoadShipped().OneTimeCode;
+        Assert.NotEmpty(code);
+        using var dir = new TempFolder();
+        using var app = LumenApp.Start(dir.Path);
+
+        app.ClickObject("settingsButton");
+        app.ClickObject("codesBox");
+        app.Type(code + "zz");
+        app.Keys("BackSpace", "Left", "Delete", "Return", "Escape");
+        // The focus loss comes after the keys and saves; a signal could overtake keys still on their way.
+        app.LoseFocus();
+
+        Assert.True(LumenApp.WaitUntil(() => app.PrefText("moneyStr") == "1000", LumenApp.DefaultWait), $"moneyStr {app.PrefText("moneyStr")}");
+        Assert.Equal(0, app.Terminate());
+    }
+
+    [Fact]
     public void A_second_game_on_the_same_data_folder_says_so_and_exits_non_zero()
     {
         using var dir = new TempFolder();
