@@ -1,4 +1,5 @@
 using Lumen.Game.Platform;
+using Lumen.Game.Services;
 using SkiaSharp;
 
 namespace Lumen.Render;
@@ -9,7 +10,7 @@ namespace Lumen.Render;
 /// </summary>
 internal sealed class AdOverlayPainter : IDisposable
 {
-    static readonly SKColor Sheet = new(7, 5, 16, 248);
+    static readonly SKColor Sheet = new(9, 7, 20);
     static readonly SKColor CreativeTop = new(92, 52, 180);
     static readonly SKColor CreativeBottom = new(214, 72, 140);
     static readonly SKColor Dim = new(190, 182, 220);
@@ -26,6 +27,7 @@ internal sealed class AdOverlayPainter : IDisposable
     static readonly RectF Countdown = new(40, 690, 460, 40);
 
     readonly Painter _p;
+    readonly CachedLayer _creativeLayer;
     readonly SKPaint _creative = new() { IsAntialias = true };
     readonly SKShader _creativeShader;
     // Text objects are keys into the text cache; the countdown text is rebuilt only when its second changes.
@@ -41,9 +43,32 @@ internal sealed class AdOverlayPainter : IDisposable
         _creativeShader = SKShader.CreateLinearGradient(new SKPoint(0, Creative.Y), new SKPoint(0, Creative.Bottom),
             [CreativeTop, CreativeBottom], [0f, 1f], SKShaderTileMode.Clamp);
         _creative.Shader = _creativeShader;
+        // The creative is static and its gradient costly on the CPU: it is drawn once per scale.
+        _creativeLayer = new CachedLayer(Creative, DrawCreative);
     }
 
-    public void Draw(SKCanvas canvas, AdOverlayView ad)
+    void DrawCreative(SKCanvas canvas)
+    {
+        canvas.DrawRoundRect(Painter.Sk(Creative), 30, 30, _creative);
+        _p.Sprites.Draw(canvas, "bulb-lit", CreativeBulb, 1f);
+        _p.DrawText(canvas, _headlineKey, "Bright ideas, every day", 34, true, Palette.TextLight, Headline, TextAlign.Center);
+        _p.DrawText(canvas, _sublineKey, "Lumen — tap, charge, shine", 20, false, new SKColor(255, 230, 245), Subline, TextAlign.Center);
+        _p.FillRound(canvas, Painter.Sk(Cta), 27, new SKColor(255, 255, 255, 235));
+        _p.DrawText(canvas, _ctaKey, "Play now", 24, true, new SKColor(120, 50, 150), Cta, TextAlign.Center);
+    }
+
+    public void Draw(SKCanvas canvas, AdOverlayView ad) =>
+        Draw(canvas, new AdState(ad.Title, ad.SecondsLeft, ad.CanSkip, ad.CanClose, ad.SkipButtonRect, ad.CloseButtonRect, ad.IsRewarded));
+
+    public void Draw(SKCanvas canvas, SimulatedAdService ad) =>
+        Draw(canvas, new AdState(ad.Title, ad.SecondsLeft, ad.CanSkip, ad.CanClose,
+            SimulatedAdService.SkipButtonRect, SimulatedAdService.CloseButtonRect, ad.IsRewarded));
+
+    /// <summary>What is drawn of an ad, read once per frame from the overlay.</summary>
+    internal readonly record struct AdState(string Title, double SecondsLeft, bool CanSkip, bool CanClose,
+        RectF SkipButtonRect, RectF CloseButtonRect, bool IsRewarded);
+
+    internal void Draw(SKCanvas canvas, in AdState ad)
     {
         _p.FillRect(canvas, new SKRect(0, 0, SceneHost.CanvasWidth, SceneHost.CanvasHeight), Sheet);
         _p.DrawText(canvas, _headingKey, ad.Title, 22, true, Dim, Heading, TextAlign.Left);
@@ -53,12 +78,7 @@ internal sealed class AdOverlayPainter : IDisposable
             ad.IsRewarded ? new SKColor(42, 26, 78) : Dim, chip, TextAlign.Center);
 
         // The stand-in creative.
-        canvas.DrawRoundRect(Painter.Sk(Creative), 30, 30, _creative);
-        _p.Sprites.Draw(canvas, "bulb-lit", CreativeBulb, 1f);
-        _p.DrawText(canvas, _headlineKey, "Bright ideas, every day", 34, true, Palette.TextLight, Headline, TextAlign.Center);
-        _p.DrawText(canvas, _sublineKey, "Lumen — tap, charge, shine", 20, false, new SKColor(255, 230, 245), Subline, TextAlign.Center);
-        _p.FillRound(canvas, Painter.Sk(Cta), 27, new SKColor(255, 255, 255, 235));
-        _p.DrawText(canvas, _ctaKey, "Play now", 24, true, new SKColor(120, 50, 150), Cta, TextAlign.Center);
+        _creativeLayer.Draw(canvas);
 
         _p.DrawText(canvas, _countdownKey, CountdownText(ad), 22, false, Dim, Countdown, TextAlign.Center);
 
@@ -77,7 +97,7 @@ internal sealed class AdOverlayPainter : IDisposable
             if (r.Width >= r.Height * 1.6f)
             {
                 _p.FillRound(canvas, box, MathF.Min(r.Height / 2, 22), CloseFace);
-                _p.DrawText(canvas, _closeKey, "Close", 22, true, Palette.TextLight, r, TextAlign.Center, 6);
+                _p.DrawText(canvas, _closeKey, "Close", MathF.Min(28f, r.Height * 0.4f), true, Palette.TextLight, r, TextAlign.Center, 6);
             }
             else
             {
@@ -90,10 +110,10 @@ internal sealed class AdOverlayPainter : IDisposable
         }
     }
 
-    string CountdownText(AdOverlayView ad)
+    string CountdownText(in AdState ad)
     {
-        float left = ad.SecondsLeft;
-        int seconds = left > 0f ? (int)MathF.Ceiling(left) : 0;
+        double left = ad.SecondsLeft;
+        int seconds = left > 0 ? (int)Math.Min(Math.Ceiling(left), 99999) : 0;
         int state = (ad.IsRewarded ? 1 : 0) + (ad.CanClose ? 2 : 0);
         if (seconds == _shownSeconds && state == _shownState) return _countdownText;
         _shownSeconds = seconds;
@@ -102,7 +122,7 @@ internal sealed class AdOverlayPainter : IDisposable
         {
             (> 0, true) => $"Reward in {seconds} s",
             (> 0, false) => $"Ad ends in {seconds} s",
-            (_, true) => ad.CanClose ? "Reward earned. Close the ad to collect it" : "Reward earned",
+            (_, true) => ad.CanClose ? "Close the ad to collect your reward" : "",
             _ => ad.CanClose ? "Thanks for watching" : "",
         };
         return _countdownText;
@@ -110,6 +130,7 @@ internal sealed class AdOverlayPainter : IDisposable
 
     public void Dispose()
     {
+        _creativeLayer.Dispose();
         _creative.Dispose();
         _creativeShader.Dispose();
     }

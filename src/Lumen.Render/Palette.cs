@@ -12,10 +12,13 @@ internal static class Palette
     public static readonly SKColor SkyBottom = new(14, 10, 30);
     public static readonly SKColor Halo = new(128, 96, 220, 70);
 
-    public static readonly SKColor TopBar = new(12, 8, 28, 120);
+    // Opaque where the shape is large: translucent fills cost several times as much on the CPU.
+    public static readonly SKColor TopBar = new(29, 20, 58);
     public static readonly SKColor TopBarLine = new(255, 255, 255, 18);
 
-    public static readonly SKColor Track = new(8, 6, 20, 170);
+    public static readonly SKColor Track = new(13, 9, 28);
+    /// <summary>What a dimmed opaque face is mixed towards, about the colour of the screen behind it.</summary>
+    public static readonly SKColor DimTarget = new(20, 14, 42);
     public static readonly SKColor TrackEdge = new(255, 255, 255, 26);
     public static readonly SKColor Gloss = new(255, 255, 255, 46);
 
@@ -36,6 +39,21 @@ internal static class Palette
     /// <summary>A widget colour (floating RGBA) as a Skia colour, its alpha multiplied by <paramref name="alpha"/>.</summary>
     public static SKColor ToSk(in Rgba c, float alpha = 1f) =>
         new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A * alpha));
+
+    /// <summary>
+    /// The colour as drawn at <paramref name="alpha"/> opacity: an opaque colour is mixed towards the
+    /// screen's dark tone and stays opaque (cheaper to fill), a translucent one has its alpha scaled.
+    /// </summary>
+    public static SKColor Dim(SKColor c, float alpha)
+    {
+        if (alpha >= 1f) return c;
+        if (c.Alpha != 255) return WithAlpha(c, alpha);
+        float k = 1f - alpha;
+        return new SKColor(
+            (byte)(c.Red + (DimTarget.Red - c.Red) * k),
+            (byte)(c.Green + (DimTarget.Green - c.Green) * k),
+            (byte)(c.Blue + (DimTarget.Blue - c.Blue) * k));
+    }
 
     public static SKColor WithAlpha(SKColor c, float alpha) => c.WithAlpha((byte)Math.Clamp((int)MathF.Round(c.Alpha * alpha), 0, 255));
 

@@ -14,9 +14,34 @@ internal sealed class ParticlePainter : IDisposable
     readonly float[] _dirX = new float[SparkCount], _dirY = new float[SparkCount];
     readonly float[] _reach = new float[SparkCount], _width = new float[SparkCount];
     readonly SKColor[] _colour = new SKColor[SparkCount];
+    // Plain source-over: an additive blend would look a little more like light but costs about twenty
+    // times as much per pixel on the CPU.
     readonly SKPaint _paint = new() { IsAntialias = true, StrokeCap = SKStrokeCap.Round };
 
+    // The flash is a soft gradient, far too costly to draw per frame on the CPU. It is drawn from images
+    // of it at a few sizes, rendered at the device scale on a worker thread the first time the scale is
+    // seen; until they are ready one small image of it is scaled up instead (it has no edge to blur).
+    const int FlashSteps = 10;
+    const float FlashMin = 80f, FlashMax = 160f;
+    readonly SKPaint _flash = new();
+    readonly SKImage _flashImage = FlashImage(128);
+    static readonly SKSamplingOptions Smooth = new(SKFilterMode.Linear, SKMipmapMode.None);
+    Task<SKImage[]>? _flashFrames;
+    int _flashScale;
+
     static readonly SKColor[] Colours = [new(255, 244, 190), new(255, 206, 84), new(255, 160, 60), new(255, 255, 255)];
+
+    static SKImage FlashImage(int size)
+    {
+        using var surface = SKSurface.Create(new SKImageInfo(size, size, SKColorType.Bgra8888, SKAlphaType.Premul));
+        using var shader = SKShader.CreateRadialGradient(new SKPoint(size / 2f, size / 2f), size / 2f,
+            [new SKColor(255, 236, 170, 255), new SKColor(255, 190, 80, 110), new SKColor(255, 160, 60, 0)],
+            [0f, 0.35f, 1f], SKShaderTileMode.Clamp);
+        using var paint = new SKPaint { Shader = shader, IsDither = true };
+        surface.Canvas.Clear(SKColors.Transparent);
+        surface.Canvas.DrawRect(0, 0, size, size, paint);
+        return surface.Snapshot();
+    }
 
     public ParticlePainter()
     {
@@ -42,10 +67,14 @@ internal sealed class ParticlePainter : IDisposable
         float travel = 1f - (1f - t) * (1f - t) * (1f - t);   // fast out, slowing down
         float fade = 1f - t * t;
 
+        // A warm flash that swells and fades in the first part of the burst.
+        float flash = 1f - t / 0.45f;
+        if (flash > 0f) DrawFlash(canvas, cx, cy, FlashMin + (FlashMax - FlashMin) * travel, flash * alpha);
+
         // Flash ring.
         _paint.Style = SKPaintStyle.Stroke;
-        _paint.StrokeWidth = 10f * (1f - t) + 1f;
-        _paint.Color = new SKColor(255, 230, 150, (byte)(180 * (1f - t) * (1f - t) * alpha));
+        _paint.StrokeWidth = 8f * (1f - t) + 1.5f;
+        _paint.Color = new SKColor(255, 196, 90, (byte)(230 * (1f - t) * alpha));
         canvas.DrawCircle(cx, cy, 30f + 170f * travel, _paint);
 
         // Sparks: short streaks along their direction, falling a little as they fade.
@@ -62,5 +91,53 @@ internal sealed class ParticlePainter : IDisposable
         }
     }
 
-    public void Dispose() => _paint.Dispose();
+    void DrawFlash(SKCanvas canvas, float cx, float cy, float radius, float alpha)
+    {
+        _flash.Color = SKColors.White.WithAlpha((byte)(255 * Math.Clamp(alpha, 0f, 1f)));
+        var m = canvas.TotalMatrix;
+        int scale = (int)MathF.Round(m.ScaleX * 1024f);
+        if (m.SkewX == 0 && m.SkewY == 0 && m.ScaleX == m.ScaleY && scale > 0)
+        {
+            if (scale != _flashScale || _flashFrames == null)
+            {
+                _flashScale = scale;
+                float deviceScale = scale / 1024f;
+                var old = _flashFrames;
+                _flashFrames = Task.Run(() => FlashFrames(deviceScale));
+                old?.ContinueWith(t => { foreach (var i in t.Result) i.Dispose(); }, TaskContinuationOptions.OnlyOnRanToCompletion);
+            }
+            if (_flashFrames.IsCompletedSuccessfully)
+            {
+                int step = (int)MathF.Round((radius - FlashMin) / (FlashMax - FlashMin) * (FlashSteps - 1));
+                var image = _flashFrames.Result[Math.Clamp(step, 0, FlashSteps - 1)];
+                float px = m.TransX + m.ScaleX * cx - image.Width / 2f, py = m.TransY + m.ScaleY * cy - image.Height / 2f;
+                canvas.Save();
+                canvas.ResetMatrix();
+                canvas.DrawImage(image, MathF.Round(px), MathF.Round(py), _flash);
+                canvas.Restore();
+                return;
+            }
+        }
+        canvas.DrawImage(_flashImage, new SKRect(cx - radius, cy - radius, cx + radius, cy + radius), Smooth, _flash);
+    }
+
+    static SKImage[] FlashFrames(float deviceScale)
+    {
+        var frames = new SKImage[FlashSteps];
+        for (int k = 0; k < FlashSteps; k++)
+        {
+            float radius = FlashMin + (FlashMax - FlashMin) * k / (FlashSteps - 1);
+            frames[k] = FlashImage(Math.Max(2, (int)MathF.Round(radius * 2 * deviceScale)));
+        }
+        return frames;
+    }
+
+    public void Dispose()
+    {
+        _paint.Dispose();
+        _flash.Dispose();
+        _flashImage.Dispose();
+        if (_flashFrames is { IsCompletedSuccessfully: true } done)
+            foreach (var i in done.Result) i.Dispose();
+    }
 }

@@ -1,4 +1,5 @@
 using Lumen.Game.Platform;
+using Lumen.Game.Services;
 using SkiaSharp;
 
 namespace Lumen.Render;
@@ -30,7 +31,7 @@ public sealed class SceneRenderer : IDisposable
         canvas.ClipRect(t.ContentRect);
         canvas.Translate(t.OffsetX, t.OffsetY);
         canvas.Scale(t.Scale);
-        DrawObject(canvas, painter, host.Root, 1f);
+        DrawObject(canvas, painter, host.Root, 1f, null);
 
         var overlays = host.Overlays;
         for (int i = 0; i < overlays.Count; i++)
@@ -38,6 +39,7 @@ public sealed class SceneRenderer : IDisposable
             var overlay = overlays[i];
             if (!overlay.IsActive) continue;
             if (overlay is AdOverlayView ad) (_ads ??= new AdOverlayPainter(painter)).Draw(canvas, ad);
+            else if (overlay is SimulatedAdService sim) (_ads ??= new AdOverlayPainter(painter)).Draw(canvas, sim);
             else painter.FillRect(canvas, new SKRect(0, 0, SceneHost.CanvasWidth, SceneHost.CanvasHeight), Palette.Scrim);
         }
         canvas.Restore();
@@ -71,7 +73,8 @@ public sealed class SceneRenderer : IDisposable
 
     internal int CachedTextRuns => _painter?.Text.Count ?? 0;
 
-    static void DrawObject(SKCanvas canvas, Painter p, SceneObject o, float alpha)
+    /// <param name="surface">The opaque face an ancestor drew under this object, if any (chips shade it).</param>
+    static void DrawObject(SKCanvas canvas, Painter p, SceneObject o, float alpha, SKColor? surface)
     {
         if (!o.Active) return;
 
@@ -102,7 +105,8 @@ public sealed class SceneRenderer : IDisposable
         if (style.Length != 0 && (button == null || button.Background.Enabled))
         {
             SKColor? colour = button != null ? Palette.ToSk(button.Background.Color) : null;
-            p.DrawBox(canvas, style, rect, colour, alpha);
+            p.DrawBox(canvas, style, rect, colour, alpha, surface);
+            if (colour is { Alpha: 255 } face && Painter.IsFace(style)) surface = face;
         }
 
         bool pictureShown = true;
@@ -123,7 +127,7 @@ public sealed class SceneRenderer : IDisposable
         else if (label is { Enabled: true }) DrawLabel(canvas, p, label, rect, alpha);
 
         var children = o.Children;
-        for (int i = 0; i < children.Count; i++) DrawObject(canvas, p, children[i], alpha);
+        for (int i = 0; i < children.Count; i++) DrawObject(canvas, p, children[i], alpha, surface);
     }
 
     static void DrawLabel(SKCanvas canvas, Painter p, TextLabel label, in RectF rect, float alpha)

@@ -9,16 +9,24 @@ namespace Lumen.Render;
 /// </summary>
 internal sealed class SpriteArt : IDisposable
 {
-    sealed record Art(SKPicture Picture, float Width, float Height);
+    /// <param name="Ink">Where the picture draws, in its design units (the bulb's glow reaches past its box).</param>
+    sealed record Art(SKPicture Picture, float Width, float Height, SKRect Ink);
+
+    readonly record struct RasterKey(string Name, int Scale);
 
     readonly Dictionary<string, Art> _art = new(StringComparer.Ordinal);
-    readonly SKPaint _layerPaint = new();
+    readonly Dictionary<RasterKey, SKImage> _rasters = [];
+    readonly SKPaint _imagePaint = new();
+
+    /// <summary>Rasters kept at once; past this the cache starts again (a new level brings a new bulb size).</summary>
+    const int MaxRasters = 40;
 
     public const float BulbWidth = 140f, BulbHeight = 200f;
 
     public SpriteArt(SKTypeface bold)
     {
-        Add("bulb-lit", BulbWidth, BulbHeight, c => DrawBulb(c, lit: true));
+        var glow = new SKRect(70 - GlowRadius, 72 - GlowRadius, 70 + GlowRadius, 72 + GlowRadius);
+        Add("bulb-lit", BulbWidth, BulbHeight, c => DrawBulb(c, lit: true), SKRect.Union(glow, new SKRect(0, 0, BulbWidth, BulbHeight)));
         Add("bulb-dark", BulbWidth, BulbHeight, c => DrawBulb(c, lit: false));
         Add("switch-off", 100, 60, c => DrawSwitch(c, on: false));
         Add("switch-on", 100, 60, c => DrawSwitch(c, on: true));
@@ -32,7 +40,13 @@ internal sealed class SpriteArt : IDisposable
 
     public bool Has(string name) => _art.ContainsKey(name);
 
-    /// <summary>Draws a picture fitted into <paramref name="rect"/> (aspect kept, centred).</summary>
+    public int RasterCount => _rasters.Count;
+
+    /// <summary>
+    /// Draws a picture fitted into <paramref name="rect"/> (aspect kept, centred). The picture is
+    /// rasterised once per device scale, from its vectors at that scale, and then drawn as an image:
+    /// its gradients would cost milliseconds per frame on the CPU.
+    /// </summary>
     public void Draw(SKCanvas canvas, string name, in RectF rect, float alpha)
     {
         if (!_art.TryGetValue(name, out var art) || alpha <= 0f) return;
@@ -40,23 +54,68 @@ internal sealed class SpriteArt : IDisposable
         if (!(s > 0f)) return;
         float x = rect.X + (rect.Width - art.Width * s) / 2f;
         float y = rect.Y + (rect.Height - art.Height * s) / 2f;
-        var m = new SKMatrix(s, 0, x, 0, s, y, 0, 0, 1);
-        if (alpha >= 1f) canvas.DrawPicture(art.Picture, in m);
-        else
+
+        var m = canvas.TotalMatrix;
+        if (m.SkewX != 0 || m.SkewY != 0 || m.ScaleX != m.ScaleY || m.ScaleX <= 0)
         {
-            _layerPaint.Color = SKColors.White.WithAlpha((byte)(alpha * 255f));
-            canvas.DrawPicture(art.Picture, in m, _layerPaint);
+            var local = new SKMatrix(s, 0, x, 0, s, y, 0, 0, 1);
+            DrawPicture(canvas, art.Picture, local, alpha);
+            return;
         }
+        float deviceScale = m.ScaleX * s;
+        int key = (int)MathF.Round(deviceScale * 1024f);
+        if (key <= 0) return;
+        var image = Raster(name, art, key);
+        float q = key / 1024f;
+        // Device position of the picture's ink, snapped to whole pixels so the raster maps 1:1.
+        float left = m.TransX + m.ScaleX * x + art.Ink.Left * q - 1;
+        float top = m.TransY + m.ScaleY * y + art.Ink.Top * q - 1;
+        canvas.Save();
+        canvas.ResetMatrix();
+        _imagePaint.Color = SKColors.White.WithAlpha((byte)(Math.Clamp(alpha, 0f, 1f) * 255f));
+        canvas.DrawImage(image, MathF.Round(left), MathF.Round(top), _imagePaint);
+        canvas.Restore();
     }
 
-    void Add(string name, float w, float h, Action<SKCanvas> draw)
+    SKImage Raster(string name, Art art, int key)
     {
-        using var recorder = new SKPictureRecorder();
-        // Recorded bounds are generous: the bulb's glow reaches well past its design box.
-        var canvas = recorder.BeginRecording(new SKRect(-w * 2, -h * 2, w * 3, h * 3));
-        draw(canvas);
-        _art[name] = new Art(recorder.EndRecording(), w, h);
+        var id = new RasterKey(name, key);
+        if (_rasters.TryGetValue(id, out var image)) return image;
+        if (_rasters.Count >= MaxRasters)
+        {
+            foreach (var old in _rasters.Values) old.Dispose();
+            _rasters.Clear();
+        }
+        float q = key / 1024f;
+        int w = (int)MathF.Ceiling(art.Ink.Width * q) + 2, h = (int)MathF.Ceiling(art.Ink.Height * q) + 2;
+        using var surface = SKSurface.Create(new SKImageInfo(Math.Max(w, 1), Math.Max(h, 1), SKColorType.Bgra8888, SKAlphaType.Premul));
+        var c = surface.Canvas;
+        c.Clear(SKColors.Transparent);
+        c.Translate(1 - art.Ink.Left * q, 1 - art.Ink.Top * q);
+        c.Scale(q);
+        c.DrawPicture(art.Picture);
+        image = surface.Snapshot();
+        _rasters[id] = image;
+        return image;
     }
+
+    void DrawPicture(SKCanvas canvas, SKPicture picture, in SKMatrix m, float alpha)
+    {
+        if (alpha >= 1f) { canvas.DrawPicture(picture, in m); return; }
+        _imagePaint.Color = SKColors.White.WithAlpha((byte)(alpha * 255f));
+        canvas.DrawPicture(picture, in m, _imagePaint);
+    }
+
+    void Add(string name, float w, float h, Action<SKCanvas> draw, SKRect? ink = null)
+    {
+        var bounds = ink ?? new SKRect(-2, -2, w + 2, h + 2);
+        using var recorder = new SKPictureRecorder();
+        var canvas = recorder.BeginRecording(bounds);
+        draw(canvas);
+        _art[name] = new Art(recorder.EndRecording(), w, h, bounds);
+    }
+
+    const float GlowRadius = 150f;
 
     // ---- the bulb ----
 
@@ -83,10 +142,10 @@ internal sealed class SpriteArt : IDisposable
         paint.Color = SKColors.White; // a shader is modulated by the paint's alpha
         if (lit)
         {
-            paint.Shader = SKShader.CreateRadialGradient(glassCentre, 150,
+            paint.Shader = SKShader.CreateRadialGradient(glassCentre, GlowRadius,
                 [new SKColor(255, 210, 92, 150), new SKColor(255, 170, 60, 60), new SKColor(255, 150, 40, 0)],
                 [0f, 0.45f, 1f], SKShaderTileMode.Clamp);
-            c.DrawCircle(glassCentre, 150, paint);
+            c.DrawCircle(glassCentre, GlowRadius, paint);
             paint.Shader = null;
         }
 
@@ -298,6 +357,8 @@ internal sealed class SpriteArt : IDisposable
     {
         foreach (var a in _art.Values) a.Picture.Dispose();
         _art.Clear();
-        _layerPaint.Dispose();
+        foreach (var r in _rasters.Values) r.Dispose();
+        _rasters.Clear();
+        _imagePaint.Dispose();
     }
 }

@@ -17,13 +17,13 @@ internal sealed partial class Painter
     /// Draws the box of a style. <paramref name="colour"/> is the button's background colour where the
     /// object is a button; <paramref name="alpha"/> dims the whole box.
     /// </summary>
-    public void DrawBox(SKCanvas canvas, string style, in RectF rect, SKColor? colour, float alpha)
+    public void DrawBox(SKCanvas canvas, string style, in RectF rect, SKColor? colour, float alpha, SKColor? surface = null)
     {
         var r = Sk(rect);
         switch (style)
         {
             case "topbar":
-                FillRect(canvas, r, Palette.WithAlpha(Palette.TopBar, alpha));
+                FillRect(canvas, r, Palette.Dim(Palette.TopBar, alpha));
                 FillRect(canvas, new SKRect(r.Left, r.Bottom - 1, r.Right, r.Bottom), Palette.WithAlpha(Palette.TopBarLine, alpha));
                 break;
             case "scrim":
@@ -31,7 +31,7 @@ internal sealed partial class Painter
                 break;
             case "panel":
                 FillRound(canvas, Offset(r, 0, 10), 28, Palette.WithAlpha(Palette.PanelShadow, alpha));
-                FillRound(canvas, r, 28, Palette.WithAlpha(Palette.Panel, alpha));
+                FillRound(canvas, r, 28, Palette.Dim(Palette.Panel, alpha));
                 StrokeRound(canvas, Inset(r, 1), 27, Palette.WithAlpha(Palette.PanelEdge, alpha), 2);
                 break;
             case "card":
@@ -54,24 +54,34 @@ internal sealed partial class Painter
                 canvas.DrawCircle(r.MidX, r.MidY, MathF.Min(r.Width, r.Height) / 2, _fill);
                 break;
             case "chip":
-                FillRound(canvas, r, r.Height / 2, Palette.WithAlpha(colour ?? ChipColour, alpha));
+                // On a known opaque face the chip is that face darkened, drawn opaque (cheaper to fill).
+                if (colour == null && surface is { } under) FillRound(canvas, r, r.Height / 2, Palette.Dim(Palette.Shade(under, 0.3f), alpha));
+                else FillRound(canvas, r, r.Height / 2, Palette.WithAlpha(colour ?? ChipColour, alpha));
                 break;
             case "pill":
                 FillRound(canvas, r, r.Height / 2, Palette.WithAlpha(colour ?? PillColour, alpha));
                 break;
+            case "divider":
+                FillRect(canvas, r, Palette.WithAlpha(Palette.TopBarLine, alpha * 1.4f));
+                break;
             case "bar-track":
-                FillRound(canvas, r, r.Height / 2, Palette.WithAlpha(Palette.Track, alpha));
+                FillRound(canvas, r, r.Height / 2, Palette.Dim(Palette.Track, alpha));
                 StrokeRound(canvas, Inset(r, 1), r.Height / 2 - 1, Palette.WithAlpha(Palette.TrackEdge, alpha), 2);
                 break;
         }
     }
 
+    /// <summary>Styles whose face is filled with the button's colour (what a chip on it shades).</summary>
+    public static bool IsFace(string style) => style is "card" or "primary-button" or "ad-button" or "danger-button" or "offer" or "badge";
+
     /// <summary>A flat raised shape: a darker lip below, the face, and a soft light line along the top.</summary>
     void Raised(SKCanvas canvas, in SKRect r, float radius, SKColor face, float alpha)
     {
         var faceRect = new SKRect(r.Left, r.Top, r.Right, r.Bottom - Lip);
-        FillRound(canvas, new SKRect(r.Left, r.Top + Lip, r.Right, r.Bottom), radius, Palette.WithAlpha(Palette.Shade(face, 0.42f), alpha));
-        FillRound(canvas, faceRect, radius, Palette.WithAlpha(face, alpha));
+        // Only the lower band of the lip can show below the face: fill just that (it saves fill work).
+        float lipTop = MathF.Max(r.Top + Lip, r.Bottom - Lip - radius * 2);
+        FillRound(canvas, new SKRect(r.Left, lipTop, r.Right, r.Bottom), radius, Palette.Dim(Palette.Shade(face, 0.42f), alpha));
+        FillRound(canvas, faceRect, radius, Palette.Dim(face, alpha));
         var gloss = new SKRect(faceRect.Left + radius * 0.6f, faceRect.Top + 3, faceRect.Right - radius * 0.6f, faceRect.Top + 5);
         FillRound(canvas, gloss, 1, Palette.WithAlpha(Palette.Gloss, alpha));
     }

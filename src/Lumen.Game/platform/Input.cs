@@ -41,7 +41,7 @@ public interface AdOverlayView
     string Title { get; }
 
     /// <summary>Seconds until the ad has played to its end (0 once it has).</summary>
-    float SecondsLeft { get; }
+    double SecondsLeft { get; }
 
     /// <summary>Whether the Skip button is offered now (it ends the ad as Skipped).</summary>
     bool CanSkip { get; }
