@@ -76,7 +76,7 @@ public sealed partial class adds : Component
         if (prefs.Contains(SavedGameKey))
         {
             LoadMoney(prefs);
-            lvl = prefs.Contains("lvl") ? prefs.ReadInt("lvl") : Missing("lvl", 1);
+            lvl = prefs.TryReadInt("lvl", out int level) ? level : Missing("lvl", 1);
             damageinc = ReadSingle(prefs, "damageinc", 1);
             moneyinc = ReadSingle(prefs, "moneyinc", 1);
             offlineinc = ReadSingle(prefs, "offlineinc", 1);
@@ -138,8 +138,8 @@ public sealed partial class adds : Component
 
     float ReadSingle(PrefsStore prefs, string key, float firstGame)
     {
-        if (!prefs.Contains(key)) return Missing(key, firstGame);
-        float v = prefs.ReadSingle(key);
+        // A value stored under the key as another kind is as good as missing.
+        if (!prefs.TryReadSingle(key, out float v)) return Missing(key, firstGame);
         if (float.IsFinite(v)) return v;
         Services.Log.Warning($"The saved value of {key} is not a number; using {NumberText.Plain(firstGame)}.");
         return firstGame;

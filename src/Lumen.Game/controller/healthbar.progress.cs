@@ -139,22 +139,17 @@ public sealed partial class healthbar
         return firstGame;
     }
 
+    // A value stored under the key as another kind is as good as missing.
     int ReadInt(string key, int firstGame)
     {
-        var prefs = Services.Prefs;
-        if (prefs.Contains(key)) return prefs.ReadInt(key);
+        if (Services.Prefs.TryReadInt(key, out int value)) return value;
         WarnUnreadable(key, NumberText.GeneralInvariant(firstGame));
         return firstGame;
     }
 
     float ReadSingle(string key, float firstGame)
     {
-        var prefs = Services.Prefs;
-        if (prefs.Contains(key))
-        {
-            float value = prefs.ReadSingle(key);
-            if (float.IsFinite(value)) return value;
-        }
+        if (Services.Prefs.TryReadSingle(key, out float value) && float.IsFinite(value)) return value;
         WarnUnreadable(key, NumberText.GeneralInvariant(firstGame));
         return firstGame;
     }

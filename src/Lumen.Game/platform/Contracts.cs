@@ -11,6 +11,10 @@ public interface PrefsStore
     string ReadText(string key);
     int ReadInt(string key);
     float ReadSingle(string key);
+    /// <summary>The integer under a key, when the key holds an integer (not a value of another kind).</summary>
+    bool TryReadInt(string key, out int value);
+    /// <summary>The single-precision value under a key, when the key holds one (not a value of another kind).</summary>
+    bool TryReadSingle(string key, out float value);
     void WriteText(string key, string value);
     void WriteInt(string key, int value);
     void WriteSingle(string key, float value);

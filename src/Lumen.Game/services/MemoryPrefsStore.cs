@@ -28,6 +28,20 @@ public class MemoryPrefsStore : PrefsStore
     public int ReadInt(string key) => _entries.TryGetValue(key, out var e) && e.Kind == PrefKind.Int ? e.Int : 0;
     public float ReadSingle(string key) => _entries.TryGetValue(key, out var e) && e.Kind == PrefKind.Single ? e.Single : 0f;
 
+    public bool TryReadInt(string key, out int value)
+    {
+        bool found = _entries.TryGetValue(key, out var e) && e.Kind == PrefKind.Int;
+        value = found ? e.Int : 0;
+        return found;
+    }
+
+    public bool TryReadSingle(string key, out float value)
+    {
+        bool found = _entries.TryGetValue(key, out var e) && e.Kind == PrefKind.Single;
+        value = found ? e.Single : 0f;
+        return found;
+    }
+
     public void WriteText(string key, string value) => Put(key, new Entry(PrefKind.Text, value ?? "", 0, 0f));
     public void WriteInt(string key, int value) => Put(key, new Entry(PrefKind.Int, "", value, 0f));
     public void WriteSingle(string key, float value) => Put(key, new Entry(PrefKind.Single, "", 0, value));
