@@ -120,7 +120,11 @@ public sealed class SceneRenderer : IDisposable
             }
         }
 
-        if (sprite is { Visible: true, Sprite: { } pic } && pictureShown) p.Sprites.Draw(canvas, pic.Name, rect, alpha);
+        if (sprite is { Sprite: { } pic })
+        {
+            if (sprite.Visible && pictureShown) p.Sprites.Draw(canvas, pic.Name, rect, alpha);
+            else p.Sprites.Prewarm(canvas, pic.Name, rect);
+        }
         if (particles != null) p.Particles.Draw(canvas, particles, rect, alpha);
 
         if (field != null) p.DrawTextField(canvas, field, rect, alpha);

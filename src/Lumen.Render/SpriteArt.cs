@@ -16,6 +16,7 @@ internal sealed class SpriteArt : IDisposable
 
     readonly Dictionary<string, Art> _art = new(StringComparer.Ordinal);
     readonly Dictionary<RasterKey, SKImage> _rasters = [];
+    readonly Dictionary<RasterKey, Task<SKImage>> _pending = [];
     readonly SKPaint _imagePaint = new();
 
     /// <summary>Rasters kept at once; past this the cache starts again (a new level brings a new bulb size).</summary>
@@ -86,6 +87,32 @@ internal sealed class SpriteArt : IDisposable
             foreach (var old in _rasters.Values) old.Dispose();
             _rasters.Clear();
         }
+        if (_pending.Remove(id, out var task)) image = task.GetAwaiter().GetResult();
+        else image = Rasterize(art, key);
+        _rasters[id] = image;
+        return image;
+    }
+
+    /// <summary>
+    /// Starts rasterising a picture that is hidden now but about to show (the bulb during the level
+    /// blink already has its new size), on a worker, so showing it costs no frame.
+    /// </summary>
+    public void Prewarm(SKCanvas canvas, string name, in RectF rect)
+    {
+        if (!_art.TryGetValue(name, out var art)) return;
+        float s = MathF.Min(rect.Width / art.Width, rect.Height / art.Height);
+        var m = canvas.TotalMatrix;
+        if (!(s > 0f) || m.SkewX != 0 || m.SkewY != 0 || m.ScaleX != m.ScaleY) return;
+        int key = (int)MathF.Round(m.ScaleX * s * 1024f);
+        if (key <= 0) return;
+        var id = new RasterKey(name, key);
+        if (_rasters.ContainsKey(id) || _pending.ContainsKey(id)) return;
+        _pending[id] = Task.Run(() => Rasterize(art, key));
+    }
+
+    // Pictures are immutable, so they may be played back on a worker thread.
+    static SKImage Rasterize(Art art, int key)
+    {
         float q = key / 1024f;
         int w = (int)MathF.Ceiling(art.Ink.Width * q) + 2, h = (int)MathF.Ceiling(art.Ink.Height * q) + 2;
         using var surface = SKSurface.Create(new SKImageInfo(Math.Max(w, 1), Math.Max(h, 1), SKColorType.Bgra8888, SKAlphaType.Premul));
@@ -94,9 +121,7 @@ internal sealed class SpriteArt : IDisposable
         c.Translate(1 - art.Ink.Left * q, 1 - art.Ink.Top * q);
         c.Scale(q);
         c.DrawPicture(art.Picture);
-        image = surface.Snapshot();
-        _rasters[id] = image;
-        return image;
+        return surface.Snapshot();
     }
 
     void DrawPicture(SKCanvas canvas, SKPicture picture, in SKMatrix m, float alpha)
@@ -359,6 +384,8 @@ internal sealed class SpriteArt : IDisposable
         _art.Clear();
         foreach (var r in _rasters.Values) r.Dispose();
         _rasters.Clear();
+        foreach (var t in _pending.Values) t.GetAwaiter().GetResult().Dispose();
+        _pending.Clear();
         _imagePaint.Dispose();
     }
 }

@@ -92,6 +92,7 @@ public sealed class MainScreen
         // The burst comes from the middle of the glass.
         var particles = Node(tap, "ps", 170, 158, 200, 300, "particles");
         particles.Add(new ParticleEffect());
+        Label(tap, "tapHint", 40, 548, 460, 24, "Tap the bulb to charge it", 16, color: TextDim);
         hb.lightbulb = bulb;
         hb.ps = particles;
         lvl.lightbulb = bulb;

@@ -241,3 +241,32 @@ public sealed class SnapshotTests
         Assert.False(Near(At(gone, 310, 880), 60, 207, 110, 30));
     }
 }
+
+public sealed class LateGameSnapshotTests
+{
+    [Fact]
+    public void Big_numbers_and_a_big_bulb_fit_their_places()
+    {
+        var fx = new GameFixture();
+        fx.Frames(1);
+        fx.Hb.lvl = 9;
+        fx.Hb.money = 1.234e15;
+        fx.Hb.cost1 = 2.5e14;
+        fx.Hb.cost2 = 9.99e13;
+        fx.Hb.cost3 = 5e15;
+        fx.Hb.done = true;
+        fx.Hb.startX2();
+        fx.Hb.startX3();
+        fx.Run(11);
+        fx.Hb.health = fx.Hb.maxHealth * 0.9;
+        fx.Frames(1, 1f / 25f);
+        Assert.Equal(1.9f, fx.Screen.Bulb.LocalScale.X, 3);
+        using var bmp = Take(fx.Host, "late-game");
+        using var hidpi = Take(fx.Host, "late-game-2x", 1080, 1920);
+
+        // The grown bulb stays inside the tap area and clear of the bar.
+        var bulb = fx.Screen.Bulb.DrawnRect;
+        Assert.True(bulb.Bottom < fx.Screen.BarObject.Rect.Y, $"bulb bottom {bulb.Bottom}");
+        Assert.True(bulb.Y >= fx.Screen.TapArea.Rect.Y);
+    }
+}
