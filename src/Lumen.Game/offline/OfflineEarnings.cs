@@ -11,12 +11,44 @@ static class OfflineEarnings
 {
     public const string LastLoginKey = "LAST_LOGIN";
 
+    /// <summary>
+    /// The name of the culture the stamp was written in. Many cultures' stamps read back in another culture's form
+    /// with day and month swapped or in another calendar (en-GB "04/03/2026 15:09:26" is 3 April to the invariant
+    /// culture and a day in 1483 to the Thai one), which would pay for the wrong absence; so a stamp is read in the
+    /// culture that wrote it.
+    /// </summary>
+    public const string LastLoginCultureKey = "LAST_LOGIN_CULTURE";
+
     /// <summary>The device culture's general date-and-time text: short date, a space, long time.</summary>
     public static string Stamp(DateTime now) => now.ToString("G", CultureInfo.CurrentCulture);
 
+    /// <summary>Writes the stamp of <paramref name="now"/> and the culture it is written in.</summary>
+    public static void WriteStamp(PrefsStore prefs, DateTime now)
+    {
+        prefs.WriteText(LastLoginKey, Stamp(now));
+        prefs.WriteText(LastLoginCultureKey, CultureInfo.CurrentCulture.Name);
+    }
+
+    /// <summary>The culture the stored stamp was written in; the current one when that is not recorded or not known here.</summary>
+    static CultureInfo StampCulture(PrefsStore prefs)
+    {
+        if (!prefs.Contains(LastLoginCultureKey)) return CultureInfo.CurrentCulture;
+        string name = prefs.ReadText(LastLoginCultureKey);
+        if (name == CultureInfo.CurrentCulture.Name) return CultureInfo.CurrentCulture;
+        try
+        {
+            return CultureInfo.GetCultureInfo(name, predefinedOnly: true);
+        }
+        catch (CultureNotFoundException)
+        {
+            return CultureInfo.CurrentCulture;
+        }
+    }
+
     /// <summary>
-    /// Reads the last-seen time. An absent key, or one that no longer reads back in the current culture's
-    /// form (the culture changed, the file was edited), counts as absent; the latter with a warning.
+    /// Reads the last-seen time in the form of the culture that wrote it (the current one for a stamp that does
+    /// not say). An absent key, or one that does not read back in that form (the file was edited, or a stamp of an
+    /// earlier version was written in another culture), counts as absent; the latter with a warning.
     /// </summary>
     public static bool TryReadLastLogin(GameServices services, out DateTime lastLogin)
     {
@@ -25,7 +57,7 @@ static class OfflineEarnings
         string text = services.Prefs.ReadText(LastLoginKey);
         // Exactly the form it was written in: a lenient parse could read another culture's
         // day and month the wrong way round and pay for the wrong absence.
-        if (DateTime.TryParseExact(text, "G", CultureInfo.CurrentCulture, DateTimeStyles.None, out lastLogin))
+        if (DateTime.TryParseExact(text, "G", StampCulture(services.Prefs), DateTimeStyles.None, out lastLogin))
             return true;
         services.Log.Warning($"The last-seen time \"{text}\" could not be read; the time away is not paid.");
         return false;

@@ -61,7 +61,7 @@ public sealed class addds : Component
     public override void Quitting()
     {
         var prefs = Services.Prefs;
-        prefs.WriteText(LastLoginKey, Stamp(Services.Clock.Now));
+        WriteStamp(prefs, Services.Clock.Now);
         StoreWaiting(prefs, WaitingKey, uncollected, moneymade);
         prefs.Flush();
     }
