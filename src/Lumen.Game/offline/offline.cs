@@ -44,7 +44,7 @@ public sealed partial class offline : Component
     void Leave()
     {
         var prefs = Services.Prefs;
-        prefs.WriteText(LastLoginKey, Stamp(Services.Clock.Now));
+        WriteStamp(prefs, Services.Clock.Now);
         StoreWaiting(prefs, WaitingKey, uncollected, moneymade);
         prefs.Flush();
     }
@@ -62,8 +62,13 @@ public sealed partial class offline : Component
 
         if (payout <= 0)
         {
-            // Nothing earned (or the clock went back): nothing is paid. A payout still waiting stays.
-            if (uncollected) return;
+            // Nothing earned (or the clock went back): nothing is paid. A payout still waiting stays on offer
+            // (after a restart of the game its panel is shown again).
+            if (uncollected)
+            {
+                ShowWaiting(hb);
+                return;
+            }
             moneymade = payout;
             offlineUI?.Hide();
             if (hb != null) hb.done = true;
@@ -73,6 +78,11 @@ public sealed partial class offline : Component
         // A payout still waiting from an earlier absence is added to, never replaced.
         moneymade = uncollected ? moneymade + (float)payout : payout;
         uncollected = true;
+        ShowWaiting(hb);
+    }
+
+    void ShowWaiting(healthbar? hb)
+    {
         offlineUI?.Show();
         if (goldText != null) goldText.Text = "$" + (hb != null ? hb.ScoreShow2(moneymade) : NumberText.ScoreShow2(moneymade));
     }
