@@ -40,6 +40,7 @@ public sealed class FilePrefsStore : MemoryPrefsStore, IDisposable
 
     public FilePrefsStore(string folder, Log log)
     {
+        RecordsWrites = false; // the game saves every 30 s for as long as it runs
         _log = log;
         Folder = Path.GetFullPath(folder);
         FilePath = Path.Combine(Folder, FileName);

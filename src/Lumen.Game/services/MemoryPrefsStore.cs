@@ -19,8 +19,15 @@ public class MemoryPrefsStore : PrefsStore
 
     public IReadOnlyDictionary<string, Entry> Entries => _entries;
 
-    /// <summary>Every write in order (key, kind), for tests that check the order of a save.</summary>
+    /// <summary>Every write in order (key, kind), for tests that check the order of a save; kept only while
+    /// <see cref="RecordsWrites"/>.</summary>
     public List<(string Key, PrefKind Kind)> WriteLog { get; } = [];
+
+    /// <summary>
+    /// Whether <see cref="WriteLog"/> is kept. It grows with every write, so a store that a game runs on for
+    /// hours (the file store, a long simulation) leaves it off; the in-memory store of the tests keeps it.
+    /// </summary>
+    public bool RecordsWrites { get; init; } = true;
 
     public bool Contains(string key) => _entries.ContainsKey(key);
 
@@ -50,7 +57,7 @@ public class MemoryPrefsStore : PrefsStore
     {
         _entries.Clear();
         _order.Clear();
-        WriteLog.Add(("", PrefKind.Cleared));
+        if (RecordsWrites) WriteLog.Add(("", PrefKind.Cleared));
         OnChanged();
     }
 
@@ -75,7 +82,7 @@ public class MemoryPrefsStore : PrefsStore
     {
         if (!_entries.ContainsKey(key)) _order.Add(key);
         _entries[key] = entry;
-        WriteLog.Add((key, entry.Kind));
+        if (RecordsWrites) WriteLog.Add((key, entry.Kind));
         OnChanged();
     }
 }
