@@ -18,7 +18,7 @@ public sealed class DamagedStoreTests
 {
     /// <summary>Keys the main screen writes itself when it saves or quits.</summary>
     static readonly HashSet<string> GameKeys =
-        ["moneyStr", "lvl", "damageinc", "moneyinc", "offlineinc", "cost1Str", "cost2Str", "cost3Str", "maxstr", "LAST_LOGIN", "OFFLINE_PENDING"];
+        ["moneyStr", "lvl", "damageinc", "moneyinc", "offlineinc", "cost1Str", "cost2Str", "cost3Str", "maxstr", "LAST_LOGIN", "LAST_LOGIN_CULTURE", "OFFLINE_PENDING"];
 
     static readonly Regex LevelLabel = new(@"^Level: -?[0-9]+$");
     static readonly DateTime Now = new(2026, 5, 10, 12, 0, 0);

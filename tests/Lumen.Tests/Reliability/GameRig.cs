@@ -53,12 +53,17 @@ sealed class ScriptedAds : AdService
 {
     readonly List<AdListener> _listeners = [];
     public int Shows { get; private set; }
+    public int RewardedShows { get; private set; }
     public bool Ready { get; set; } = true;
     public void RegisterListener(AdListener listener) => _listeners.Add(listener);
     public void UnregisterListener(AdListener listener) => _listeners.Remove(listener);
     public void InitService(string gameId, bool testMode) { }
     public bool IsPlacementReady(string placementId) => Ready;
-    public void ShowPlacement(string placementId) => Shows++;
+    public void ShowPlacement(string placementId)
+    {
+        Shows++;
+        if (placementId == "Rewarded_Android") RewardedShows++;
+    }
 }
 
 /// <summary>Counts events without keeping them, so that a long run holds no growing list of its own.</summary>
