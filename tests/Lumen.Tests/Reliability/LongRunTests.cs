@@ -115,11 +115,14 @@ public sealed class LongRunTests
         string figures = string.Join("; ", samples.Select(m => $"{m.AtHours:0.##} h: heap {MemorySample.Mb(m.Managed)}, working set {MemorySample.Mb(m.WorkingSet)}"));
         double heapGrowth = (last.Managed - warm!.Value.Managed) / (double)warm.Value.Managed;
         double setGrowth = (last.WorkingSet - warm.Value.WorkingSet) / (double)warm.Value.WorkingSet;
+        var afterWarmUp = samples.Where(m => m.AtHours >= warm.Value.AtHours).ToList();
+        long setLow = afterWarmUp.Min(m => m.WorkingSet), setHigh = afterWarmUp.Max(m => m.WorkingSet);
         LongForm.Report(string.Create(CultureInfo.InvariantCulture,
             $"Long run: {hours:0.##} h of game time (seed {seed}), {frames} frames ({ticked} ticked) in {watch.Elapsed.TotalSeconds:F1} s "
             + $"({frames / watch.Elapsed.TotalSeconds:F0} frames/s); {taps} taps, {purchases} purchases, {adsWatched} ads watched to the end, "
             + $"{adsSkipped} skipped, {ads.ShownCount} shown, {absences} absences, {collected} offline payouts collected; level {hb.lvl}, money {hb.money:0.##}; "
-            + $"at most {maxSequences} timed sequences at once; heap after warm-up {heapGrowth:+0.0%;-0.0%}, working set {setGrowth:+0.0%;-0.0%}. {figures}"));
+            + $"at most {maxSequences} timed sequences at once; heap after warm-up {heapGrowth:+0.0%;-0.0%}, working set {setGrowth:+0.0%;-0.0%} "
+            + $"(after warm-up between {MemorySample.Mb(setLow)} and {MemorySample.Mb(setHigh)}). {figures}"));
 
         Assert.True(maxSequences <= 6, $"{maxSequences} timed sequences ran at once");
         Assert.Equal(objects, Count(host.Root, _ => true));

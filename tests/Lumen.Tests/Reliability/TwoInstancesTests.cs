@@ -1,0 +1,50 @@
+using Lumen.Tests.Desktop;
+using Lumen.Tests.Desktop.Support;
+
+namespace Lumen.Tests.Reliability;
+
+/// <summary>
+/// Two games on one data folder, through the real <c>lumen</c>: the second, in a window or as a snapshot of the
+/// folder, is refused with a message that names the folder and exit code 3, touches nothing, and the first goes on
+/// saving. Once the first has quit, the folder is free again.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class TwoInstancesTests
+{
+    [Fact]
+    public void A_second_game_is_refused_clearly_and_the_first_keeps_saving()
+    {
+        using var dir = new TempFolder("lumen-two-");
+        using var first = LumenApp.Start(dir.Path);
+        first.Tap(15);
+        Assert.True(first.WaitForEvent("Level20"), first.Stderr);
+        first.LoseFocus();
+        Assert.True(LumenApp.WaitUntil(() => first.PrefInt("lvl") == 2, LumenApp.DefaultWait), first.Stderr);
+        byte[] before = File.ReadAllBytes(first.PrefsPath);
+
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = first.Display, ["SDL_VIDEO_DRIVER"] = "x11" };
+        var window = LumenBinary.Run(["--data-dir", dir.Path], env: env);
+        var snapshot = LumenBinary.Run(["snapshot", dir.File("second.png"), "--data-dir", dir.Path], env: env);
+        foreach (var second in new[] { window, snapshot })
+        {
+            Assert.Equal(3, second.ExitCode);
+            Assert.Contains($"Another Lumen is already running with the data folder {dir.Path}", second.Stderr);
+        }
+        Assert.False(File.Exists(dir.File("second.png")));
+        Assert.Equal(before, File.ReadAllBytes(first.PrefsPath)); // the refused ones wrote nothing
+
+        // The first goes on: another level, saved at the next focus loss and at the quit.
+        first.Refocus();
+        first.Tap(16);
+        Assert.True(first.WaitForEvent("Level31"), string.Join(", ", first.AnalyticsEvents()));
+        first.LoseFocus();
+        Assert.True(LumenApp.WaitUntil(() => first.PrefInt("lvl") == 3, LumenApp.DefaultWait), first.Stderr);
+        Assert.Equal(0, first.Terminate());
+        Assert.Equal(3, first.PrefInt("lvl"));
+
+        // The lock went with the first game.
+        var after = LumenBinary.Run(["snapshot", dir.File("after.png"), "--data-dir", dir.Path]);
+        Assert.True(after.ExitCode == 0, after.ToString());
+        Assert.True(File.Exists(dir.File("after.png")));
+    }
+}
