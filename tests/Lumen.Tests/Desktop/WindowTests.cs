@@ -104,7 +104,7 @@ public sealed class WindowTests
     }
 
     [Fact]
-    public void Typed_text_and_editing_keys_reach_the_codes_box()
+    public void Typed_text_and_editing_keys_reach_the_codes_box_and_the_bonus_shows_on_the_money_label()
     {
         string code = Lumen.Game.Platform.GameSettings.LoadShipped().OneTimeCode;
         Assert.NotEmpty(code);
@@ -115,11 +115,16 @@ public sealed class WindowTests
         app.ClickObject("codesBox");
         app.Type(code + "zz");
         app.Keys("BackSpace", "Left", "Delete", "Return", "Escape");
+        // The bonus is on the money label by the frame of the next key: 1000 reads "$1k".
+        string shot = app.Screenshot();
         // The focus loss comes after the keys and saves; a signal could overtake keys still on their way.
         app.LoseFocus();
 
         Assert.True(LumenApp.WaitUntil(() => app.PrefText("moneyStr") == "1000", LumenApp.DefaultWait), $"moneyStr {app.PrefText("moneyStr")}");
         Assert.Equal(0, app.Terminate());
+        KeptShots.Keep(shot, "codes-bonus");
+        using var picture = SKBitmap.Decode(shot);
+        PictureCompare.AssertLabelReads(picture, "coins", "$1k", "$0", shot);
     }
 
     [Fact]
