@@ -11,6 +11,10 @@ public sealed partial class healthbar
     static readonly Rgba ButtonOff = Rgba.FromBytes(67, 67, 67, 255);
     static readonly Rgba ButtonOn = Rgba.FromBytes(89, 47, 89, 255);
 
+    // The labels are written every frame; their text is rebuilt only when the number's text is a new one.
+    PrefixedText _coinsText = new("$");
+    PrefixedText _levelText = new("Level: ");
+
     /// <summary>The whole of a frame's work, in a fixed order: the labels and the bar show the state
     /// from before this frame's drain, payout and level completion.</summary>
     public override void Tick()
@@ -34,8 +38,8 @@ public sealed partial class healthbar
         lerpSpeed = (float)(dt * 25f);
 
         money = Rounding.Round2(money);
-        if (coins != null) coins.Text = "$" + ScoreShow3(money);
-        if (level != null) level.Text = "Level: " + NumberText.Integer(lvl);
+        if (coins != null) coins.Text = _coinsText.For(ScoreShow3(money));
+        if (level != null) level.Text = _levelText.For(NumberText.Integer(lvl));
 
         healthbarfiller();
         colorchanger();

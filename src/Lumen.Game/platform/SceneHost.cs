@@ -38,17 +38,22 @@ public sealed class SceneHost
     readonly object _queueLock = new();
     List<InputEvent> _incoming = new(64);
     List<InputEvent> _processing = new(64);
+    // Events waiting in _incoming: lets the frame step skip the lock when nothing arrived (most frames).
+    int _incomingCount;
     readonly List<RunningSequence> _sequences = [];
     readonly List<SceneOverlay> _overlays = [];
     readonly Dictionary<GameKey, Action> _keyBindings = [];
     readonly List<ParticleEffect> _particles = [];
     Component[] _components = [];
+    // The components whose class has its own Tick: the others' Tick does nothing, so the frame skips them.
+    Component[] _tickers = [];
+    readonly HitIndex _hits = new();
     bool _sceneChanged = true;
 
     ButtonWidget? _pressed;
     bool _pressedInOverlay;
 
-    bool _reportedFocus;
+    volatile bool _reportedFocus;
     bool _deliveredFocus;
     bool _started, _quit;
 
@@ -210,10 +215,7 @@ public sealed class SceneHost
     public void Post(Action action) => Enqueue(new InputEvent(EventKind.Posted, 0, 0, default, null, action));
 
     /// <summary>Reports the window's focus; delivered at the next frame, and only if it is a real change.</summary>
-    public void SetFocus(bool focused)
-    {
-        lock (_queueLock) _reportedFocus = focused;
-    }
+    public void SetFocus(bool focused) => _reportedFocus = focused;
 
     public void FocusTextField(TextField? field)
     {
@@ -225,7 +227,11 @@ public sealed class SceneHost
 
     void Enqueue(in InputEvent e)
     {
-        lock (_queueLock) _incoming.Add(e);
+        lock (_queueLock)
+        {
+            _incoming.Add(e);
+            Volatile.Write(ref _incomingCount, _incoming.Count);
+        }
     }
 
     // ---- the frame step ----
@@ -237,14 +243,20 @@ public sealed class SceneHost
         FrameCount++;
         if (_sceneChanged) RefreshComponents();
 
-        // 1. queued input and callbacks, in arrival order
-        lock (_queueLock) (_incoming, _processing) = (_processing, _incoming);
-        for (int i = 0; i < _processing.Count; i++) Deliver(_processing[i]);
-        _processing.Clear();
+        // 1. queued input and callbacks, in arrival order (no lock taken when nothing arrived)
+        if (Volatile.Read(ref _incomingCount) != 0)
+        {
+            lock (_queueLock)
+            {
+                (_incoming, _processing) = (_processing, _incoming);
+                _incomingCount = 0;
+            }
+            for (int i = 0; i < _processing.Count; i++) Deliver(_processing[i]);
+            _processing.Clear();
+        }
 
         // 2. focus, coalesced
-        bool focus;
-        lock (_queueLock) focus = _reportedFocus;
+        bool focus = _reportedFocus;
         if (focus != _deliveredFocus && _started && !_quit)
         {
             _deliveredFocus = focus;
@@ -258,7 +270,7 @@ public sealed class SceneHost
             GameTime += capped;
             TickedFrames++;
             if (_sceneChanged) RefreshComponents();
-            var comps = _components;
+            var comps = _tickers;
             for (int i = 0; i < comps.Length; i++)
             {
                 var c = comps[i];
@@ -340,45 +352,29 @@ public sealed class SceneHost
     /// </summary>
     ButtonWidget? HitButton(float x, float y, out SceneObject? owner)
     {
-        owner = null;
-        var scope = TopModal(Root) ?? Root;
-        ButtonWidget? hit = null;
-        HitWalk(scope, x, y, ref hit, ref owner);
-        return hit;
-    }
-
-    static void HitWalk(SceneObject o, float x, float y, ref ButtonWidget? hit, ref SceneObject? owner)
-    {
-        if (!o.Active) return;
-        var b = o.Get<ButtonWidget>();
-        if (b != null && o.DrawnRect.Contains(x, y)) { hit = b; owner = o; }
-        var children = o.Children;
-        for (int i = 0; i < children.Count; i++) HitWalk(children[i], x, y, ref hit, ref owner);
+        if (_sceneChanged) RefreshComponents();
+        return _hits.Button(x, y, out owner);
     }
 
     TextField? HitTextField(float x, float y)
     {
-        var scope = TopModal(Root) ?? Root;
-        TextField? hit = null;
-        HitFieldWalk(scope, x, y, ref hit);
-        return hit;
-    }
-
-    static void HitFieldWalk(SceneObject o, float x, float y, ref TextField? hit)
-    {
-        if (!o.Active) return;
-        var f = o.Get<TextField>();
-        if (f != null && o.DrawnRect.Contains(x, y)) hit = f;
-        foreach (var c in o.Children) HitFieldWalk(c, x, y, ref hit);
+        if (_sceneChanged) RefreshComponents();
+        return _hits.Field(x, y);
     }
 
     /// <summary>The last (topmost) shown object marked modal, or null.</summary>
     public SceneObject? TopModal(SceneObject o)
     {
+        if (ReferenceEquals(o, Root))
+        {
+            if (_sceneChanged) RefreshComponents();
+            return _hits.TopModal();
+        }
         if (!o.Active) return null;
         SceneObject? found = o.Modal ? o : null;
-        foreach (var c in o.Children)
-            if (TopModal(c) is { } m) found = m;
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (TopModal(children[i]) is { } m) found = m;
         return found;
     }
 
@@ -426,6 +422,8 @@ public sealed class SceneHost
         _particles.Clear();
         Collect(Root, list);
         _components = list.ToArray();
+        _tickers = Array.FindAll(_components, HasOwnTick);
+        _hits.Build(Root);
         _sceneChanged = false;
     }
 
@@ -435,6 +433,9 @@ public sealed class SceneHost
         foreach (var w in o.Widgets) if (w is ParticleEffect p) _particles.Add(p);
         foreach (var c in o.Children) Collect(c, list);
     }
+
+    static bool HasOwnTick(Component c) =>
+        c.GetType().GetMethod(nameof(Component.Tick), Type.EmptyTypes)?.DeclaringType != typeof(Component);
 
     /// <summary>The components in scene order (depth first, in the order they were added).</summary>
     public IReadOnlyList<Component> Components

@@ -11,6 +11,7 @@ public sealed class SceneObject
     readonly List<Widget> _widgets = [];
     readonly List<Component> _components = [];
     bool _active = true;
+    bool _modal;
     float _scaleX = 1f, _scaleY = 1f, _scaleZ = 1f;
     RectF _rect;
 
@@ -31,7 +32,11 @@ public sealed class SceneObject
     public string Style { get; set; } = "";
 
     /// <summary>A modal panel: while it is shown, only buttons inside it take presses.</summary>
-    public bool Modal { get; set; }
+    public bool Modal
+    {
+        get => _modal;
+        set { if (_modal == value) return; _modal = value; Host?.SceneChanged(); }
+    }
 
     public bool Active
     {
@@ -95,7 +100,8 @@ public sealed class SceneObject
         widget.Owner = this;
         _widgets.Add(widget);
         if (widget is ButtonWidget b && b.Background.Owner == null) { b.Background.Owner = this; }
-        MarkDirty();
+        // Buttons, fields and particles are indexed by the host.
+        Host?.SceneChanged();
         return widget;
     }
 
