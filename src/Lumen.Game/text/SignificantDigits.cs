@@ -24,6 +24,13 @@ internal static class SignificantDigits
     /// </summary>
     internal static void Round(double value, int digits, out ulong q, out int e)
     {
+        if (TryRoundExactly(value, digits, out q, out e)) return;
+        RoundByFormatting(value, digits, out q, out e);
+    }
+
+    /// <summary>The rounding through .NET's correctly rounded digits (also the check of the integer route in tests).</summary>
+    internal static void RoundByFormatting(double value, int digits, out ulong q, out int e)
+    {
         ReadDigits(value, digits + 1, out ulong q1, out int e1);
         ulong last = q1 % 10;
         if (last != 5)
@@ -47,6 +54,70 @@ internal static class SignificantDigits
             q /= 10;
             e++;
         }
+    }
+
+    static readonly ulong[] Pow5Table = BuildPow5();
+
+    /// <summary>
+    /// The same rounding in integer arithmetic, without .NET's formatting: value × 10^s = m × 2^k × 10^s is a
+    /// fraction num / den of 128-bit integers for the powers a number's text needs, so its floor and the
+    /// remainder that decides the rounding are exact. False when the numbers would not fit (then the
+    /// formatting route above answers).
+    /// </summary>
+    internal static bool TryRoundExactly(double value, int digits, out ulong q, out int e)
+    {
+        q = 0;
+        e = 0;
+        ulong bits = BitConverter.DoubleToUInt64Bits(value);
+        int biased = (int)(bits >> 52) & 0x7FF;
+        if (biased == 0 || biased == 0x7FF || digits > 17) return false;
+        ulong m = (bits & ((1UL << 52) - 1)) | (1UL << 52);
+        int k = biased - 1075;
+        // value lies in [2^b, 2^(b+1)), so its decimal exponent is floor(b × log10 2) or one more.
+        int b = biased - 1023;
+        e = (int)Math.Floor(b * 0.30102999566398120);
+        ulong low = Pow10[digits - 1], high = Pow10[digits];
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            int s = digits - 1 - e;
+            if (s > 27 || s < -19) return false;
+            UInt128 num = m, den = 1;
+            if (s >= 0) num *= Pow5Table[s];
+            else den = Pow5Table[-s];
+            int p2 = k + s;
+            if (p2 >= 0)
+            {
+                if (BitLength(num) + p2 > 126) { e++; continue; } // far above 10^digits
+                num <<= p2;
+            }
+            else
+            {
+                if (BitLength(den) - p2 > 126) { e--; continue; } // far below 10^(digits-1)
+                den <<= -p2;
+            }
+            UInt128 floor = num / den;
+            if (floor >= high) { e++; continue; }
+            if (floor < low) { e--; continue; }
+            UInt128 rest = num - floor * den;
+            q = (ulong)floor + (rest * 2 >= den ? 1UL : 0UL); // a half or more rounds away from zero
+            if (q == high)
+            {
+                q /= 10;
+                e++;
+            }
+            return true;
+        }
+        return false;
+    }
+
+    static int BitLength(UInt128 x) => 128 - (int)UInt128.LeadingZeroCount(x);
+
+    static ulong[] BuildPow5()
+    {
+        var t = new ulong[28];
+        t[0] = 1;
+        for (int i = 1; i < t.Length; i++) t[i] = t[i - 1] * 5;
+        return t;
     }
 
     /// <summary>The value correctly rounded to <paramref name="count"/> significant digits by .NET (ties to even).</summary>
