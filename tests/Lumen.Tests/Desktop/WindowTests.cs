@@ -21,6 +21,7 @@ public sealed class WindowTests
         app.ClickObject("tapArea", 7);
 
         Assert.True(app.WaitForEvent(FirstLevelEvent), $"No {FirstLevelEvent} in {string.Join(", ", app.AnalyticsEvents())}.\n{app.Stderr}");
+        AwaitInputDrained(app);
         Assert.Equal(0, app.Terminate());
         // Each key press and each click arrived as its own event.
         Assert.Contains("it received 7 presses, 8 keys", app.ReadLog());
@@ -35,8 +36,19 @@ public sealed class WindowTests
         app.ClickObject("tapArea", 20);
 
         Assert.True(app.WaitForEvent(FirstLevelEvent), app.Stderr);
+        AwaitInputDrained(app);
         Assert.Equal(0, app.Terminate());
         Assert.Contains("it received 20 presses", app.ReadLog());
+    }
+
+    /// <summary>
+    /// A signal can overtake input still queued in X. The focus loss is queued behind every input event sent
+    /// before it, so once the game has saved for it (the "session1" event) all of that input has been handled.
+    /// </summary>
+    static void AwaitInputDrained(LumenApp app)
+    {
+        app.LoseFocus();
+        Assert.True(app.WaitForEvent("session1"), $"No focus-loss save: {string.Join(", ", app.AnalyticsEvents())}");
     }
 
     public static TheoryData<string> QuitWays => ["close", "SIGTERM", "SIGINT"];
