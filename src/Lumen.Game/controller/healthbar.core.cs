@@ -14,6 +14,8 @@ public sealed partial class healthbar
     // The labels are written every frame; their text is rebuilt only when the number's text is a new one.
     PrefixedText _coinsText = new("$");
     PrefixedText _levelText = new("Level: ");
+    // The tick rounds these to cents every frame; mostly they did not change since the last rounding.
+    Round2Memo _moneyRound, _capacityRound, _chargeRound, _drainRound;
 
     /// <summary>The whole of a frame's work, in a fixed order: the labels and the bar show the state
     /// from before this frame's drain, payout and level completion.</summary>
@@ -21,13 +23,13 @@ public sealed partial class healthbar
     {
         float dt = DeltaTime;
 
-        money = Rounding.Round2(money);
-        maxHealth = Rounding.Round2(maxHealth);
-        health = Rounding.Round2(health);
+        money = _moneyRound.Of(money);
+        maxHealth = _capacityRound.Of(maxHealth);
+        health = _chargeRound.Of(health);
 
         // Drain rate from tap power, in single precision, then kept to cents.
         amount = (float)((float)(damageinc * 0.45f) * 0.15f);
-        amount = (float)Rounding.Round2(amount);
+        amount = (float)_drainRound.Of(amount);
 
         SwitchUpgrade(upgrade1, cost1);
         SwitchUpgrade(upgrade2, cost2);
@@ -37,9 +39,9 @@ public sealed partial class healthbar
 
         lerpSpeed = (float)(dt * 25f);
 
-        money = Rounding.Round2(money);
-        if (coins != null) coins.Text = _coinsText.For(ScoreShow3(money));
-        if (level != null) level.Text = _levelText.For(NumberText.Integer(lvl));
+        money = _moneyRound.Of(money);
+        if (coins != null) coins.Text = _coinsText.ScoreShow3(money);
+        if (level != null) level.Text = _levelText.Integer(lvl);
 
         healthbarfiller();
         colorchanger();
@@ -47,7 +49,7 @@ public sealed partial class healthbar
         if (health > 0)
         {
             health = health - (double)(float)(amount * dt);
-            health = Math.Max(Rounding.Round2(health), 0);
+            health = Math.Max(_chargeRound.Of(health), 0);
         }
 
         // Only a rise above the level's peak pays.
@@ -56,7 +58,7 @@ public sealed partial class healthbar
             double gain = ((health - moneytook) * moneyinc) * addX2;
             moneymade = health;
             money = money + gain;
-            money = Rounding.Round2(money);
+            money = _moneyRound.Of(money);
             moneytook = moneymade;
         }
 

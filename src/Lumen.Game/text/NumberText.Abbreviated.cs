@@ -28,8 +28,8 @@ public static partial class NumberText
     // or "∞" in most cultures, which is what the plain and fixed forms write for them. -infinity is below
     // 1000 and shows the culture's negative-infinity text, also with the empty suffix.
 
-    /// <summary>The abbreviated number text in single precision.</summary>
-    internal static string Abbreviate(float v, NumberFormatInfo nfi)
+    /// <summary>The abbreviated number text in single precision; <paramref name="last"/> is returned when the text is the same.</summary>
+    internal static string Abbreviate(float v, NumberFormatInfo nfi, string? last = null)
     {
         int i = 0;
         while (i < SuffixTable.Length && !(v < 1000f))
@@ -37,11 +37,11 @@ public static partial class NumberText
             v = MathF.Floor(v / 100f) / 10f;
             i++;
         }
-        return Compose(v, NumberForms.SingleDigits, general: v == MathF.Floor(v), SuffixTable.At(i), nfi);
+        return Compose(v, NumberForms.SingleDigits, general: v == MathF.Floor(v), SuffixTable.At(i), nfi, last);
     }
 
-    /// <summary>The abbreviated number text in double precision.</summary>
-    internal static string Abbreviate(double v, NumberFormatInfo nfi)
+    /// <summary>The abbreviated number text in double precision; <paramref name="last"/> is returned when the text is the same.</summary>
+    internal static string Abbreviate(double v, NumberFormatInfo nfi, string? last = null)
     {
         int i = 0;
         while (i < SuffixTable.Length && !(v < 1000.0))
@@ -49,11 +49,11 @@ public static partial class NumberText
             v = Math.Floor(v / 100.0) / 10.0;
             i++;
         }
-        return Compose(v, NumberForms.DoubleDigits, general: v == Math.Floor(v), SuffixTable.At(i), nfi);
+        return Compose(v, NumberForms.DoubleDigits, general: v == Math.Floor(v), SuffixTable.At(i), nfi, last);
     }
 
     /// <summary>The number text (general when whole, else one decimal) immediately followed by the suffix.</summary>
-    static string Compose(double v, int digits, bool general, string suffix, NumberFormatInfo nfi)
+    static string Compose(double v, int digits, bool general, string suffix, NumberFormatInfo nfi, string? last)
     {
         int max = (general ? NumberForms.GeneralMaxLength(nfi) : NumberForms.FixedMaxLength(v, 1, 1, nfi)) + suffix.Length;
         Span<char> buf = max <= 256 ? stackalloc char[256] : new char[max];
@@ -61,6 +61,8 @@ public static partial class NumberText
             ? NumberForms.WriteGeneral(buf, v, digits, nfi)
             : NumberForms.WriteFixed(buf, v, digits, 1, 1, nfi);
         n += NumberForms.Put(buf[n..], suffix);
+        // Money moves by cents while its abbreviation (1.2k) stays: the same text is not made again.
+        if (last != null && buf[..n].SequenceEqual(last)) return last;
         return new string(buf[..n]);
     }
 }

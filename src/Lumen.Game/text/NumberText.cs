@@ -22,7 +22,7 @@ public static partial class NumberText
         var nfi = NumberFormatInfo.CurrentInfo;
         ref var c = ref t_score1;
         if (c.Text != null && c.Key == (ulong)(uint)score && ReferenceEquals(c.Format, nfi)) return c.Text;
-        var text = Abbreviate((float)score, nfi);
+        var text = Abbreviate((float)score, nfi, ReferenceEquals(c.Format, nfi) ? c.Text : null);
         c = new Cached((ulong)(uint)score, nfi, text);
         return text;
     }
@@ -34,7 +34,7 @@ public static partial class NumberText
         ulong key = BitConverter.SingleToUInt32Bits(score);
         ref var c = ref t_score2;
         if (c.Text != null && c.Key == key && ReferenceEquals(c.Format, nfi)) return c.Text;
-        var text = Abbreviate(score, nfi);
+        var text = Abbreviate(score, nfi, ReferenceEquals(c.Format, nfi) ? c.Text : null);
         c = new Cached(key, nfi, text);
         return text;
     }
@@ -46,7 +46,7 @@ public static partial class NumberText
         ulong key = BitConverter.DoubleToUInt64Bits(score);
         ref var c = ref t_score3;
         if (c.Text != null && c.Key == key && ReferenceEquals(c.Format, nfi)) return c.Text;
-        var text = Abbreviate(score, nfi);
+        var text = Abbreviate(score, nfi, ReferenceEquals(c.Format, nfi) ? c.Text : null);
         c = new Cached(key, nfi, text);
         return text;
     }

@@ -23,3 +23,33 @@ public static class Rounding
         return y >= 0 ? Math.Floor(y + 0.5) : Math.Ceiling(y - 0.5);
     }
 }
+
+/// <summary>
+/// <see cref="Rounding.Round2"/> of one quantity that is rounded several times a frame, remembered: the last
+/// value rounded, and the result itself, which rounds to itself. The frame tick rounds the money, the
+/// charge and the capacity every frame while they mostly stay the same; the answer is always Round2's.
+/// </summary>
+public struct Round2Memo
+{
+    // The default (all bits zero) is +0, which Round2 keeps as +0: a true entry for both slots.
+    ulong _in, _out, _fixed;
+
+    /// <summary>Results with a magnitude below this (and not zero) are their own rounding.</summary>
+    /// <remarks>
+    /// y = R / 100 for a whole R of at most 10^15 in magnitude: y × 100 lies within 0.23 of R, so it rounds
+    /// back to R, and R / 100 is y again. Zero is left out because Round2 turns -0 into +0.
+    /// </remarks>
+    internal const double FixedBelow = 1e13;
+
+    public double Of(double x)
+    {
+        ulong b = BitConverter.DoubleToUInt64Bits(x);
+        if (b == _fixed) return x;
+        if (b == _in) return BitConverter.UInt64BitsToDouble(_out);
+        double y = Rounding.Round2(x);
+        _in = b;
+        _out = BitConverter.DoubleToUInt64Bits(y);
+        if (y != 0 && Math.Abs(y) < FixedBelow) _fixed = _out;
+        return y;
+    }
+}
