@@ -74,8 +74,9 @@ public sealed class RandomInputTests
                 }
                 else host.Minimized = rng.Next(4) == 0;
             }
-            if (!host.HasFocus && rng.Next(600) == 0) host.SetFocus(true);
-            if (host.Minimized && rng.Next(600) == 0) host.Minimized = false;
+            // The player comes back after a second or two.
+            if (!host.HasFocus && rng.Next(90) == 0) host.SetFocus(true);
+            if (host.Minimized && rng.Next(90) == 0) host.Minimized = false;
             if (ads.IsActive && ads.CanClose && rng.Next(30) == 0) host.Click(SimulatedAdService.CloseButtonRect.CenterX, SimulatedAdService.CloseButtonRect.CenterY);
 
             float dt = rng.Next(200) == 0 ? oddFrames[rng.Next(oddFrames.Length)] : 1f / 60f;

@@ -19,7 +19,8 @@ public sealed class TwoInstancesTests
         first.Tap(15);
         Assert.True(first.WaitForEvent("Level20"), first.Stderr);
         first.LoseFocus();
-        Assert.True(LumenApp.WaitUntil(() => first.PrefInt("lvl") == 2, LumenApp.DefaultWait), first.Stderr);
+        // The focus loss saves twice (the progress, then the stamp); the paused game writes nothing more.
+        Assert.True(LumenApp.WaitUntil(() => first.PrefInt("lvl") == 2 && first.PrefText("LAST_LOGIN") != null, LumenApp.DefaultWait), first.Stderr);
         byte[] before = File.ReadAllBytes(first.PrefsPath);
 
         var env = new Dictionary<string, string?> { ["DISPLAY"] = first.Display, ["SDL_VIDEO_DRIVER"] = "x11" };
