@@ -213,7 +213,15 @@ internal static class PrefsFileFormat
     {
         f = 0f;
         if (bits.ValueKind != JsonValueKind.String) return false;
-        string s = bits.GetString()!;
+        string s;
+        try
+        {
+            s = bits.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            return false; // not valid UTF-8: no refinement, the value stands as written
+        }
         if (s.Length != 8 || !uint.TryParse(s, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint u)) return false;
         f = BitConverter.UInt32BitsToSingle(u);
         return true;
