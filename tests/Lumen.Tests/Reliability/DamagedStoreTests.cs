@@ -70,6 +70,18 @@ public sealed class DamagedStoreTests
             + "Every game started with finite state, prices and strengths at least 1 and a readable level label.");
     }
 
+    [Fact]
+    public void A_bits_field_that_is_not_valid_text_leaves_the_single_as_written()
+    {
+        using var dir = new ScratchFolder();
+        byte[] file = [.. Encoding.ASCII.GetBytes("{\"format\":\"lumen-prefs\",\"version\":1,\"entries\":[{\"key\":\"damageinc\",\"kind\":\"single\",\"value\":1.5,\"bits\":\"3f"),
+            0xC3, 0x28, .. Encoding.ASCII.GetBytes("0000\"}]}")];
+        File.WriteAllBytes(dir.File(FilePrefsStore.FileName), file);
+        var store = new FilePrefsStore(dir.Path, new RecordingLog());
+        Assert.Equal(PrefsSource.File, store.Source);
+        Assert.Equal(1.5f, store.ReadSingle("damageinc"));
+    }
+
     static void Check(string dir, byte[] mainBytes, byte[]? backupBytes, Tally tally)
     {
         string prefs = Path.Combine(dir, FilePrefsStore.FileName);
