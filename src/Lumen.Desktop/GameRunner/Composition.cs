@@ -91,7 +91,7 @@ internal static class Composition
         var log = new NullLog();
         var services = new GameServices
         {
-            Prefs = new MemoryPrefsStore(),
+            Prefs = new MemoryPrefsStore { RecordsWrites = false },
             Ads = NoAds(),
             Analytics = analytics,
             Log = log,
