@@ -34,19 +34,6 @@ public static class PictureCompare
         using (var renderer = new SceneRenderer()) renderer.Render(surface.Canvas, fixture.Host, picture.Width, picture.Height);
         using var image = surface.Snapshot();
         using var reference = SKBitmap.FromImage(image);
-
-        var r = o.DrawnRect;
-        var t = CanvasTransform.For(picture.Width, picture.Height);
-        var (x0, y0) = t.ToPixels(r.X, r.Y);
-        var (x1, y1) = t.ToPixels(r.Right, r.Bottom);
-        int differing = 0;
-        for (int y = Math.Max(0, (int)y0); y < Math.Min(picture.Height, (int)y1); y++)
-            for (int x = Math.Max(0, (int)x0); x < Math.Min(picture.Width, (int)x1); x++)
-            {
-                SKColor a = picture.GetPixel(x, y), b = reference.GetPixel(x, y);
-                int d = Math.Max(Math.Abs(a.Red - b.Red), Math.Max(Math.Abs(a.Green - b.Green), Math.Abs(a.Blue - b.Blue)));
-                if (d > 64) differing++;
-            }
-        return differing;
+        return ScreenReading.DifferingPixels(picture, reference, o.DrawnRect);
     }
 }
