@@ -102,16 +102,10 @@ public sealed class ClassicScreen
         settingsPanel.Hide();
 
         // ---- keys ----
-        host.BindKey(GameKey.Space, () =>
-        {
-            if (host.TopModal(root) == null) c.Heal(TapHealingPoints);
-        });
-        host.BindKey(GameKey.Escape, () =>
+        BindKeys(host, () => c.Heal(TapHealingPoints), () =>
         {
             if (settingsPanel.Active) c.exitsettings();
         });
-        host.BindKey(GameKey.F11, () => host.RequestFromHost("fullscreen"));
-        host.BindKey(GameKey.F12, () => host.RequestFromHost("screenshot"));
 
         return new ClassicScreen
         {

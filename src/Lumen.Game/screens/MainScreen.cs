@@ -223,17 +223,11 @@ public sealed class MainScreen
         settingsPanel.Hide();
 
         // ---- keys ----
-        host.BindKey(GameKey.Space, () =>
-        {
-            if (host.TopModal(root) == null) hb.Heal(TapHealingPoints);
-        });
-        host.BindKey(GameKey.Escape, () =>
+        BindKeys(host, () => hb.Heal(TapHealingPoints), () =>
         {
             if (settingsPanel.Active) hb.exitsettings();
             else if (offlinePanel.Active) off.collectcoins();
         });
-        host.BindKey(GameKey.F11, () => host.RequestFromHost("fullscreen"));
-        host.BindKey(GameKey.F12, () => host.RequestFromHost("screenshot"));
 
         return new MainScreen
         {

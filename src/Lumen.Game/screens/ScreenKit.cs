@@ -46,4 +46,19 @@ internal static class ScreenKit
         b.AddListener(onClick);
         return b;
     }
+
+    /// <summary>
+    /// The keys every screen shares: Space taps while no panel is open, Esc closes the top panel, F11 and F12 ask
+    /// the host for full screen and a screenshot.
+    /// </summary>
+    public static void BindKeys(SceneHost host, Action tap, Action closeTopPanel)
+    {
+        host.BindKey(GameKey.Space, () =>
+        {
+            if (host.TopModal(host.Root) == null) tap();
+        });
+        host.BindKey(GameKey.Escape, closeTopPanel);
+        host.BindKey(GameKey.F11, () => host.RequestFromHost("fullscreen"));
+        host.BindKey(GameKey.F12, () => host.RequestFromHost("screenshot"));
+    }
 }
