@@ -16,6 +16,7 @@ internal sealed unsafe partial class GameWindow
     void Handle(in SDL_Event e)
     {
         var host = _host!;
+        _inputSeen++;
         switch (e.Type)
         {
             case SDL_EventType.SDL_EVENT_QUIT:

@@ -16,8 +16,13 @@ internal sealed unsafe partial class GameWindow : IDisposable
 {
     public const string Title = "Lumen";
     const ulong FramePeriodNs = 1_000_000_000UL / 60;
-    /// <summary>While paused and still, the loop wakes this often to step the host (overlays, posted callbacks).</summary>
-    const int PausedWaitMs = 100;
+    const float FrameSeconds = 1f / 60f;
+    /// <summary>While paused and still, the loop waits this long at most; input, focus and quit requests wake it at once.</summary>
+    const int PausedWaitMs = 30_000;
+    /// <summary>The longest sleep while the game runs and its picture stands still.</summary>
+    const int MaxStillWaitMs = 30_000;
+    /// <summary>Frames caught up beyond a planned sleep before the rest counts as a stall (a third of a second).</summary>
+    const int MaxCatchUpFrames = 20;
     const ulong FocusWaitNs = 500_000_000;
 
     readonly SDL_Window* _window;
@@ -29,6 +34,9 @@ internal sealed unsafe partial class GameWindow : IDisposable
     bool _screenshotRequested;
     SceneHost? _host;
     GameSession? _session;
+    readonly MeasureHooks _measure = MeasureHooks.FromEnvironment();
+    bool _firstFramePrinted;
+    long _inputSeen;
 
     GameWindow(SDL_Window* window)
     {
@@ -92,12 +100,17 @@ internal sealed unsafe partial class GameWindow : IDisposable
         ulong start = SDL_GetTicksNS();
         ulong last = start;
         ulong deadline = start + FramePeriodNs;
+        var taps = new TapBot(_measure.TapsPerSecond, session.Main?.TapArea ?? session.Classic?.TapArea);
+        ulong quitAt = double.IsFinite(_measure.QuitAfterSeconds) ? start + (ulong)(_measure.QuitAfterSeconds * 1e9) : ulong.MaxValue;
         while (!_quitRequested && !host.HasQuit)
         {
             PumpEvents();
             if (_quitRequested) break;
 
             ulong now = SDL_GetTicksNS();
+            if (now >= quitAt) break;
+            long inputBefore = _inputSeen;
+            taps.Step(host, (now - last) / 1e9);
             host.Frame((float)((now - last) / 1e9));
             last = now;
             Stats.Frames++;
@@ -109,14 +122,33 @@ internal sealed unsafe partial class GameWindow : IDisposable
             }
 
             bool dirty = host.ConsumeDirty();
-            if (dirty || host.IsAnimating || _surfaceStale) Present();
+            bool animating = host.IsAnimating;
+            if (dirty || animating || _surfaceStale) Present();
 
-            if (host.Paused && !host.IsAnimating)
+            if (host.Paused && !animating)
             {
-                // Nothing moves: sleep until something happens instead of spinning.
-                WaitForEvents(PausedWaitMs);
+                // Game time stands still and nothing moves: wait for the player (or the measurement's end).
+                WaitForEvents(WaitMs(PausedWaitMs, quitAt));
+                // Ad loading runs on real time: the time asleep is given to it in paused frames of at most 1 s.
+                last = CatchUpPaused(host, last);
                 deadline = SDL_GetTicksNS() + FramePeriodNs;
                 continue;
+            }
+            if (!dirty && !animating && !taps.Active && _inputSeen == inputBefore)
+            {
+                double quiet = host.QuietSeconds();
+                if (quiet >= 2 * FrameSeconds)
+                {
+                    // The picture stands still until the game's next clock-driven change: sleep until then (or
+                    // until input arrives), then step every frame that fell due, each of 1/60 s, before the input.
+                    int planned = (int)Math.Min(quiet * 1000 - 1000.0 / 60, MaxStillWaitMs);
+                    SDL_Event e;
+                    bool woken = SDL_WaitEventTimeout(&e, WaitMs(Math.Max(1, planned), quitAt));
+                    last = CatchUpStill(host, last, planned);
+                    if (woken) Handle(in e);
+                    deadline = SDL_GetTicksNS() + FramePeriodNs;
+                    continue;
+                }
             }
             WaitUntil(deadline);
             deadline += FramePeriodNs;
@@ -147,6 +179,43 @@ internal sealed unsafe partial class GameWindow : IDisposable
             SDL_Event e;
             if (SDL_WaitEventTimeout(&e, (int)Math.Max(1, (until - now) / 1_000_000))) Handle(in e);
         }
+    }
+
+    static int WaitMs(int wanted, ulong quitAt)
+    {
+        if (quitAt == ulong.MaxValue) return wanted;
+        ulong now = SDL_GetTicksNS();
+        return now >= quitAt ? 0 : (int)Math.Min((ulong)wanted, (quitAt - now) / 1_000_000 + 1);
+    }
+
+    /// <summary>Steps the whole frames of 1/60 s that fell due since <paramref name="last"/>; returns the new start of the next frame.</summary>
+    ulong CatchUpStill(SceneHost host, ulong last, int plannedMs)
+    {
+        ulong now = SDL_GetTicksNS();
+        ulong owed = (now - last) / FramePeriodNs;
+        // Beyond the planned sleep and a third of a second, a stall is dropped rather than fast-forwarded.
+        ulong cap = (ulong)(plannedMs * 60 / 1000) + MaxCatchUpFrames;
+        ulong n = Math.Min(owed, cap);
+        for (ulong i = 0; i < n; i++)
+        {
+            host.Frame(FrameSeconds);
+            Stats.Frames++;
+        }
+        return owed > cap ? now : last + n * FramePeriodNs;
+    }
+
+    /// <summary>Paused frames for the time asleep (only presentation time moves in them), while the game stays paused.</summary>
+    ulong CatchUpPaused(SceneHost host, ulong last)
+    {
+        ulong now = SDL_GetTicksNS();
+        double owed = (now - last) / 1e9;
+        for (int i = 0; i < 3 && owed > 1.0 && host.Paused; i++)
+        {
+            host.Frame(1f);
+            Stats.Frames++;
+            owed -= 1.0;
+        }
+        return owed > 1.0 ? now : now - (ulong)(owed * 1e9);
     }
 
     void WaitUntil(ulong deadline)
@@ -204,6 +273,11 @@ internal sealed unsafe partial class GameWindow : IDisposable
         canvas.Flush();
         SDL_UpdateWindowSurface(_window);
         Stats.FramesDrawn++;
+        if (_measure.PrintFirstFrame && !_firstFramePrinted)
+        {
+            _firstFramePrinted = true;
+            MeasureHooks.WriteFirstFrame();
+        }
     }
 
     /// <summary>Wraps the window surface's pixels for Skia; again after every resize, when SDL replaces it.</summary>

@@ -143,6 +143,28 @@ public sealed class SceneHost
         IsDirty = true;
     }
 
+    /// <summary>
+    /// Seconds of game time in which, as far as the ticking components and the waiting sequences can tell, no
+    /// frame changes what shows; infinite while paused (game time stands still). Presentation animation is
+    /// <see cref="IsAnimating"/>'s.
+    /// </summary>
+    public double QuietSeconds()
+    {
+        // Queued input, callbacks or a focus change are delivered by the next frame.
+        if (Volatile.Read(ref _incomingCount) != 0 || (_started && _reportedFocus != _deliveredFocus)) return 0;
+        if (Paused || _quit) return double.PositiveInfinity;
+        if (_sceneChanged) RefreshComponents();
+        double quiet = double.PositiveInfinity;
+        var comps = _tickers;
+        for (int i = 0; i < comps.Length && quiet > 0; i++)
+        {
+            var c = comps[i];
+            if (c.SceneObject.ActiveInHierarchy) quiet = Math.Min(quiet, c.QuietSeconds());
+        }
+        for (int i = 0; i < _sequences.Count; i++) quiet = Math.Min(quiet, Math.Max(0, _sequences[i].ResumeAt - GameTime));
+        return quiet;
+    }
+
     // ---- set-up ----
 
     public void AddOverlay(SceneOverlay overlay) => _overlays.Add(overlay);

@@ -27,5 +27,9 @@ public sealed class Timer : Component
         }
     }
 
+    /// <summary>Until the countdown's text shows its next second (an estimate on the early side).</summary>
+    public override double QuietSeconds() =>
+        !timerIsRunning ? double.PositiveInfinity : timeRemaining > 0 ? timeRemaining - MathF.Floor(timeRemaining) : 0;
+
     void DisplayTime(float timeToDisplay) => TimeText.DisplayTime(timeToDisplay, timeText);
 }

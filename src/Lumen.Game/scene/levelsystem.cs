@@ -29,4 +29,7 @@ public sealed class levelsystem : Component
         float s = _scale;
         lightbulb.SetLocalScale(s, s, 1f);
     }
+
+    /// <summary>The scale follows the level, which only changes in the controller's busy frames.</summary>
+    public override double QuietSeconds() => double.PositiveInfinity;
 }
