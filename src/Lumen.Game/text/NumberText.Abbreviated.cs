@@ -37,11 +37,14 @@ public static partial class NumberText
             v = MathF.Floor(v / 100f) / 10f;
             i++;
         }
-        return Compose(v, NumberForms.SingleDigits, general: v == MathF.Floor(v), SuffixTable.At(i), nfi, last);
+        return Compose("", v, NumberForms.SingleDigits, general: v == MathF.Floor(v), SuffixTable.At(i), nfi, last);
     }
 
     /// <summary>The abbreviated number text in double precision; <paramref name="last"/> is returned when the text is the same.</summary>
-    internal static string Abbreviate(double v, NumberFormatInfo nfi, string? last = null)
+    internal static string Abbreviate(double v, NumberFormatInfo nfi, string? last = null) => Abbreviate("", v, nfi, last);
+
+    /// <summary><paramref name="prefix"/> followed by the abbreviated text of a double, made as one string.</summary>
+    internal static string Abbreviate(string prefix, double v, NumberFormatInfo nfi, string? last)
     {
         int i = 0;
         while (i < SuffixTable.Length && !(v < 1000.0))
@@ -49,17 +52,18 @@ public static partial class NumberText
             v = Math.Floor(v / 100.0) / 10.0;
             i++;
         }
-        return Compose(v, NumberForms.DoubleDigits, general: v == Math.Floor(v), SuffixTable.At(i), nfi, last);
+        return Compose(prefix, v, NumberForms.DoubleDigits, general: v == Math.Floor(v), SuffixTable.At(i), nfi, last);
     }
 
     /// <summary>The number text (general when whole, else one decimal) immediately followed by the suffix.</summary>
-    static string Compose(double v, int digits, bool general, string suffix, NumberFormatInfo nfi, string? last)
+    static string Compose(string prefix, double v, int digits, bool general, string suffix, NumberFormatInfo nfi, string? last)
     {
-        int max = (general ? NumberForms.GeneralMaxLength(nfi) : NumberForms.FixedMaxLength(v, 1, 1, nfi)) + suffix.Length;
+        int max = prefix.Length + (general ? NumberForms.GeneralMaxLength(nfi) : NumberForms.FixedMaxLength(v, 1, 1, nfi)) + suffix.Length;
         Span<char> buf = max <= 256 ? stackalloc char[256] : new char[max];
-        int n = general
-            ? NumberForms.WriteGeneral(buf, v, digits, nfi)
-            : NumberForms.WriteFixed(buf, v, digits, 1, 1, nfi);
+        int n = NumberForms.Put(buf, prefix);
+        n += general
+            ? NumberForms.WriteGeneral(buf[n..], v, digits, nfi)
+            : NumberForms.WriteFixed(buf[n..], v, digits, 1, 1, nfi);
         n += NumberForms.Put(buf[n..], suffix);
         // Money moves by cents while its abbreviation (1.2k) stays: the same text is not made again.
         if (last != null && buf[..n].SequenceEqual(last)) return last;

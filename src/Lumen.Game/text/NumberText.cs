@@ -125,6 +125,16 @@ public static partial class NumberText
         return text;
     }
 
+    /// <summary><paramref name="prefix"/> followed by <see cref="Integer"/>'s text, made as one string; <paramref name="last"/> when equal.</summary>
+    internal static string Integer(string prefix, int value, NumberFormatInfo nfi, string? last)
+    {
+        Span<char> buf = stackalloc char[prefix.Length <= 128 ? 160 + nfi.NegativeSign.Length : prefix.Length + 32 + nfi.NegativeSign.Length];
+        int n = NumberForms.Put(buf, prefix);
+        n += NumberForms.WriteInteger(buf[n..], value, nfi);
+        if (last != null && buf[..n].SequenceEqual(last)) return last;
+        return new string(buf[..n]);
+    }
+
     /// <summary>
     /// Reads stored number text in the invariant culture: optional white space around it, an optional sign,
     /// "." as the decimal point, an optional exponent. False for text that is not a finite number (also for
