@@ -23,20 +23,13 @@ public sealed class GameSettings
     public string AdGameId { get; init; } = "";
     public bool AdTestMode { get; init; }
 
-    static readonly JsonSerializerOptions JsonOptions = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     /// <summary>Reads the settings file; a missing or unreadable file gives empty settings and a warning.</summary>
     public static GameSettings Load(string path, Log? log = null)
     {
         try
         {
             using var stream = File.OpenRead(path);
-            return JsonSerializer.Deserialize<GameSettings>(stream, JsonOptions) ?? new GameSettings();
+            return JsonSerializer.Deserialize(stream, GameSettingsJson.Default.GameSettings) ?? new GameSettings();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
@@ -49,3 +42,9 @@ public sealed class GameSettings
     public static GameSettings LoadShipped(Log? log = null) =>
         Load(Path.Combine(AppContext.BaseDirectory, FileName), log);
 }
+
+/// <summary>The settings file's reader, generated at build time: no reflection at start-up.</summary>
+[JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true)]
+[JsonSerializable(typeof(GameSettings))]
+internal sealed partial class GameSettingsJson : JsonSerializerContext;

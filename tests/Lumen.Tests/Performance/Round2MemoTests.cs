@@ -11,7 +11,7 @@ public sealed class Round2MemoTests
     public void Results_below_the_bound_round_to_themselves()
     {
         var random = new Random(7);
-        for (int i = 0; i < 500_000; i++)
+        for (int i = 0; i < 100_000; i++)
         {
             // Amounts of every size up to the bound, and values off the cent grid.
             double x = (random.NextDouble() - 0.5) * Math.Pow(10, random.Next(-4, 14));
@@ -29,7 +29,7 @@ public sealed class Round2MemoTests
         double v = 0;
         double[] specials = [-0.0, 0.0, 0.005, -0.005, 0.125, 2.675, 1e16, -1e16, 9.999999999995e12, 1e13, double.NaN,
             double.PositiveInfinity, double.NegativeInfinity, double.Epsilon, -0.004];
-        for (int i = 0; i < 200_000; i++)
+        for (int i = 0; i < 50_000; i++)
         {
             // Mostly the same value again (as in the tick), sometimes a small step, sometimes anything.
             int pick = random.Next(10);

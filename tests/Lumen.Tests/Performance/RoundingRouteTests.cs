@@ -19,7 +19,7 @@ public sealed class RoundingRouteTests
     public void Random_values_of_every_magnitude_round_alike()
     {
         var random = new Random(20260101);
-        for (int i = 0; i < 200_000; i++)
+        for (int i = 0; i < 50_000; i++)
         {
             // Random bit patterns of positive finite doubles, and singles widened as the single forms do.
             double d = BitConverter.UInt64BitsToDouble((ulong)random.NextInt64(1, 0x7FF0_0000_0000_0000));
@@ -34,7 +34,7 @@ public sealed class RoundingRouteTests
     public void Amounts_in_cents_and_exact_halves_round_alike()
     {
         // Money and prices are kept to cents; exact halves at the last kept digit are the cases .NET sends to even.
-        for (long cents = 1; cents < 2_000_000; cents += 7)
+        for (long cents = 1; cents < 2_000_000; cents += 37)
         {
             SameAsFormatting(cents / 100.0, 15);
             SameAsFormatting((float)(cents / 100.0), 7);

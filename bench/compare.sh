@@ -1,0 +1,172 @@
+#!/usr/bin/env bash
+# Lumen's cost budget, measured: builds Release, runs lumen and the floor program (bench/Lumen.Floor) side by side
+# in X servers of its own (Xvfb), and prints the table of figures, budgets, measured values and ratios.
+#
+#   bench/compare.sh [--runs N] [--interval S] [--warmup S]
+#
+# --runs      whole-process runs per figure; the table shows medians (default 3; first frames use 3 x N)
+# --interval  seconds of the CPU windows and of the minute of play (default 60)
+# --warmup    seconds after start-up before a CPU window opens (default 5)
+#
+# CPU time is the sum over the process's threads of /proc/PID/task/TID/schedstat (nanoseconds on a CPU) between
+# the window's two ends; resident memory is VmRSS at the end of the minute of play (the peak from
+# /usr/bin/time -v is printed below the table). lumen is driven by its measurement hooks (LUMEN_MEASURE_*,
+# see src/Lumen.Desktop/Window/MeasureHooks.cs) on a fresh data folder per run.
+set -uo pipefail
+cd "$(dirname "$0")/.."
+
+runs=3
+interval=60
+warmup=5
+while [ $# -gt 0 ]; do
+    case "$1" in
+        --runs) runs=$2; shift 2 ;;
+        --interval) interval=$2; shift 2 ;;
+        --warmup) warmup=$2; shift 2 ;;
+        *) echo "Unknown option $1" >&2; exit 2 ;;
+    esac
+done
+
+for tool in Xvfb xdotool awk; do
+    command -v "$tool" >/dev/null || { echo "compare.sh needs $tool (apt-get install xvfb xdotool)" >&2; exit 1; }
+done
+
+echo "Building Release..." >&2
+for p in src/Lumen.Desktop/Lumen.Desktop.csproj bench/Lumen.Floor/Lumen.Floor.csproj bench/Lumen.Bench/Lumen.Bench.csproj; do
+    dotnet build -c Release -nologo -v q "$p" >/dev/null || { echo "Build of $p failed" >&2; exit 1; }
+done
+LUMEN=$PWD/src/Lumen.Desktop/bin/Release/net10.0/lumen
+FLOOR=$PWD/bench/Lumen.Floor/bin/Release/net10.0/lumen-floor
+BENCH=$PWD/bench/Lumen.Bench/bin/Release/net10.0/Lumen.Bench.dll
+TIME=""
+[ -x /usr/bin/time ] && TIME=/usr/bin/time
+
+work=$(mktemp -d)
+xpids=()
+cleanup() {
+    for p in $(jobs -p); do kill "$p" 2>/dev/null; done
+    for p in "${xpids[@]}"; do kill "$p" 2>/dev/null; done
+    rm -rf "$work"
+}
+trap cleanup EXIT
+
+# One X server per program that runs at the same time, so focus on one never moves on another. Without a
+# DISPLAY the script has to bring its own anyway; with one it still does, to keep the measurements apart.
+base=$(( 300 + RANDOM % 300 ))
+displays=()
+for i in 0 1 2 3 4; do
+    n=$((base + i))
+    Xvfb ":$n" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
+    xpids+=($!)
+    displays+=(":$n")
+done
+for d in "${displays[@]}"; do
+    for _ in $(seq 50); do [ -S "/tmp/.X11-unix/X${d#:}" ] && break; sleep 0.1; done
+done
+
+# CPU nanoseconds of a process so far, per thread (threads that end inside a window count until their last snapshot).
+snap() { for t in /proc/"$1"/task/*; do echo "${t##*/} $(cut -d' ' -f1 "$t/schedstat" 2>/dev/null || echo 0)"; done; }
+cpu_ms() { awk 'NR==FNR {a[$1]=$2; next} {d += $2 - ($1 in a ? a[$1] : 0)} END {printf "%.3f", d/1e6}' "$1" "$2"; }
+rss_mb() { awk '/VmRSS/ {printf "%.1f", $2/1024}' /proc/"$1"/status 2>/dev/null; }
+median() { sort -g | awk '{v[NR]=$1} END {if (NR==0) print "nan"; else if (NR%2) print v[(NR+1)/2]; else printf "%.3f\n", (v[NR/2]+v[NR/2+1])/2}'; }
+# The program's own pid when it runs under /usr/bin/time.
+child_of() { local p=$1; [ -z "$TIME" ] && { echo "$p"; return; }; for _ in $(seq 50); do c=$(pgrep -P "$p" | head -1); [ -n "$c" ] && { echo "$c"; return; }; sleep 0.05; done; echo "$p"; }
+run_timed() { # out-file, then the command
+    local out=$1; shift
+    if [ -n "$TIME" ]; then $TIME -v -o "$out.time" "$@" >"$out" 2>"$out.err" &
+    else "$@" >"$out" 2>"$out.err" & fi
+    echo $!
+}
+
+# ---- start-up to the first frame on screen ----
+echo "First frames ($((runs * 3)) runs each)..." >&2
+for r in $(seq $((runs * 3))); do
+    d=$(mktemp -d -p "$work")
+    DISPLAY=${displays[0]} LUMEN_MEASURE_FIRST_FRAME=1 LUMEN_MEASURE_SECONDS=1 "$LUMEN" --data-dir "$d" 2>/dev/null |
+        awk '/^first-frame-ms/ {print $2}' >>"$work/ff.lumen"
+    DISPLAY=${displays[0]} "$FLOOR" --first-frame-only 2>/dev/null | awk '/^first-frame-ms/ {print $2}' >>"$work/ff.floor"
+done
+
+# ---- the CPU windows and the minute of play, all programs at once, each on its own X server ----
+total=$((warmup + interval + 3))
+for r in $(seq "$runs"); do
+    echo "Run $r of $runs: $((warmup + interval)) s..." >&2
+    dl=$(mktemp -d -p "$work"); du=$(mktemp -d -p "$work"); da=$(mktemp -d -p "$work")
+    # lumen with nothing happening on screen, focused (a window of its own display gets the focus)
+    p_idle=$(DISPLAY=${displays[0]} LUMEN_MEASURE_SECONDS=$total run_timed "$work/idle.$r" "$LUMEN" --data-dir "$dl")
+    # the floor waiting for events
+    p_fidle=$(DISPLAY=${displays[1]} run_timed "$work/fidle.$r" "$FLOOR" idle --seconds "$total")
+    # lumen unfocused: another window takes the focus once lumen is up
+    p_unf=$(DISPLAY=${displays[2]} LUMEN_MEASURE_SECONDS=$total run_timed "$work/unf.$r" "$LUMEN" --data-dir "$du")
+    # lumen in active play: 5 taps a second on the bulb, so the bar moves and the screen redraws every frame
+    p_act=$(DISPLAY=${displays[3]} LUMEN_MEASURE_TAPS=5 LUMEN_MEASURE_SECONDS=$total run_timed "$work/act.$r" "$LUMEN" --data-dir "$da")
+    # the floor presenting at 60 frames per second
+    p_fact=$(DISPLAY=${displays[4]} run_timed "$work/fact.$r" "$FLOOR" active --seconds "$total")
+    sleep 2
+    DISPLAY=${displays[2]} "$FLOOR" idle --seconds "$total" >/dev/null 2>&1 &
+    sleep 1
+    DISPLAY=${displays[2]} xdotool search --sync --name "Lumen floor" windowfocus --sync >/dev/null 2>&1 ||
+        DISPLAY=${displays[2]} xdotool search --name "Lumen floor" windowfocus >/dev/null 2>&1
+    declare -A pid=([idle]=$(child_of "$p_idle") [fidle]=$(child_of "$p_fidle") [unf]=$(child_of "$p_unf") [act]=$(child_of "$p_act") [fact]=$(child_of "$p_fact"))
+    sleep $((warmup - 3 > 0 ? warmup - 3 : 0))
+    for k in "${!pid[@]}"; do snap "${pid[$k]}" >"$work/s1.$k.$r"; done
+    sleep "$interval"
+    for k in "${!pid[@]}"; do
+        snap "${pid[$k]}" >"$work/s2.$k.$r"
+        cpu_ms "$work/s1.$k.$r" "$work/s2.$k.$r" >>"$work/cpu.$k"; echo >>"$work/cpu.$k"
+    done
+    rss_mb "${pid[act]}" >>"$work/rss.act"; echo >>"$work/rss.act"
+    rss_mb "${pid[fact]}" >>"$work/rss.fact"; echo >>"$work/rss.fact"
+    wait "$p_idle" "$p_fidle" "$p_unf" "$p_act" "$p_fact" 2>/dev/null
+    # The unfocused run must have lost the focus: the controller records a session event at a focus loss.
+    grep -q '"session1"' "$du/analytics.jsonl" 2>/dev/null || echo "warning: run $r: lumen did not report losing the focus" >&2
+    for k in act fact; do
+        [ -f "$work/$k.$r.time" ] && awk '/Maximum resident/ {printf "%.1f\n", $6/1024}' "$work/$k.$r.time" >>"$work/maxrss.$k"
+    done
+    unset pid
+done
+
+# ---- headless simulation and the in-process figures ----
+echo "Simulations and in-process figures..." >&2
+for r in $(seq "$runs"); do
+    "$LUMEN" simulate --minutes 60 --taps-per-second 5 --seed 1 | awk '/^frames per second/ {print $4}' >>"$work/sim60"
+    "$LUMEN" simulate --minutes 6000 --taps-per-second 5 --seed 1 | awk '/^frames per second/ {print $4}' >>"$work/sim6000"
+    dotnet "$BENCH" measure >"$work/measure.$r"
+done
+m() { awk -v k="$1" '$1 == k {print $2}' "$work"/measure.* | median; }
+
+f() { median <"$work/$1"; }
+ff_l=$(f ff.lumen); ff_f=$(f ff.floor)
+ci=$(f cpu.idle); cfi=$(f cpu.fidle); cu=$(f cpu.unf); ca=$(f cpu.act); cfa=$(f cpu.fact)
+ra=$(f rss.act); rf=$(f rss.fact)
+s60=$(f sim60); s6000=$(f sim6000)
+
+row() { # figure, budget, lumen, floor, ratio, met
+    printf '| %s | %s | %s | %s | %s | %s |\n' "$@"
+}
+ratio() { awk -v a="$1" -v b="$2" 'BEGIN { if (b > 0) printf "%.2f", a / b; else print "-" }'; }
+yes_if() { awk "BEGIN { print ($1) ? \"yes\" : \"no\" }"; }
+
+echo
+echo "Lumen against the floor: medians of $runs runs (first frames: $((runs * 3))), CPU windows of $interval s after $warmup s, $(nproc) cores, $(date -u +%Y-%m-%d)."
+echo
+echo "| figure | budget | lumen | floor | ratio | met |"
+echo "|---|---|---|---|---|---|"
+sb=$(m steady-frame-bytes); lb=$(m label-frame-bytes); lt=$(m label-text-bytes)
+row "allocation per frame in steady play (no label changed)" "0 bytes" "$sb B" "-" "-" "$(yes_if "$sb == 0")"
+row "allocation per frame when a label changes" "only the label's new text ($lt B)" "$lb B" "-" "-" "$(yes_if "$lb <= $lt * 1.02")"
+rp=$(m render-p99-ms); rs=$(m render-still-p99-ms); rb=$(m render-burst-p99-ms); rpn=$(m render-panel-p99-ms)
+row "frame work at 540 × 960, every frame redrawn (p99)" "≤ 3 ms" "$rp ms (still $rs, burst $rb, panel $rpn)" "-" "-" "$(yes_if "$rp <= 3")"
+row "CPU of an idle screen ($interval s)" "≤ 1.2 × floor" "$ci ms" "$cfi ms" "$(ratio "$ci" "$cfi")" "$(yes_if "$ci <= 1.2 * $cfi")"
+row "CPU while unfocused ($interval s)" "≤ 1.1 × floor" "$cu ms" "$cfi ms" "$(ratio "$cu" "$cfi")" "$(yes_if "$cu <= 1.1 * $cfi")"
+pa=$(awk -v c="$ca" -v s="$interval" 'BEGIN {printf "%.1f", c / (s * 10)}')
+pf=$(awk -v c="$cfa" -v s="$interval" 'BEGIN {printf "%.1f", c / (s * 10)}')
+row "CPU during active play at 60 fps" "≤ 10 % of one core" "$pa %" "$pf %" "$(ratio "$ca" "$cfa")" "$(yes_if "$pa <= 10")"
+row "start-up to the first frame on screen" "≤ 2.5 × floor" "$ff_l ms" "$ff_f ms" "$(ratio "$ff_l" "$ff_f")" "$(yes_if "$ff_l <= 2.5 * $ff_f")"
+row "resident memory after a minute of play" "≤ 1.5 × floor" "$ra MB" "$rf MB" "$(ratio "$ra" "$rf")" "$(yes_if "$ra <= 1.5 * $rf")"
+row "headless simulate, frames per second (60 min)" "≥ 10,000,000" "$s60" "-" "-" "$(yes_if "$s60 >= 10000000")"
+row "headless simulate, frames per second (6000 min)" "≥ 10,000,000" "$s6000" "-" "-" "$(yes_if "$s6000 >= 10000000")"
+echo
+echo "Steady frame step $(m steady-frame-ns) ns; a frame with a new money label $(m label-frame-ns) ns; renderer p50 $(m render-p50-ms) ms, still screen p50 $(m render-still-p50-ms) ms."
+[ -f "$work/maxrss.act" ] && echo "Peak resident memory (/usr/bin/time -v) over the minute: lumen $(f maxrss.act) MB, floor $(f maxrss.fact) MB."
+echo "Per run: idle $(tr '\n' ' ' <"$work/cpu.idle")| floor idle $(tr '\n' ' ' <"$work/cpu.fidle")| unfocused $(tr '\n' ' ' <"$work/cpu.unf")| active $(tr '\n' ' ' <"$work/cpu.act")(ms); first frames lumen $(tr '\n' ' ' <"$work/ff.lumen")floor $(tr '\n' ' ' <"$work/ff.floor")(ms)"
