@@ -119,7 +119,6 @@ for r in $(seq "$runs"); do
     rss_mb "${pid[fact]}" >>"$work/rss.fact"; echo >>"$work/rss.fact"
     # The programs were started in subshells, so they are waited for by their pids.
     for p in "$p_idle" "$p_fidle" "$p_unf" "$p_act" "$p_fact"; do while kill -0 "$p" 2>/dev/null; do sleep 0.2; done; done
-    wait 2>/dev/null
     # The unfocused run must have lost the focus: the controller records a session event at a focus loss.
     grep -q '"session1"' "$du/analytics.jsonl" 2>/dev/null || echo "warning: run $r: lumen did not report losing the focus" >&2
     for k in act fact; do
