@@ -21,11 +21,14 @@ public class FrameStepBenchmarks
     [Benchmark(Baseline = true)]
     public void SteadyFrame() => _steady.Host.Frame(1f / 60f);
 
-    /// <summary>The money grows every frame, so the money label gets a new text.</summary>
+    int _amount;
+
+    /// <summary>A new amount every frame ("$1" .. "$900"), so the money label gets a new text every frame.</summary>
     [Benchmark]
     public void MoneyLabelChanges()
     {
-        _changing.Controller.money += 1;
+        _amount = _amount % 900 + 1;
+        _changing.Controller.money = _amount;
         _changing.Host.Frame(1f / 60f);
     }
 }
