@@ -23,6 +23,7 @@ internal sealed partial class Painter : IDisposable
     public TextCache Text { get; }
     public SpriteArt Sprites { get; }
     public ParticlePainter Particles { get; } = new();
+    public FaceCache Faces { get; } = new();
 
     /// <summary>
     /// Draws one line of text kept under <paramref name="key"/>, aligned in <paramref name="rect"/> and
@@ -86,5 +87,6 @@ internal sealed partial class Painter : IDisposable
         Text.Dispose();
         Sprites.Dispose();
         Particles.Dispose();
+        Faces.Dispose();
     }
 }

@@ -9,6 +9,9 @@ internal sealed partial class Painter
     /// <summary>How far the darker lip of a raised button shows below it, in canvas units.</summary>
     public const float Lip = 5f;
 
+    /// <summary>How far the panel's shadow falls below it, in canvas units.</summary>
+    public const float ShadowDrop = 10f;
+
     static readonly SKColor BadgeColour = new(255, 112, 67);
     static readonly SKColor ChipColour = new(0, 0, 0, 64);
     static readonly SKColor PillColour = new(255, 255, 255, 22);
@@ -18,6 +21,20 @@ internal sealed partial class Painter
     /// object is a button; <paramref name="alpha"/> dims the whole box.
     /// </summary>
     public void DrawBox(SKCanvas canvas, string style, in RectF rect, SKColor? colour, float alpha, SKColor? surface = null)
+    {
+        if (IsCached(style) && Faces.TryDraw(canvas, this, style, rect, colour, alpha, surface)) return;
+        DrawShapes(canvas, style, rect, colour, alpha, surface);
+    }
+
+    /// <summary>
+    /// Rounded boxes, drawn from images; plain rectangles (top bar, scrim, dividers) fill faster than they
+    /// blit, and other styles draw no box.
+    /// </summary>
+    static bool IsCached(string style) => style is "panel" or "card" or "primary-button" or "ad-button" or "danger-button"
+        or "offer" or "badge" or "icon-button" or "chip" or "pill" or "bar-track";
+
+    /// <summary>Draws the shapes of a style's box (what <see cref="FaceCache"/> keeps as an image).</summary>
+    public void DrawShapes(SKCanvas canvas, string style, in RectF rect, SKColor? colour, float alpha, SKColor? surface)
     {
         var r = Sk(rect);
         switch (style)
@@ -30,7 +47,7 @@ internal sealed partial class Painter
                 FillRect(canvas, r, Palette.WithAlpha(Palette.Scrim, alpha));
                 break;
             case "panel":
-                FillRound(canvas, Offset(r, 0, 10), 28, Palette.WithAlpha(Palette.PanelShadow, alpha));
+                FillRound(canvas, Offset(r, 0, ShadowDrop), 28, Palette.WithAlpha(Palette.PanelShadow, alpha));
                 FillRound(canvas, r, 28, Palette.Dim(Palette.Panel, alpha));
                 StrokeRound(canvas, Inset(r, 1), 27, Palette.WithAlpha(Palette.PanelEdge, alpha), 2);
                 break;

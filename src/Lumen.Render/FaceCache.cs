@@ -1,0 +1,80 @@
+using Lumen.Game.Platform;
+using SkiaSharp;
+
+namespace Lumen.Render;
+
+/// <summary>
+/// Boxes (cards, buttons, the panel, the bar's track) rendered once into images at the device scale and
+/// position within a pixel, and blitted from then on: antialiased rounded shapes drawn each frame cost far
+/// more than copying their pixels. Source-over is associative, so a box composed on a clear image and then
+/// drawn over the scene gives the pixels drawing its shapes one by one gives.
+/// </summary>
+internal sealed class FaceCache : IDisposable
+{
+    /// <summary>More distinct faces than a screen ever shows at once: past it the cache starts over.</summary>
+    const int Limit = 256;
+
+    /// <summary>Sizes and offsets are kept to 1/64 of a device pixel: finer than any edge shows.</summary>
+    const int Steps = 64;
+
+    /// <summary>A face's look: style, size and sub-pixel offset in 64ths of a device pixel, colours, scale.</summary>
+    readonly record struct Key(string Style, int Width, int Height, int FracX, int FracY, int Scale,
+        SKColor Colour, bool HasColour, float Alpha, SKColor Surface, bool HasSurface);
+
+    readonly Dictionary<Key, SKImage> _faces = [];
+
+    public int Count => _faces.Count;
+
+    /// <summary>
+    /// Draws the box through its cached image; false where the canvas is not a plain scale and translation
+    /// (then the caller draws the shapes).
+    /// </summary>
+    public bool TryDraw(SKCanvas canvas, Painter p, string style, in RectF rect, SKColor? colour, float alpha, SKColor? surface)
+    {
+        var m = canvas.TotalMatrix;
+        if (m.SkewX != 0 || m.SkewY != 0 || m.Persp0 != 0 || m.Persp1 != 0 || m.ScaleX <= 0 || m.ScaleX != m.ScaleY) return false;
+        float s = m.ScaleX;
+        float left = m.TransX + s * rect.X, top = m.TransY + s * rect.Y;
+        float ix = MathF.Floor(left), iy = MathF.Floor(top);
+        var key = new Key(style, (int)MathF.Round(rect.Width * s * Steps), (int)MathF.Round(rect.Height * s * Steps),
+            (int)MathF.Round((left - ix) * Steps), (int)MathF.Round((top - iy) * Steps), (int)MathF.Round(s * 1024),
+            colour ?? default, colour.HasValue, alpha, surface ?? default, surface.HasValue);
+        if (!_faces.TryGetValue(key, out var image))
+        {
+            if (_faces.Count >= Limit) Clear();
+            image = Render(p, style, rect.Width, rect.Height, key.FracX / (float)Steps, key.FracY / (float)Steps, s, colour, alpha, surface);
+            _faces[key] = image;
+        }
+        canvas.Save();
+        canvas.ResetMatrix();
+        canvas.DrawImage(image, ix - Margin(s), iy - Margin(s));
+        canvas.Restore();
+        return true;
+    }
+
+    /// <summary>Device pixels kept around the box: its antialiased edge and the panel's shadow below.</summary>
+    static int Margin(float s) => (int)MathF.Ceiling(2 * s) + 1;
+
+    static SKImage Render(Painter p, string style, float width, float height, float fx, float fy, float s,
+        SKColor? colour, float alpha, SKColor? surface)
+    {
+        int margin = Margin(s);
+        int w = (int)MathF.Ceiling(width * s) + 2 * margin + 1;
+        int h = (int)MathF.Ceiling((height + Painter.ShadowDrop) * s) + 2 * margin + 1;
+        using var surfaceImage = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Bgra8888, SKAlphaType.Premul));
+        var c = surfaceImage.Canvas;
+        c.Clear(SKColors.Transparent);
+        c.Translate(margin + fx, margin + fy);
+        c.Scale(s);
+        p.DrawShapes(c, style, new RectF(0, 0, width, height), colour, alpha, surface);
+        return surfaceImage.Snapshot();
+    }
+
+    void Clear()
+    {
+        foreach (var image in _faces.Values) image.Dispose();
+        _faces.Clear();
+    }
+
+    public void Dispose() => Clear();
+}
