@@ -1,0 +1,61 @@
+using Lumen.Game.Platform;
+using Lumen.Render;
+using SkiaSharp;
+
+namespace Lumen.Tests.Render;
+
+/// <summary>Boxes blitted from the face cache look like their shapes drawn straight onto the scene.</summary>
+public sealed class FaceCacheTests
+{
+    [Theory]
+    [InlineData("card", 1f, 0f, 0f, 1f)]
+    [InlineData("card", 2f, 0.3f, 0.7f, 0.5f)]
+    [InlineData("panel", 1f, 0.5f, 0.25f, 1f)]
+    [InlineData("offer", 1.5f, 0.1f, 0.9f, 1f)]
+    [InlineData("chip", 2f, 0.6f, 0.4f, 0.5f)]
+    [InlineData("bar-track", 1.25f, 0.2f, 0.2f, 1f)]
+    public void A_cached_box_matches_its_shapes(string style, float scale, float dx, float dy, float alpha)
+    {
+        var rect = new RectF(30.4f, 41.7f, 156f, 64f);
+        SKColor? colour = style is "card" or "offer" ? new SKColor(89, 47, 89) : null;
+        SKColor? surface = style == "chip" ? new SKColor(89, 47, 89) : null;
+        using var painter = new Painter();
+
+        using var direct = Canvas(scale, dx, dy, out var a);
+        painter.DrawShapes(a, style, rect, colour, alpha, surface);
+        using var cached = Canvas(scale, dx, dy, out var b);
+        painter.DrawBox(b, style, rect, colour, alpha, surface);
+        int faces = painter.Faces.Count;
+        using var again = Canvas(scale, dx, dy, out var c);
+        painter.DrawBox(c, style, rect, colour, alpha, surface);
+        a.Flush(); b.Flush(); c.Flush();
+
+        Assert.Equal(1, faces);
+        Assert.Equal(1, painter.Faces.Count);
+        Assert.True(MaxDifference(direct, cached) <= 8, $"{style} at {scale}x: cached differs by {MaxDifference(direct, cached)}");
+        Assert.Equal(0, MaxDifference(cached, again));
+        a.Dispose(); b.Dispose(); c.Dispose();
+    }
+
+    static SKBitmap Canvas(float scale, float dx, float dy, out SKCanvas canvas)
+    {
+        var bitmap = new SKBitmap(new SKImageInfo(500, 300, SKColorType.Bgra8888, SKAlphaType.Premul));
+        canvas = new SKCanvas(bitmap);
+        canvas.Clear(new SKColor(40, 30, 80));
+        canvas.Translate(7 + dx, 5 + dy);
+        canvas.Scale(scale);
+        return bitmap;
+    }
+
+    static int MaxDifference(SKBitmap x, SKBitmap y)
+    {
+        int max = 0;
+        for (int j = 0; j < x.Height; j++)
+            for (int i = 0; i < x.Width; i++)
+            {
+                SKColor p = x.GetPixel(i, j), q = y.GetPixel(i, j);
+                max = Math.Max(max, Math.Max(Math.Abs(p.Red - q.Red), Math.Max(Math.Abs(p.Green - q.Green), Math.Abs(p.Blue - q.Blue))));
+            }
+        return max;
+    }
+}
