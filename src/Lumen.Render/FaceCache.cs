@@ -11,17 +11,22 @@ namespace Lumen.Render;
 /// </summary>
 internal sealed class FaceCache : IDisposable
 {
-    /// <summary>More distinct faces than a screen ever shows at once: past it the cache starts over.</summary>
-    const int Limit = 256;
+    /// <summary>
+    /// Far more than a screen's faces take at any scale (the settings panel at 2 × is 4 MB): past it, as
+    /// when a box is animated, the cache starts over rather than grow.
+    /// </summary>
+    const long LimitBytes = 32L << 20;
 
-    /// <summary>Sizes and offsets are kept to 1/64 of a device pixel: finer than any edge shows.</summary>
-    const int Steps = 64;
 
-    /// <summary>A face's look: style, size and sub-pixel offset in 64ths of a device pixel, colours, scale.</summary>
-    readonly record struct Key(string Style, int Width, int Height, int FracX, int FracY, int Scale,
+    /// <summary>
+    /// A face's look: style, size, colours, scale and its offset within a device pixel, all exact: edges are
+    /// rasterised on sub-pixel rows, so even a hundredth of a pixel can move an edge pixel's coverage.
+    /// </summary>
+    readonly record struct Key(string Style, float Width, float Height, float FracX, float FracY, float Scale,
         SKColor Colour, bool HasColour, float Alpha, SKColor Surface, bool HasSurface);
 
     readonly Dictionary<Key, SKImage> _faces = [];
+    long _bytes;
 
     public int Count => _faces.Count;
 
@@ -36,14 +41,15 @@ internal sealed class FaceCache : IDisposable
         float s = m.ScaleX;
         float left = m.TransX + s * rect.X, top = m.TransY + s * rect.Y;
         float ix = MathF.Floor(left), iy = MathF.Floor(top);
-        var key = new Key(style, (int)MathF.Round(rect.Width * s * Steps), (int)MathF.Round(rect.Height * s * Steps),
-            (int)MathF.Round((left - ix) * Steps), (int)MathF.Round((top - iy) * Steps), (int)MathF.Round(s * 1024),
+        var key = new Key(style, rect.Width, rect.Height, left - ix, top - iy, s,
             colour ?? default, colour.HasValue, alpha, surface ?? default, surface.HasValue);
         if (!_faces.TryGetValue(key, out var image))
         {
-            if (_faces.Count >= Limit) Clear();
-            image = Render(p, style, rect.Width, rect.Height, key.FracX / (float)Steps, key.FracY / (float)Steps, s, colour, alpha, surface);
+            image = Render(p, style, rect.Width, rect.Height, key.FracX, key.FracY, s, colour, alpha, surface);
+            long bytes = (long)image.Width * image.Height * 4;
+            if (_bytes + bytes > LimitBytes) Clear();
             _faces[key] = image;
+            _bytes += bytes;
         }
         canvas.Save();
         canvas.ResetMatrix();
@@ -74,6 +80,7 @@ internal sealed class FaceCache : IDisposable
     {
         foreach (var image in _faces.Values) image.Dispose();
         _faces.Clear();
+        _bytes = 0;
     }
 
     public void Dispose() => Clear();

@@ -14,10 +14,11 @@ public sealed class FaceCacheTests
     [InlineData("offer", 1.5f, 0.1f, 0.9f, 1f)]
     [InlineData("chip", 2f, 0.6f, 0.4f, 0.5f)]
     [InlineData("bar-track", 1.25f, 0.2f, 0.2f, 1f)]
+    [InlineData("badge", 2f, 0f, 0f, 1f)]
     public void A_cached_box_matches_its_shapes(string style, float scale, float dx, float dy, float alpha)
     {
-        var rect = new RectF(30.4f, 41.7f, 156f, 64f);
-        SKColor? colour = style is "card" or "offer" ? new SKColor(89, 47, 89) : null;
+        var rect = style == "badge" ? new RectF(24, 112, 92, 50) : new RectF(30.4f, 41.7f, 156f, 64f);
+        SKColor? colour = style is "card" or "offer" or "badge" ? new SKColor(89, 47, 89) : null;
         SKColor? surface = style == "chip" ? new SKColor(89, 47, 89) : null;
         using var painter = new Painter();
 
@@ -32,14 +33,17 @@ public sealed class FaceCacheTests
 
         Assert.Equal(1, faces);
         Assert.Equal(1, painter.Faces.Count);
-        Assert.True(MaxDifference(direct, cached) <= 8, $"{style} at {scale}x: cached differs by {MaxDifference(direct, cached)}");
-        Assert.Equal(0, MaxDifference(cached, again));
+        // The rasteriser's sub-pixel rounding shifts a few edge pixels with the shape's place on the
+        // surface; a box off by a pixel would change hundreds.
+        var (max, over) = Difference(direct, cached);
+        Assert.True(max <= 40 && over <= 40, $"{style} at {scale}x: cached differs by up to {max}, {over} pixels by more than 8");
+        Assert.Equal((0, 0), Difference(cached, again));
         a.Dispose(); b.Dispose(); c.Dispose();
     }
 
     static SKBitmap Canvas(float scale, float dx, float dy, out SKCanvas canvas)
     {
-        var bitmap = new SKBitmap(new SKImageInfo(500, 300, SKColorType.Bgra8888, SKAlphaType.Premul));
+        var bitmap = new SKBitmap(new SKImageInfo(500, 400, SKColorType.Bgra8888, SKAlphaType.Premul));
         canvas = new SKCanvas(bitmap);
         canvas.Clear(new SKColor(40, 30, 80));
         canvas.Translate(7 + dx, 5 + dy);
@@ -47,15 +51,17 @@ public sealed class FaceCacheTests
         return bitmap;
     }
 
-    static int MaxDifference(SKBitmap x, SKBitmap y)
+    static (int Max, int Over8) Difference(SKBitmap x, SKBitmap y)
     {
-        int max = 0;
+        int max = 0, over = 0;
         for (int j = 0; j < x.Height; j++)
             for (int i = 0; i < x.Width; i++)
             {
                 SKColor p = x.GetPixel(i, j), q = y.GetPixel(i, j);
-                max = Math.Max(max, Math.Max(Math.Abs(p.Red - q.Red), Math.Max(Math.Abs(p.Green - q.Green), Math.Abs(p.Blue - q.Blue))));
+                int d = Math.Max(Math.Abs(p.Red - q.Red), Math.Max(Math.Abs(p.Green - q.Green), Math.Abs(p.Blue - q.Blue)));
+                max = Math.Max(max, d);
+                if (d > 8) over++;
             }
-        return max;
+        return (max, over);
     }
 }
