@@ -122,25 +122,26 @@ public sealed class MainScreen
         Label(skip, "skipCaption", 455, 584, 58, 51, "Skip", 22, TextAlign.Left, bold: true);
 
         // ---- boosts: the ad badge on the left gives way to the countdown while a boost runs ----
-        var incomeBoost = Node(root, "X2button", 24, 652, 240, 70, "ad-button");
-        hb.X2button = Button(incomeBoost, adBridge.RewardedAd2Xmoney);
-        var adImage1 = Node(incomeBoost, "addimage1", 38, 667, 36, 36);
-        adImage1.Add(new SpriteView { Sprite = AdBadge });
-        hb.addimage1 = adImage1.Add(new ImageWidget());
-        Label(incomeBoost, "incomeBoostCaption", 88, 657, 170, 30, "2× income", 22, TextAlign.Left, bold: true);
-        Label(incomeBoost, "incomeBoostNote", 88, 686, 170, 22, "for 2 minutes", 16, TextAlign.Left, color: TextDim);
-        hb.timeTextX2 = Label(incomeBoost, "timeTextX2", 28, 664, 58, 40, "02:00", 18, bold: true, color: Gold);
-        hb.timeTextX2.Enabled = false;
-
-        var tapBoost = Node(root, "X3button", 276, 652, 240, 70, "ad-button");
-        hb.X3button = Button(tapBoost, adBridge.RewardedAd3Xmoney);
-        var adImage2 = Node(tapBoost, "addimage2", 290, 667, 36, 36);
-        adImage2.Add(new SpriteView { Sprite = AdBadge });
-        hb.addimage2 = adImage2.Add(new ImageWidget());
-        Label(tapBoost, "tapBoostCaption", 340, 657, 170, 30, "2× tap", 22, TextAlign.Left, bold: true);
-        Label(tapBoost, "tapBoostNote", 340, 686, 170, 22, "for 2 minutes", 16, TextAlign.Left, color: TextDim);
-        hb.timeTextX3 = Label(tapBoost, "timeTextX3", 280, 664, 58, 40, "02:00", 18, bold: true, color: Gold);
-        hb.timeTextX3.Enabled = false;
+        SceneObject Boost(string name, float x, string imageName, string countdownName, string prefix, string caption, Action request,
+            out ButtonWidget button, out ImageWidget adImage, out TextLabel countdown)
+        {
+            var boost = Node(root, name, x, 652, 240, 70, "ad-button");
+            button = Button(boost, request);
+            var image = Node(boost, imageName, x + 14, 667, 36, 36);
+            image.Add(new SpriteView { Sprite = AdBadge });
+            adImage = image.Add(new ImageWidget());
+            Label(boost, prefix + "Caption", x + 64, 657, 170, 30, caption, 22, TextAlign.Left, bold: true);
+            Label(boost, prefix + "Note", x + 64, 686, 170, 22, "for 2 minutes", 16, TextAlign.Left, color: TextDim);
+            countdown = Label(boost, countdownName, x + 4, 664, 58, 40, "02:00", 18, bold: true, color: Gold);
+            countdown.Enabled = false;
+            return boost;
+        }
+        var incomeBoost = Boost("X2button", 24, "addimage1", "timeTextX2", "incomeBoost", "2× income", adBridge.RewardedAd2Xmoney,
+            out var x2Button, out var adImage1, out var x2Countdown);
+        var tapBoost = Boost("X3button", 276, "addimage2", "timeTextX3", "tapBoost", "2× tap", adBridge.RewardedAd3Xmoney,
+            out var x3Button, out var adImage2, out var x3Countdown);
+        (hb.X2button, hb.addimage1, hb.timeTextX2) = (x2Button, adImage1, x2Countdown);
+        (hb.X3button, hb.addimage2, hb.timeTextX3) = (x3Button, adImage2, x3Countdown);
 
         // ---- upgrade cards ----
         SceneObject Card(string name, int index, string title, Sprite icon, Action buy, out TextLabel strength, out TextLabel price)
