@@ -36,20 +36,27 @@ public sealed class InputMappingTests
     const ulong Ms = 1_000_000;
 
     [Fact]
-    public void Presses_in_the_same_instant_all_count_but_a_held_key_taps_once()
+    public void Presses_in_the_same_instant_or_held_up_by_a_busy_sender_all_count_but_a_held_key_taps_once()
     {
         var filter = new KeyRepeatFilter();
         // Instant presses: X shows release and press at the same millisecond, so SDL marks all but the first as repeats.
         bool[] instant = [.. Enumerable.Range(0, 15).Select(i => filter.Accept(GameKey.Space, repeat: i > 0, 1000 * Ms))];
         Assert.All(instant, Assert.True);
 
-        // A held key: auto-repeat after the keyboard's delay, then every 33 ms.
+        // The same burst from a sender that a loaded machine holds up for 20 to 60 ms between presses.
+        var busy = new KeyRepeatFilter();
+        ulong[] times = [0, 1, 21, 22, 82, 83, 143, 150];
+        Assert.All(times.Select((t, i) => busy.Accept(GameKey.Space, repeat: i > 0, t * Ms)), Assert.True);
+
+        // A held key: auto-repeat after the keyboard's delay (here the shortest desktops offer), then every 33 ms.
         var held = new KeyRepeatFilter();
         Assert.True(held.Accept(GameKey.Space, false, 0));
-        Assert.False(held.Accept(GameKey.Space, true, 500 * Ms));
-        for (ulong t = 533; t < 2000; t += 33) Assert.False(held.Accept(GameKey.Space, true, t * Ms));
-        // Released and pressed again: a new tap.
+        Assert.False(held.Accept(GameKey.Space, true, 100 * Ms));
+        for (ulong t = 133; t < 2000; t += 33) Assert.False(held.Accept(GameKey.Space, true, t * Ms));
+        // Released and pressed again: a new tap, and a hold after it is still one tap.
         Assert.True(held.Accept(GameKey.Space, false, 2100 * Ms));
+        Assert.False(held.Accept(GameKey.Space, true, 2600 * Ms));
+        Assert.False(held.Accept(GameKey.Space, true, 2633 * Ms));
     }
 
     [Theory]

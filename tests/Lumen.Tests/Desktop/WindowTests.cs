@@ -24,7 +24,7 @@ public sealed class WindowTests
         AwaitInputDrained(app);
         Assert.Equal(0, app.Terminate());
         // Each key press and each click arrived as its own event.
-        Assert.Contains("it received 7 presses, 8 keys", app.ReadLog());
+        AssertInputCounted(app, "it received 7 presses, 8 keys");
     }
 
     [Fact]
@@ -38,7 +38,22 @@ public sealed class WindowTests
         Assert.True(app.WaitForEvent(FirstLevelEvent), app.Stderr);
         AwaitInputDrained(app);
         Assert.Equal(0, app.Terminate());
-        Assert.Contains("it received 20 presses", app.ReadLog());
+        AssertInputCounted(app, "it received 20 presses");
+    }
+
+    [Fact]
+    public void A_held_Space_is_one_tap_and_a_press_after_it_is_another()
+    {
+        using var dir = new TempFolder();
+        using var app = LumenApp.Start(dir.Path);
+
+        // Well past the X server's auto-repeat delay, so it sends a stream of repeats.
+        app.HoldKey("space", TimeSpan.FromSeconds(1.5));
+        app.Tap(1);
+
+        AwaitInputDrained(app);
+        Assert.Equal(0, app.Terminate());
+        AssertInputCounted(app, "it received 0 presses, 2 keys");
     }
 
     /// <summary>
@@ -49,6 +64,13 @@ public sealed class WindowTests
     {
         app.LoseFocus();
         Assert.True(app.WaitForEvent("session1"), $"No focus-loss save: {string.Join(", ", app.AnalyticsEvents())}");
+    }
+
+    /// <summary>The window's closing summary says what input arrived; a failure shows the whole line.</summary>
+    static void AssertInputCounted(LumenApp app, string expected)
+    {
+        string summary = app.ReadLog().Split('\n').FirstOrDefault(l => l.Contains("The window ran", StringComparison.Ordinal)) ?? app.ReadLog();
+        Assert.True(summary.Contains(expected, StringComparison.Ordinal), $"Expected \"{expected}\" in: {summary}");
     }
 
     public static TheoryData<string> QuitWays => ["close", "SIGTERM", "SIGINT"];

@@ -163,6 +163,14 @@ public sealed class LumenApp : IDisposable
     /// <summary>Presses keys (X keysym names such as "space", "Escape", "F12", "ctrl+v"), one after another with no delay.</summary>
     public void Keys(params string[] keysyms) => XdoChecked(["key", "--clearmodifiers", "--delay", "0", .. keysyms]);
 
+    /// <summary>Holds a key down for a while, long enough for the X server's auto-repeat to start, then lets it go.</summary>
+    public void HoldKey(string keysym, TimeSpan howLong)
+    {
+        XdoChecked("keydown", keysym);
+        Thread.Sleep(howLong);
+        XdoChecked("keyup", keysym);
+    }
+
     /// <summary>Taps the bulb with the Space key, <paramref name="count"/> times with no delay.</summary>
     public void Tap(int count = 1) => Keys(Enumerable.Repeat("space", count).ToArray());
 
