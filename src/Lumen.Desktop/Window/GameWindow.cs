@@ -35,7 +35,6 @@ internal sealed unsafe partial class GameWindow : IDisposable
     SceneHost? _host;
     GameSession? _session;
     readonly MeasureHooks _measure = MeasureHooks.FromEnvironment();
-    bool _firstFramePrinted;
     long _inputSeen;
 
     GameWindow(SDL_Window* window)
@@ -127,8 +126,9 @@ internal sealed unsafe partial class GameWindow : IDisposable
 
             if (host.Paused && !animating)
             {
-                // Game time stands still and nothing moves: wait for the player (or the measurement's end).
-                WaitForEvents(WaitMs(PausedWaitMs, quitAt));
+                // Game time stands still and nothing moves: wait for the player, the overlay's next change (an
+                // ad's countdown) or the measurement's end.
+                WaitForEvents(WaitMs(OverlayWaitMs(host, PausedWaitMs), quitAt));
                 // Ad loading runs on real time: the time asleep is given to it in paused frames of at most 1 s.
                 last = CatchUpPaused(host, last);
                 deadline = SDL_GetTicksNS() + FramePeriodNs;
@@ -136,7 +136,7 @@ internal sealed unsafe partial class GameWindow : IDisposable
             }
             if (!dirty && !animating && !taps.Active && _inputSeen == inputBefore)
             {
-                double quiet = host.QuietSeconds();
+                double quiet = Math.Min(host.QuietSeconds(), host.OverlayQuietSeconds());
                 if (quiet >= 2 * FrameSeconds)
                 {
                     // The picture stands still until the game's next clock-driven change: sleep until then (or
@@ -179,6 +179,13 @@ internal sealed unsafe partial class GameWindow : IDisposable
             SDL_Event e;
             if (SDL_WaitEventTimeout(&e, (int)Math.Max(1, (until - now) / 1_000_000))) Handle(in e);
         }
+    }
+
+    /// <summary>The wait until an overlay's next change, rounded up a millisecond so that the wake is past it.</summary>
+    static int OverlayWaitMs(SceneHost host, int longest)
+    {
+        double quiet = host.OverlayQuietSeconds();
+        return quiet >= longest / 1000.0 ? longest : (int)Math.Ceiling(quiet * 1000) + 1;
     }
 
     static int WaitMs(int wanted, ulong quitAt)
@@ -261,53 +268,6 @@ internal sealed unsafe partial class GameWindow : IDisposable
         SDL_GetWindowSize(_window, &w, &h);
         _windowWidth = Math.Max(1, w);
         _windowHeight = Math.Max(1, h);
-    }
-
-    // ---- presentation ----
-
-    void Present()
-    {
-        if (_surfaceStale && !WrapSurface()) return;
-        var canvas = _canvasSurface!.Canvas;
-        _renderer.Render(canvas, _host!, _pixelWidth, _pixelHeight);
-        canvas.Flush();
-        SDL_UpdateWindowSurface(_window);
-        Stats.FramesDrawn++;
-        if (_measure.PrintFirstFrame && !_firstFramePrinted)
-        {
-            _firstFramePrinted = true;
-            MeasureHooks.WriteFirstFrame();
-        }
-    }
-
-    /// <summary>Wraps the window surface's pixels for Skia; again after every resize, when SDL replaces it.</summary>
-    bool WrapSurface()
-    {
-        _canvasSurface?.Dispose();
-        _canvasSurface = null;
-        ReadSizes();
-        SDL_Surface* surface = SDL_GetWindowSurface(_window);
-        if (surface == null || surface->pixels == IntPtr.Zero)
-        {
-            _session?.Log.Warning($"The window surface is not available: {SDL_GetError()}");
-            return false;
-        }
-        var colorType = surface->format switch
-        {
-            SDL_PixelFormat.SDL_PIXELFORMAT_XBGR8888 or SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888 => SKColorType.Rgba8888,
-            _ => SKColorType.Bgra8888,
-        };
-        _pixelWidth = surface->w;
-        _pixelHeight = surface->h;
-        var info = new SKImageInfo(surface->w, surface->h, colorType, SKAlphaType.Premul);
-        _canvasSurface = SKSurface.Create(info, surface->pixels, surface->pitch);
-        if (_canvasSurface == null)
-        {
-            _session?.Log.Warning($"The window surface of {surface->w}x{surface->h} pixels could not be drawn into.");
-            return false;
-        }
-        _surfaceStale = false;
-        return true;
     }
 
     // ---- host requests ----
