@@ -4,5 +4,9 @@ namespace Lumen.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => CommandLine.Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        Window.MeasureHooks.Stage("main");
+        return CommandLine.Run(args, Console.Out, Console.Error);
+    }
 }

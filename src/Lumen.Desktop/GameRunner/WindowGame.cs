@@ -8,6 +8,7 @@ internal static class WindowGame
 {
     public static int Play(PlayOptions options, Cli.WindowSize size, bool fullscreen, TextWriter err)
     {
+        MeasureHooks.Stage("play");
         // The first font scan is slow: it runs on a worker while the game and the window are set up.
         FontLibrary.Preload();
 
@@ -27,6 +28,7 @@ internal static class WindowGame
 
         int code = Composition.ForPlay(options, err, out var session);
         if (code != ExitCodes.Ok) return code;
+        MeasureHooks.Stage("composed");
         using (session)
         {
             var opened = GameWindow.Open(size.Width, size.Height, fullscreen, out string error);
@@ -35,6 +37,7 @@ internal static class WindowGame
                 session!.Log.Warning(error);
                 return ExitCodes.Failed;
             }
+            MeasureHooks.Stage("window");
             using (opened)
             {
                 lock (gate)

@@ -10,6 +10,7 @@ namespace Lumen.Desktop.Window;
 /// <item><c>LUMEN_MEASURE_FIRST_FRAME=1</c>: print "first-frame-ms N" (process start to the first frame on screen) to stdout.</item>
 /// <item><c>LUMEN_MEASURE_SECONDS=S</c>: quit through the ordinary quit path after S seconds.</item>
 /// <item><c>LUMEN_MEASURE_TAPS=R</c>: tap the bulb R times a second, evenly, as a player would (active play).</item>
+/// <item><c>LUMEN_MEASURE_STARTUP=1</c>: print "startup-ms STAGE N" to stderr at each stage of start-up.</item>
 /// </list>
 /// </summary>
 internal sealed class MeasureHooks
@@ -30,6 +31,16 @@ internal sealed class MeasureHooks
     static double Read(string name, double fallback) =>
         double.TryParse(Environment.GetEnvironmentVariable(name), NumberStyles.Float, CultureInfo.InvariantCulture, out double v) && v >= 0
             ? v : fallback;
+
+    static readonly bool TraceStartup = Environment.GetEnvironmentVariable("LUMEN_MEASURE_STARTUP") == "1";
+
+    /// <summary>Notes a stage of start-up (milliseconds since the process started) when asked to.</summary>
+    public static void Stage(string name)
+    {
+        if (!TraceStartup) return;
+        double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup-ms {name} {ms:F0}"));
+    }
 
     public static void WriteFirstFrame()
     {

@@ -27,6 +27,12 @@ public interface SceneOverlay
 
     /// <summary>Advances the overlay's own clock by real time.</summary>
     void Advance(float realSeconds);
+
+    /// <summary>
+    /// Seconds of real time in which the overlay neither changes what it shows nor has news for the game (0: it
+    /// animates and wants every frame). The presenter sleeps that long while the overlay holds the scene.
+    /// </summary>
+    double QuietSeconds() => IsActive ? 0 : double.PositiveInfinity;
 }
 
 /// <summary>

@@ -133,8 +133,19 @@ public sealed class SceneHost
         get
         {
             foreach (var p in _particles) if (p.IsPlaying) return true;
-            return OverlayActive;
+            return OverlayQuietSeconds() <= 0;
         }
+    }
+
+    /// <summary>
+    /// Seconds of real time until an overlay next changes what shows or has news for the game (an ad's countdown
+    /// ticks, its buttons appear, a placement finishes loading); infinite when none will.
+    /// </summary>
+    public double OverlayQuietSeconds()
+    {
+        double quiet = double.PositiveInfinity;
+        for (int i = 0; i < _overlays.Count; i++) quiet = Math.Min(quiet, _overlays[i].QuietSeconds());
+        return quiet;
     }
 
     internal void SceneChanged()

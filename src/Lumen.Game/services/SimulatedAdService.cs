@@ -191,9 +191,32 @@ public sealed class SimulatedAdService : AdService, SceneOverlay, AdOverlayView
         }
         if (_showing != null)
         {
+            var before = ShownState();
             Elapsed += realSeconds;
-            _host?.MarkDirty(); // the countdown moves
+            // Only a new whole second of the countdown, or a button appearing, changes the picture.
+            if (ShownState() != before) _host?.MarkDirty();
         }
+    }
+
+    /// <summary>What the overlay shows of the ad's clock: the whole seconds left and which button is up.</summary>
+    (double Seconds, bool Skip, bool Close) ShownState() => (Math.Ceiling(SecondsLeft), CanSkip, CanClose);
+
+    /// <summary>
+    /// Real seconds until the countdown shows its next whole second, the Skip or Close button appears, or a
+    /// placement finishes loading (the game hears of it then); infinite when nothing is due.
+    /// </summary>
+    public double QuietSeconds()
+    {
+        double quiet = double.PositiveInfinity;
+        foreach (var p in _placements.Values)
+            if (p.Loading) quiet = Math.Min(quiet, Math.Max(0, Options.LoadSeconds - p.LoadElapsed));
+        if (_showing != null)
+        {
+            double left = SecondsLeft;
+            if (left > 0) quiet = Math.Min(quiet, left - (Math.Ceiling(left) - 1));
+            if (Elapsed < Options.SkipAfterSeconds) quiet = Math.Min(quiet, Options.SkipAfterSeconds - Elapsed);
+        }
+        return quiet;
     }
 
     // ---- internals ----

@@ -183,4 +183,36 @@ public class SimulatedAdServiceTests
         Assert.Contains("Rewarded video is not ready at the moment! Please try again later!", s.Fx.Log.Infos);
         Assert.DoesNotContain(s.Heard, h => h.StartsWith("ready"));
     }
+
+    [Fact]
+    public void An_ad_on_screen_changes_the_picture_only_when_its_countdown_or_buttons_change_and_says_when()
+    {
+        var sim = new Sim();
+        var host = sim.Fx.Host;
+        sim.AskForBounce();
+        Assert.True(sim.Ads.IsActive);
+
+        // Step real time in frames of 1/60 s until long after the ad has ended and waits for Close.
+        var changes = new List<double>();
+        double predicted = double.NaN, clock = 0;
+        host.ConsumeDirty();
+        for (int i = 0; i < 60 * 8; i++)
+        {
+            if (double.IsNaN(predicted)) predicted = clock + host.OverlayQuietSeconds();
+            host.Frame(Dt);
+            clock += Dt;
+            if (!host.ConsumeDirty()) continue;
+            changes.Add(clock);
+            // A change never comes before the time the overlay announced, and comes in the frame that reaches it.
+            Assert.InRange(clock, predicted - 1e-6, predicted + Dt + 1e-6);
+            predicted = double.NaN;
+        }
+
+        // "Reward in 5 s" to "1 s", Skip at 2 s, Close at 5 s: a handful of pictures, not one per frame.
+        Assert.InRange(changes.Count, 5, 6);
+        Assert.True(sim.Ads.CanClose);
+        Assert.False(host.IsAnimating);
+        // Waiting for the player's Close, nothing is due.
+        Assert.Equal(double.PositiveInfinity, host.OverlayQuietSeconds());
+    }
 }
