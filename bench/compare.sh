@@ -31,17 +31,21 @@ for tool in Xvfb xdotool awk; do
     command -v "$tool" >/dev/null || { echo "compare.sh needs $tool (apt-get install xvfb xdotool)" >&2; exit 1; }
 done
 
-echo "Building Release..." >&2
-for p in src/Lumen.Desktop/Lumen.Desktop.csproj bench/Lumen.Floor/Lumen.Floor.csproj bench/Lumen.Bench/Lumen.Bench.csproj; do
-    dotnet build -c Release -nologo -v q "$p" >/dev/null || { echo "Build of $p failed" >&2; exit 1; }
-done
-LUMEN=$PWD/src/Lumen.Desktop/bin/Release/net10.0/lumen
-FLOOR=$PWD/bench/Lumen.Floor/bin/Release/net10.0/lumen-floor
+work=$(mktemp -d)
+# lumen and the floor are measured as they ship: published for this machine, precompiled (ReadyToRun).
+rid=$(dotnet --info 2>/dev/null | awk '/^ *RID:/ {print $2; exit}')
+echo "Publishing lumen and the floor for ${rid:-this machine} (ReadyToRun), building the benchmarks..." >&2
+dotnet publish src/Lumen.Desktop/Lumen.Desktop.csproj -c Release -r "$rid" -nologo -v q -o "$work/lumen" >/dev/null ||
+    { echo "Publishing lumen failed" >&2; exit 1; }
+dotnet publish bench/Lumen.Floor/Lumen.Floor.csproj -c Release -r "$rid" -nologo -v q -o "$work/floor" >/dev/null ||
+    { echo "Publishing the floor failed" >&2; exit 1; }
+dotnet build bench/Lumen.Bench/Lumen.Bench.csproj -c Release -nologo -v q >/dev/null || { echo "Building the benchmarks failed" >&2; exit 1; }
+LUMEN=$work/lumen/lumen
+FLOOR=$work/floor/lumen-floor
 BENCH=$PWD/bench/Lumen.Bench/bin/Release/net10.0/Lumen.Bench.dll
 TIME=""
 [ -x /usr/bin/time ] && TIME=/usr/bin/time
 
-work=$(mktemp -d)
 xpids=()
 cleanup() {
     for p in $(jobs -p); do kill "$p" 2>/dev/null; done
@@ -64,9 +68,11 @@ for d in "${displays[@]}"; do
     for _ in $(seq 50); do [ -S "/tmp/.X11-unix/X${d#:}" ] && break; sleep 0.1; done
 done
 
-# CPU nanoseconds of a process so far, per thread (threads that end inside a window count until their last snapshot).
-snap() { for t in /proc/"$1"/task/*; do echo "${t##*/} $(cut -d' ' -f1 "$t/schedstat" 2>/dev/null || echo 0)"; done; }
-cpu_ms() { awk 'NR==FNR {a[$1]=$2; next} {d += $2 - ($1 in a ? a[$1] : 0)} END {printf "%.3f", d/1e6}' "$1" "$2"; }
+# CPU nanoseconds of a process so far, per thread. Inside a window the threads are sampled every second, so a
+# thread that starts and ends inside it (the runtime's compilation worker comes and goes) counts until its last sample.
+snap() { awk '{split(FILENAME, p, "/"); print p[5], $1}' /proc/"$1"/task/*/schedstat 2>/dev/null; }
+# The first file is the window's start; the others are samples up to its end, in order.
+cpu_ms() { awk 'FNR==1 {f++} f==1 {a[$1]=$2; next} {last[$1]=$2} END {for (t in last) d += last[t] - (t in a ? a[t] : 0); printf "%.3f", d/1e6}' "$@"; }
 rss_mb() { awk '/VmRSS/ {printf "%.1f", $2/1024}' /proc/"$1"/status 2>/dev/null; }
 median() { sort -g | awk '{v[NR]=$1} END {if (NR==0) print "nan"; else if (NR%2) print v[(NR+1)/2]; else printf "%.3f\n", (v[NR/2]+v[NR/2+1])/2}'; }
 # The program's own pid when it runs under /usr/bin/time.
@@ -110,10 +116,12 @@ for r in $(seq "$runs"); do
     declare -A pid=([idle]=$(child_of "$p_idle") [fidle]=$(child_of "$p_fidle") [unf]=$(child_of "$p_unf") [act]=$(child_of "$p_act") [fact]=$(child_of "$p_fact"))
     sleep $((warmup - 3 > 0 ? warmup - 3 : 0))
     for k in "${!pid[@]}"; do snap "${pid[$k]}" >"$work/s1.$k.$r"; done
-    sleep "$interval"
+    for i in $(seq "$interval"); do
+        sleep 1
+        for k in "${!pid[@]}"; do snap "${pid[$k]}" >"$work/s2.$k.$r.$(printf %04d "$i")"; done
+    done
     for k in "${!pid[@]}"; do
-        snap "${pid[$k]}" >"$work/s2.$k.$r"
-        cpu_ms "$work/s1.$k.$r" "$work/s2.$k.$r" >>"$work/cpu.$k"; echo >>"$work/cpu.$k"
+        cpu_ms "$work/s1.$k.$r" "$work/s2.$k.$r".* >>"$work/cpu.$k"; echo >>"$work/cpu.$k"
     done
     rss_mb "${pid[act]}" >>"$work/rss.act"; echo >>"$work/rss.act"
     rss_mb "${pid[fact]}" >>"$work/rss.fact"; echo >>"$work/rss.fact"

@@ -94,7 +94,9 @@ internal sealed unsafe partial class GameWindow : IDisposable
         var host = _host = session.Host;
         host.HostRequest += OnHostRequest;
         AwaitFocus();
+        MeasureHooks.Stage("focus");
         host.Start(focused: HasInputFocus);
+        MeasureHooks.Stage("started");
 
         ulong start = SDL_GetTicksNS();
         ulong last = start;
@@ -112,7 +114,7 @@ internal sealed unsafe partial class GameWindow : IDisposable
             taps.Step(host, (now - last) / 1e9);
             host.Frame((float)((now - last) / 1e9));
             last = now;
-            Stats.Frames++;
+            if (Stats.Frames++ == 0) MeasureHooks.Stage("stepped");
             if (_screenshotRequested)
             {
                 // Taken after the frame step, so the picture shows the frame in which F12 was pressed.

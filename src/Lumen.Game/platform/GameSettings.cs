@@ -28,8 +28,7 @@ public sealed class GameSettings
     {
         try
         {
-            using var stream = File.OpenRead(path);
-            return JsonSerializer.Deserialize(stream, GameSettingsJson.Default.GameSettings) ?? new GameSettings();
+            return Parse(File.ReadAllBytes(path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
@@ -41,10 +40,62 @@ public sealed class GameSettings
     /// <summary>The settings file shipped beside the program.</summary>
     public static GameSettings LoadShipped(Log? log = null) =>
         Load(Path.Combine(AppContext.BaseDirectory, FileName), log);
-}
 
-/// <summary>The settings file's reader, generated at build time: no reflection at start-up.</summary>
-[JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, ReadCommentHandling = JsonCommentHandling.Skip,
-    AllowTrailingCommas = true)]
-[JsonSerializable(typeof(GameSettings))]
-internal sealed partial class GameSettingsJson : JsonSerializerContext;
+    /// <summary>
+    /// Reads the file's one object with JSON's plain reader (the serializer's start-up would cost the game tens of
+    /// milliseconds before its first frame). Names are camel case; comments and trailing commas are allowed;
+    /// unknown names are skipped; a value of the wrong kind makes the whole file unreadable.
+    /// </summary>
+    internal static GameSettings Parse(ReadOnlySpan<byte> json)
+    {
+        var reader = new Utf8JsonReader(json, new JsonReaderOptions
+        {
+            CommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+        });
+        if (!reader.Read()) throw new JsonException("The file is empty.");
+        if (reader.TokenType == JsonTokenType.Null) return new GameSettings();
+        if (reader.TokenType != JsonTokenType.StartObject) throw new JsonException("The file does not hold an object.");
+
+        string oneTime = "", lower = "", upper = "", flag = "", gameId = "";
+        bool testMode = false;
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+        {
+            string name = reader.GetString()!;
+            reader.Read();
+            switch (name)
+            {
+                case "oneTimeCode": oneTime = Text(ref reader, oneTime); break;
+                case "bonusCodeLower": lower = Text(ref reader, lower); break;
+                case "bonusCodeUpper": upper = Text(ref reader, upper); break;
+                case "flagText": flag = Text(ref reader, flag); break;
+                case "adGameId": gameId = Text(ref reader, gameId); break;
+                case "adTestMode":
+                    if (reader.TokenType is not (JsonTokenType.True or JsonTokenType.False))
+                        throw new JsonException("adTestMode must be true or false.");
+                    testMode = reader.GetBoolean();
+                    break;
+                default: reader.Skip(); break;
+            }
+        }
+        if (reader.TokenType != JsonTokenType.EndObject) throw new JsonException("The file ends inside its object.");
+        if (reader.Read()) throw new JsonException("The file holds more than its object.");
+        return new GameSettings
+        {
+            OneTimeCode = oneTime,
+            BonusCodeLower = lower,
+            BonusCodeUpper = upper,
+            FlagText = flag,
+            AdGameId = gameId,
+            AdTestMode = testMode,
+        };
+    }
+
+    /// <summary>A text value; null keeps what was there (a code is never null).</summary>
+    static string Text(ref Utf8JsonReader reader, string current) => reader.TokenType switch
+    {
+        JsonTokenType.String => reader.GetString()!,
+        JsonTokenType.Null => current,
+        _ => throw new JsonException("A code, the flag text and the game identifier must be texts."),
+    };
+}
