@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Lumen.Desktop.GameRunner;
 using Lumen.Game.Platform;
+using Lumen.Game.Screens;
 using Lumen.Game.Services;
 
 namespace Lumen.Desktop.Headless;
@@ -28,48 +30,74 @@ internal static class Simulation
         using var session = Composition.ForSimulation(clock, new RecordingAnalytics());
         var host = session.Host;
         var screen = session.Main!;
-        var upgrades = new[] { screen.Upgrade1, screen.Upgrade2, screen.Upgrade3 };
-        var random = new Random(seed);
-
+        var bot = new Bot(host, screen, clock, tapsPerSecond, seed);
         long frames = (long)Math.Ceiling(minutes * 60 / FrameSeconds);
-        long taps = 0, purchases = 0, collections = 0;
-        // Taps arrive as a Poisson process: exponential gaps with the given mean rate.
-        double NextGap() => tapsPerSecond > 0 ? -Math.Log(1 - random.NextDouble()) / tapsPerSecond : double.PositiveInfinity;
-        double nextTap = NextGap();
-        double time = 0;
 
         var watch = Stopwatch.StartNew();
         host.Start(focused: true);
-        for (long f = 0; f < frames; f++)
-        {
-            time += FrameSeconds;
-            while (nextTap <= time)
-            {
-                host.Click(screen.TapArea);
-                taps++;
-                nextTap += NextGap();
-            }
-            if (screen.OfflinePanel.ActiveInHierarchy)
-            {
-                host.Click(screen.Collect);
-                collections++;
-            }
-            // One purchase a frame: the buttons show what is affordable as of the last tick.
-            foreach (var card in upgrades)
-            {
-                if (card.ActiveInHierarchy && card.Get<ButtonWidget>() is { Interactable: true })
-                {
-                    host.Click(card);
-                    purchases++;
-                    break;
-                }
-            }
-            host.Frame(FrameSeconds);
-            clock.Advance(TimeSpan.FromSeconds(FrameSeconds));
-        }
+        bot.Play(frames);
         watch.Stop();
         var hb = screen.Controller;
-        return new SimulationResult(hb.lvl, hb.money, taps, purchases, collections, frames, host.GameTime, watch.Elapsed.TotalSeconds);
+        return new SimulationResult(hb.lvl, hb.money, bot.Taps, bot.Purchases, bot.Collections, frames, host.GameTime,
+            watch.Elapsed.TotalSeconds);
+    }
+
+    /// <summary>The bot and the frame loop. The scene's objects it looks at are looked up once.</summary>
+    sealed class Bot(SceneHost host, MainScreen screen, ManualClock clock, double tapsPerSecond, int seed)
+    {
+        readonly Random _random = new(seed);
+        // The cards and their buttons (a card's button is added when the screen is built and never replaced).
+        readonly SceneObject[] _cards = [screen.Upgrade1, screen.Upgrade2, screen.Upgrade3];
+        readonly ButtonWidget?[] _buttons =
+            [screen.Upgrade1.Get<ButtonWidget>(), screen.Upgrade2.Get<ButtonWidget>(), screen.Upgrade3.Get<ButtonWidget>()];
+        static readonly TimeSpan FrameSpan = TimeSpan.FromSeconds(FrameSeconds);
+
+        public long Taps, Purchases, Collections;
+
+        // Taps arrive as a Poisson process: exponential gaps with the given mean rate.
+        double NextGap() => tapsPerSecond > 0 ? -Math.Log(1 - _random.NextDouble()) / tapsPerSecond : double.PositiveInfinity;
+
+        /// <summary>
+        /// Steps the frames. A run of a few hundred thousand frames lasts a fraction of a second, less than the
+        /// runtime waits before it optimises a hot method, so the loop is compiled optimised from the start.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public void Play(long frames)
+        {
+            var offlinePanel = screen.OfflinePanel;
+            var tapArea = screen.TapArea;
+            var cards = _cards;
+            var buttons = _buttons;
+            double nextTap = NextGap();
+            double time = 0;
+            for (long f = 0; f < frames; f++)
+            {
+                time += FrameSeconds;
+                while (nextTap <= time)
+                {
+                    host.Click(tapArea);
+                    Taps++;
+                    nextTap += NextGap();
+                }
+                if (offlinePanel.ActiveInHierarchy)
+                {
+                    host.Click(screen.Collect);
+                    Collections++;
+                }
+                // One purchase a frame: the buttons show what is affordable as of the last tick.
+                for (int i = 0; i < cards.Length; i++)
+                {
+                    if (buttons[i] is { Interactable: true } && cards[i].ActiveInHierarchy)
+                    {
+                        host.Click(cards[i]);
+                        Purchases++;
+                        break;
+                    }
+                }
+                host.Frame(FrameSeconds);
+                clock.Advance(FrameSpan);
+            }
+        }
     }
 
     public static int Run(double minutes, double tapsPerSecond, int seed, TextWriter output)

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Collections;
 using Lumen.Game.Ads;
 using Lumen.Game.Platform;
@@ -19,6 +21,7 @@ public sealed partial class healthbar
 
     /// <summary>The whole of a frame's work, in a fixed order: the labels and the bar show the state
     /// from before this frame's drain, payout and level completion.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void Tick()
     {
         float dt = DeltaTime;
@@ -40,11 +43,15 @@ public sealed partial class healthbar
         lerpSpeed = (float)(dt * 25f);
 
         money = _moneyRound.Of(money);
-        if (coins != null) coins.Text = _coinsText.ScoreShow3(money);
-        if (level != null) level.Text = _levelText.Integer(lvl);
+        // One look-up of the culture's number format serves both labels: nothing between them changes it.
+        var nfi = NumberFormatInfo.CurrentInfo;
+        if (coins != null) coins.Text = _coinsText.ScoreShow3(money, nfi);
+        if (level != null) level.Text = _levelText.Integer(lvl, nfi);
 
-        healthbarfiller();
-        colorchanger();
+        // The bar's fill and colour follow the same ratio of charge to capacity, computed once.
+        float ratio = (float)(health / maxHealth);
+        healthbarfiller(ratio);
+        colorchanger(ratio);
 
         if (health > 0)
         {
@@ -138,6 +145,7 @@ public sealed partial class healthbar
     }
 
     /// <summary>A tap: adds charge while below the capacity (never clamps), and always keeps the charge to cents.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Heal(float healingpoints)
     {
         if (health < maxHealth)
@@ -146,20 +154,24 @@ public sealed partial class healthbar
     }
 
     /// <summary>Eases the bar's fill towards the charge; frames of 1/25 s or longer reach it at once.</summary>
-    void healthbarfiller()
+    void healthbarfiller() => healthbarfiller((float)(health / maxHealth));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void healthbarfiller(float target)
     {
         if (Bar == null) return;
-        float target = (float)(health / maxHealth);
         float t = lerpSpeed < 0f ? 0f : lerpSpeed > 1f ? 1f : lerpSpeed;
         float current = Bar.FillAmount;
         Bar.FillAmount = (float)(current + (float)((float)(target - current) * t));
     }
 
     /// <summary>Green when empty, red when full.</summary>
-    void colorchanger()
+    void colorchanger() => colorchanger((float)(health / maxHealth));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void colorchanger(float t)
     {
         if (Bar == null) return;
-        float t = (float)(health / maxHealth);
         t = t < 0f ? 0f : t > 1f ? 1f : t;
         Bar.Color = new Rgba(t, (float)(1f - t), 0f, 1f);
     }
@@ -189,6 +201,7 @@ public sealed partial class healthbar
         if (sprite != null) sprite.Visible = true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static void SwitchUpgrade(ButtonWidget? button, double price, double money)
     {
         if (button == null) return;
@@ -197,6 +210,7 @@ public sealed partial class healthbar
         button.Background.Color = affordable ? ButtonOn : ButtonOff;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void SwitchUpgrade(ButtonWidget? button, double price) => SwitchUpgrade(button, price, money);
 
     // The first half of a completion and of a skip: empty charge, next level, flash, particles.

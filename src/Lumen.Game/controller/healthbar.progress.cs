@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Lumen.Game.Platform;
 using Lumen.Game.Text;
 
@@ -126,6 +127,7 @@ public sealed partial class healthbar
     }
 
     /// <summary>Counts ticked time; saves once 30 s of play have passed since the last save.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void CountPlayTowardsAutosave(float dt)
     {
         playSinceSave += dt;

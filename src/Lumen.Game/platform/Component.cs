@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Collections;
 
 namespace Lumen.Game.Platform;
@@ -10,18 +11,34 @@ public abstract class Component
 {
     SceneObject? _sceneObject;
 
-    public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
+    public SceneObject SceneObject
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => _sceneObject ?? NotAttached();
+    }
 
     public bool IsAttached => _sceneObject != null;
 
     /// <summary>The host running the scene that carries this component.</summary>
-    protected SceneHost Host => SceneObject.Host ?? throw new InvalidOperationException($"{GetType().Name} is not in a running scene.");
+    protected SceneHost Host
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => SceneObject.Host ?? NotRunning();
+    }
+
+    // The throws live apart so that the getters above stay small enough to inline into the frame step.
+    SceneObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
+    SceneHost NotRunning() => throw new InvalidOperationException($"{GetType().Name} is not in a running scene.");
 
     /// <summary>The platform services (store, ads, analytics, log, clock, settings).</summary>
     protected GameServices Services => Host.Services;
 
     /// <summary>The frame's delta time in seconds; the same for every read within one frame.</summary>
-    protected float DeltaTime => Host.DeltaTime;
+    protected float DeltaTime
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => Host.DeltaTime;
+    }
 
     internal void Attach(SceneObject owner)
     {

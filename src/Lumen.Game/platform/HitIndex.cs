@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Lumen.Game.Platform;
 
 /// <summary>
@@ -42,6 +43,7 @@ internal sealed class HitIndex
     }
 
     /// <summary>The pre-order range that may take a press: the topmost shown modal object's subtree, else everything.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Scope(out int start, out int end, out SceneObject? modal)
     {
         var modals = _modals;
@@ -67,6 +69,7 @@ internal sealed class HitIndex
         return modal;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public ButtonWidget? Button(float x, float y, out SceneObject? owner)
     {
         Scope(out int start, out int end, out _);
@@ -85,6 +88,7 @@ internal sealed class HitIndex
         return null;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public TextField? Field(float x, float y)
     {
         Scope(out int start, out int end, out _);

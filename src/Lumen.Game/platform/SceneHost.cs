@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Collections;
 
 namespace Lumen.Game.Platform;
@@ -92,9 +93,11 @@ public sealed class SceneHost
 
     public bool OverlayActive
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
-            foreach (var o in _overlays) if (o.IsActive) return true;
+            var overlays = _overlays;
+            for (int i = 0; i < overlays.Count; i++) if (overlays[i].IsActive) return true;
             return false;
         }
     }
@@ -224,10 +227,13 @@ public sealed class SceneHost
 
     // ---- input ----
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void PointerDown(float x, float y) => Enqueue(new InputEvent(EventKind.PointerDown, x, y, default, null, null));
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void PointerUp(float x, float y) => Enqueue(new InputEvent(EventKind.PointerUp, x, y, default, null, null));
 
     /// <summary>A quick click (press and release) at canvas coordinates.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Click(float x, float y)
     {
         PointerDown(x, y);
@@ -235,6 +241,7 @@ public sealed class SceneHost
     }
 
     /// <summary>A click at the centre of an object's drawn rectangle.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Click(SceneObject target)
     {
         var r = target.DrawnRect;
@@ -269,6 +276,7 @@ public sealed class SceneHost
 
     // ---- the frame step ----
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Frame(float dt)
     {
         if (!(dt >= 0f)) dt = 0f;
@@ -309,7 +317,7 @@ public sealed class SceneHost
                 var c = comps[i];
                 if (c.SceneObject.ActiveInHierarchy) c.Tick();
             }
-            ResumeDueSequences();
+            if (_sequences.Count != 0) ResumeDueSequences();
         }
 
         // 4. presentation by real time
@@ -323,6 +331,7 @@ public sealed class SceneHost
         foreach (var c in _components) c.FocusChanged(focus);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Deliver(in InputEvent e)
     {
         switch (e.Kind)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Lumen.Game.Platform;
 
 /// <summary>
@@ -47,6 +48,7 @@ public sealed class SceneObject
     /// <summary>Shown, and every ancestor shown too.</summary>
     public bool ActiveInHierarchy
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
             for (var o = this; o != null; o = o.Parent)
@@ -60,6 +62,7 @@ public sealed class SceneObject
 
     public (float X, float Y, float Z) LocalScale => (_scaleX, _scaleY, _scaleZ);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void SetLocalScale(float x, float y, float z)
     {
         if (_scaleX == x && _scaleY == y && _scaleZ == z) return;
@@ -76,6 +79,7 @@ public sealed class SceneObject
     /// <summary>The rectangle as drawn: scaled about its centre by its own and its ancestors' scales.</summary>
     public RectF DrawnRect
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
             float sx = 1f, sy = 1f;

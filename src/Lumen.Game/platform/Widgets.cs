@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Lumen.Game.Platform;
 
 /// <summary>A retained widget carried by a scene object. Setting a value that changes it marks the scene dirty.</summary>
@@ -8,6 +9,7 @@ public abstract class Widget
     /// <summary>Bumped whenever the widget's look changes; the renderer keys its caches on it.</summary>
     public int Version { get; private set; }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     protected void Changed()
     {
         Version++;
@@ -66,6 +68,7 @@ public sealed class ImageWidget : Widget
     public float FillAmount
     {
         get => _fill;
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         set
         {
             float v = value >= 0f ? (value <= 1f ? value : 1f) : 0f;
@@ -78,8 +81,17 @@ public sealed class ImageWidget : Widget
     public Rgba Color
     {
         get => _color;
-        set { if (_color == value) return; _color = value; Changed(); }
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        set { if (Same(_color, value)) return; _color = value; Changed(); }
     }
+
+    // Rgba's own equality, component by component as float.Equals has it (not a number equals itself, 0 equals
+    // -0), written out so that the frame step's colour writes inline.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool Same(Rgba a, Rgba b) => Same(a.R, b.R) && Same(a.G, b.G) && Same(a.B, b.B) && Same(a.A, b.A);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool Same(float a, float b) => a == b || (float.IsNaN(a) && float.IsNaN(b));
 
     /// <summary>A disabled image is not drawn.</summary>
     public bool Enabled
@@ -103,6 +115,7 @@ public sealed class ButtonWidget : Widget
     public bool Interactable
     {
         get => _interactable;
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         set { if (_interactable == value) return; _interactable = value; Changed(); }
     }
 
@@ -112,6 +125,7 @@ public sealed class ButtonWidget : Widget
     public int ListenerCount => _listeners.Count;
 
     /// <summary>Runs the click listeners. The host calls this for a completed click on an interactable button.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void Click()
     {
         // Index loop: a listener may add listeners; those run from the next click on.
@@ -153,7 +167,11 @@ public sealed class ParticleEffect : Widget
     /// <summary>How many bursts have been started.</summary>
     public int PlayCount { get; private set; }
 
-    public bool IsPlaying => Age >= 0f && Age < Duration;
+    public bool IsPlaying
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => Age >= 0f && Age < Duration;
+    }
 
     public void Play()
     {
@@ -163,6 +181,7 @@ public sealed class ParticleEffect : Widget
     }
 
     /// <summary>Advances the burst by real time; called by the host's presentation step.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void Advance(float seconds)
     {
         if (!IsPlaying) return;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Globalization;
 
 namespace Lumen.Game.Text;
@@ -44,6 +45,7 @@ public static partial class NumberText
     internal static string Abbreviate(double v, NumberFormatInfo nfi, string? last = null) => Abbreviate("", v, nfi, last);
 
     /// <summary><paramref name="prefix"/> followed by the abbreviated text of a double, made as one string.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static string Abbreviate(string prefix, double v, NumberFormatInfo nfi, string? last)
     {
         int i = 0;
@@ -56,6 +58,7 @@ public static partial class NumberText
     }
 
     /// <summary>The number text (general when whole, else one decimal) immediately followed by the suffix.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static string Compose(string prefix, double v, int digits, bool general, string suffix, NumberFormatInfo nfi, string? last)
     {
         int max = prefix.Length + (general ? NumberForms.GeneralMaxLength(nfi) : NumberForms.FixedMaxLength(v, 1, 1, nfi)) + suffix.Length;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Globalization;
 
 namespace Lumen.Game.Text;
@@ -126,6 +127,7 @@ public static partial class NumberText
     }
 
     /// <summary><paramref name="prefix"/> followed by <see cref="Integer"/>'s text, made as one string; <paramref name="last"/> when equal.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static string Integer(string prefix, int value, NumberFormatInfo nfi, string? last)
     {
         Span<char> buf = stackalloc char[prefix.Length <= 128 ? 160 + nfi.NegativeSign.Length : prefix.Length + 32 + nfi.NegativeSign.Length];

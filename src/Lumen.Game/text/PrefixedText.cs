@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Globalization;
 
 namespace Lumen.Game.Text;
@@ -18,9 +19,12 @@ public struct PrefixedText(string prefix)
     public readonly string Prefix => _prefix;
 
     /// <summary>The prefix followed by <see cref="NumberText.ScoreShow3"/> of <paramref name="value"/>.</summary>
-    public string ScoreShow3(double value)
+    public string ScoreShow3(double value) => ScoreShow3(value, NumberFormatInfo.CurrentInfo);
+
+    /// <summary><see cref="ScoreShow3(double)"/> in a number format the caller looked up.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public string ScoreShow3(double value, NumberFormatInfo nfi)
     {
-        var nfi = NumberFormatInfo.CurrentInfo;
         ulong key = BitConverter.DoubleToUInt64Bits(value);
         if (_text != null && key == _key && ReferenceEquals(nfi, _format)) return _text;
         _key = key;
@@ -29,9 +33,12 @@ public struct PrefixedText(string prefix)
     }
 
     /// <summary>The prefix followed by <see cref="NumberText.Integer"/> of <paramref name="value"/>.</summary>
-    public string Integer(int value)
+    public string Integer(int value) => Integer(value, NumberFormatInfo.CurrentInfo);
+
+    /// <summary><see cref="Integer(int)"/> in a number format the caller looked up.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public string Integer(int value, NumberFormatInfo nfi)
     {
-        var nfi = NumberFormatInfo.CurrentInfo;
         ulong key = (uint)value;
         if (_text != null && key == _key && ReferenceEquals(nfi, _format)) return _text;
         _key = key;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Lumen.Game.Text;
 
 /// <summary>The game's rounding rules for stored and shown amounts.</summary>
@@ -8,6 +10,7 @@ public static class Rounding
     /// otherwise y = x × 100, an exact half goes to the even neighbour, anything else to floor(y + 0.5)
     /// (or ceil(y − 0.5) below 0), and the result is y ÷ 100.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static double Round2(double x)
     {
         if (double.IsNaN(x) || Math.Abs(x) >= 1e16) return x;
@@ -15,6 +18,7 @@ public static class Rounding
     }
 
     /// <summary>The nearest whole number, halves to the even neighbour (the same rule without the scaling).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static double RoundWhole(double y)
     {
         if (double.IsNaN(y) || double.IsInfinity(y)) return y;
@@ -41,11 +45,19 @@ public struct Round2Memo
     /// </remarks>
     internal const double FixedBelow = 1e13;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public double Of(double x)
     {
+        // The two remembered answers inline into the frame step; a new value goes through the rounding.
         ulong b = BitConverter.DoubleToUInt64Bits(x);
         if (b == _fixed) return x;
         if (b == _in) return BitConverter.UInt64BitsToDouble(_out);
+        return Remember(x, b);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    double Remember(double x, ulong b)
+    {
         double y = Rounding.Round2(x);
         _in = b;
         _out = BitConverter.DoubleToUInt64Bits(y);
