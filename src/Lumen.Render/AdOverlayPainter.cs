@@ -57,12 +57,18 @@ internal sealed class AdOverlayPainter : IDisposable
         _p.DrawText(canvas, _ctaKey, "Play now", 24, true, new SKColor(120, 50, 150), Cta, TextAlign.Center);
     }
 
-    public void Draw(SKCanvas canvas, AdOverlayView ad) =>
-        Draw(canvas, new AdState(ad.Title, ad.SecondsLeft, ad.CanSkip, ad.CanClose, ad.SkipButtonRect, ad.CloseButtonRect, ad.IsRewarded));
+    public void Draw(SKCanvas canvas, AdOverlayView ad) => Draw(canvas, StateOf(ad));
 
-    public void Draw(SKCanvas canvas, SimulatedAdService ad) =>
-        Draw(canvas, new AdState(ad.Title, ad.SecondsLeft, ad.CanSkip, ad.CanClose,
-            SimulatedAdService.SkipButtonRect, SimulatedAdService.CloseButtonRect, ad.IsRewarded));
+    public void Draw(SKCanvas canvas, SimulatedAdService ad) => Draw(canvas, StateOf(ad));
+
+    internal static AdState StateOf(AdOverlayView ad) =>
+        new(ad.Title, ad.SecondsLeft, ad.CanSkip, ad.CanClose, ad.SkipButtonRect, ad.CloseButtonRect, ad.IsRewarded);
+
+    internal static AdState StateOf(SimulatedAdService ad) =>
+        new(ad.Title, ad.SecondsLeft, ad.CanSkip, ad.CanClose, SimulatedAdService.SkipButtonRect, SimulatedAdService.CloseButtonRect, ad.IsRewarded);
+
+    /// <summary>The whole seconds the countdown shows.</summary>
+    internal static int ShownSeconds(double left) => left > 0 ? (int)Math.Min(Math.Ceiling(left), 99999) : 0;
 
     /// <summary>What is drawn of an ad, read once per frame from the overlay.</summary>
     internal readonly record struct AdState(string Title, double SecondsLeft, bool CanSkip, bool CanClose,
@@ -113,7 +119,7 @@ internal sealed class AdOverlayPainter : IDisposable
     string CountdownText(in AdState ad)
     {
         double left = ad.SecondsLeft;
-        int seconds = left > 0 ? (int)Math.Min(Math.Ceiling(left), 99999) : 0;
+        int seconds = ShownSeconds(left);
         int state = (ad.IsRewarded ? 1 : 0) + (ad.CanClose ? 2 : 0);
         if (seconds == _shownSeconds && state == _shownState) return _countdownText;
         _shownSeconds = seconds;

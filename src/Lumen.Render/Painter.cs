@@ -34,16 +34,31 @@ internal sealed partial class Painter : IDisposable
     {
         var run = Text.Get(key, text, size, bold, MathF.Max(rect.Width - padding * 2, 1f));
         if (run.Blob == null || colour.Alpha == 0) return run;
+        var (x, baseline) = Place(run, rect, align, padding);
+        _text.Color = colour;
+        canvas.DrawText(run.Blob, x, baseline, _text);
+        return run;
+    }
+
+    static (float X, float Baseline) Place(TextRun run, in RectF rect, TextAlign align, float padding)
+    {
         float x = align switch
         {
             TextAlign.Left => rect.X + padding,
             TextAlign.Right => rect.Right - padding - run.Width,
             _ => rect.CenterX - run.Width / 2f,
         };
-        float baseline = rect.CenterY + run.CapHeight / 2f;
-        _text.Color = colour;
-        canvas.DrawText(run.Blob, x, baseline, _text);
-        return run;
+        return (x, rect.CenterY + run.CapHeight / 2f);
+    }
+
+    /// <summary>Where <see cref="DrawText"/> puts the glyphs of a line (laying it out if its text is new).</summary>
+    public SKRect TextBounds(object key, string text, float size, bool bold, in RectF rect, TextAlign align, float padding = 0f)
+    {
+        var run = Text.Get(key, text, size, bold, MathF.Max(rect.Width - padding * 2, 1f));
+        if (run.Blob == null) return SKRect.Empty;
+        var (x, baseline) = Place(run, rect, align, padding);
+        var b = run.Blob.Bounds;
+        return new SKRect(b.Left + x, b.Top + baseline, b.Right + x, b.Bottom + baseline);
     }
 
     public void FillRound(SKCanvas canvas, in SKRect r, float radius, SKColor colour)

@@ -91,6 +91,33 @@ internal sealed class ParticlePainter : IDisposable
         }
     }
 
+    /// <summary>Where <see cref="Draw"/> puts the burst at the effect's present age, in canvas units.</summary>
+    public SKRect Bounds(ParticleEffect fx, in RectF rect)
+    {
+        if (!fx.IsPlaying || fx.Duration <= 0f) return SKRect.Empty;
+        float t = Math.Clamp(fx.Age / fx.Duration, 0f, 1f);
+        float cx = rect.CenterX, cy = rect.CenterY;
+        float travel = 1f - (1f - t) * (1f - t) * (1f - t);
+        // The ring (the flash, drawn from the nearest of its prepared sizes, stays inside it or the largest size).
+        float reach = 30f + 170f * travel + 4f * (1f - t) + 1f;
+        if (1f - t / 0.45f > 0f) reach = MathF.Max(reach, FlashMin + (FlashMax - FlashMin) * travel + (FlashMax - FlashMin) / (FlashSteps - 1) + 1f);
+        float left = cx - reach, top = cy - reach, right = cx + reach, bottom = cy + reach;
+        float fall = 70f * t * t;
+        for (int i = 0; i < SparkCount; i++)
+        {
+            float d = 24f + _reach[i] * travel;
+            float len = 6f + 22f * (1f - t);
+            float x = cx + _dirX[i] * d, y = cy + _dirY[i] * d + fall;
+            float half = _width[i] * (1f - 0.5f * t) / 2f + 1f;
+            float x0 = x - _dirX[i] * len, y0 = y - _dirY[i] * len;
+            left = MathF.Min(left, MathF.Min(x0, x) - half);
+            right = MathF.Max(right, MathF.Max(x0, x) + half);
+            top = MathF.Min(top, MathF.Min(y0, y) - half);
+            bottom = MathF.Max(bottom, MathF.Max(y0, y) + half);
+        }
+        return new SKRect(left, top, right, bottom);
+    }
+
     void DrawFlash(SKCanvas canvas, float cx, float cy, float radius, float alpha)
     {
         _flash.Color = SKColors.White.WithAlpha((byte)(255 * Math.Clamp(alpha, 0f, 1f)));
@@ -120,6 +147,9 @@ internal sealed class ParticlePainter : IDisposable
         }
         canvas.DrawImage(_flashImage, new SKRect(cx - radius, cy - radius, cx + radius, cy + radius), Smooth, _flash);
     }
+
+    /// <summary>Waits for the flash images being rendered on a worker, if any (for tests that compare pictures).</summary>
+    internal void AwaitFlash() => _flashFrames?.Wait();
 
     static SKImage[] FlashFrames(float deviceScale)
     {

@@ -9,7 +9,7 @@ namespace Lumen.Render;
 /// centred, with dark bars on the sides that do not fit. Everything is drawn as vectors at the final
 /// scale. Only shown objects are drawn; the ad overlay goes on top of everything.
 /// </summary>
-public sealed class SceneRenderer : IDisposable
+public sealed partial class SceneRenderer : IDisposable
 {
     /// <summary>How strongly a switched-off button is dimmed (the share of its opacity kept).</summary>
     public const float DimmedAlpha = 0.5f;
@@ -24,7 +24,11 @@ public sealed class SceneRenderer : IDisposable
     public void Render(SKCanvas canvas, SceneHost host, int pixelWidth, int pixelHeight)
     {
         var painter = _painter ??= new Painter();
-        var t = CanvasTransform.For(pixelWidth, pixelHeight);
+        DrawScene(canvas, painter, host, CanvasTransform.For(pixelWidth, pixelHeight));
+    }
+
+    void DrawScene(SKCanvas canvas, Painter painter, SceneHost host, in CanvasTransform t)
+    {
         canvas.DrawImage(_background.Get(t), 0, 0);
 
         canvas.Save();
@@ -138,13 +142,22 @@ public sealed class SceneRenderer : IDisposable
     {
         var look = label.Look;
         var colour = look.Color is { } c ? Palette.ToSk(c, alpha) : Palette.WithAlpha(Palette.TextLight, alpha);
-        p.DrawText(canvas, label, label.Text, look.FontSize, look.Bold, colour, rect, look.Align,
-            look.Align == TextAlign.Center ? 6f : 0f);
+        p.DrawText(canvas, label, label.Text, look.FontSize, look.Bold, colour, rect, look.Align, LabelPadding(look));
+    }
+
+    static float LabelPadding(LabelLook look) => look.Align == TextAlign.Center ? 6f : 0f;
+
+    /// <summary>Where <see cref="DrawLabel"/> puts the label's glyphs, in canvas units.</summary>
+    internal static SKRect LabelBounds(Painter p, TextLabel label, in RectF rect)
+    {
+        var look = label.Look;
+        return p.TextBounds(label, label.Text, look.FontSize, look.Bold, rect, look.Align, LabelPadding(look));
     }
 
     public void Dispose()
     {
         _background.Dispose();
+        _clip.Dispose();
         _ads?.Dispose();
         _painter?.Dispose();
         _painter = null;

@@ -78,6 +78,17 @@ internal sealed class SpriteArt : IDisposable
         canvas.Restore();
     }
 
+    /// <summary>Where <see cref="Draw"/> puts a picture's ink, in canvas units (empty when it draws nothing).</summary>
+    public SKRect Bounds(string name, in RectF rect)
+    {
+        if (!_art.TryGetValue(name, out var art)) return SKRect.Empty;
+        float s = MathF.Min(rect.Width / art.Width, rect.Height / art.Height);
+        if (!(s > 0f)) return SKRect.Empty;
+        float x = rect.X + (rect.Width - art.Width * s) / 2f;
+        float y = rect.Y + (rect.Height - art.Height * s) / 2f;
+        return new SKRect(x + art.Ink.Left * s, y + art.Ink.Top * s, x + art.Ink.Right * s, y + art.Ink.Bottom * s);
+    }
+
     SKImage Raster(string name, Art art, int key)
     {
         var id = new RasterKey(name, key);
@@ -97,11 +108,13 @@ internal sealed class SpriteArt : IDisposable
     /// Starts rasterising a picture that is hidden now but about to show (the bulb during the level
     /// blink already has its new size), on a worker, so showing it costs no frame.
     /// </summary>
-    public void Prewarm(SKCanvas canvas, string name, in RectF rect)
+    public void Prewarm(SKCanvas canvas, string name, in RectF rect) => Prewarm(canvas.TotalMatrix, name, rect);
+
+    /// <inheritdoc cref="Prewarm(SKCanvas, string, in RectF)"/>
+    public void Prewarm(in SKMatrix m, string name, in RectF rect)
     {
         if (!_art.TryGetValue(name, out var art)) return;
         float s = MathF.Min(rect.Width / art.Width, rect.Height / art.Height);
-        var m = canvas.TotalMatrix;
         if (!(s > 0f) || m.SkewX != 0 || m.SkewY != 0 || m.ScaleX != m.ScaleY) return;
         int key = (int)MathF.Round(m.ScaleX * s * 1024f);
         if (key <= 0) return;

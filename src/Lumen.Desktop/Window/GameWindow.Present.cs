@@ -6,17 +6,36 @@ using static SDL.SDL3;
 namespace Lumen.Desktop.Window;
 
 // Presentation: the scene drawn by Skia straight into the window's software surface, and that surface shown.
+// The surface keeps the last picture, so a frame redraws and shows only the rectangles that changed; a new
+// surface, a picture lost (an exposure) or a change over most of the screen draws and shows all of it.
 internal sealed unsafe partial class GameWindow
 {
     bool _firstFramePrinted;
+    bool _pictureLost = true;
+    readonly List<SKRectI> _damaged = new(8);
+    readonly SDL_Rect[] _presentRects = new SDL_Rect[16];
 
     void Present()
     {
+        bool full = _surfaceStale || _pictureLost;
         if (_surfaceStale && !WrapSurface()) return;
+        _pictureLost = false;
         var canvas = _canvasSurface!.Canvas;
-        _renderer.Render(canvas, _host!, _pixelWidth, _pixelHeight);
+        bool all = _renderer.RenderChanges(canvas, _host!, _pixelWidth, _pixelHeight, full, _damaged);
         canvas.Flush();
-        SDL_UpdateWindowSurface(_window);
+        int n = _damaged.Count;
+        // Nothing changed on a frame the loop drew (the window was exposed or restored, say): the surface still
+        // holds the whole picture, so it is shown again whole.
+        if (all || n == 0 || n > _presentRects.Length) SDL_UpdateWindowSurface(_window);
+        else
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var r = _damaged[i];
+                _presentRects[i] = new SDL_Rect { x = r.Left, y = r.Top, w = r.Width, h = r.Height };
+            }
+            fixed (SDL_Rect* rects = _presentRects) SDL_UpdateWindowSurfaceRects(_window, rects, n);
+        }
         Stats.FramesDrawn++;
         if (_measure.PrintFirstFrame && !_firstFramePrinted)
         {
@@ -24,6 +43,12 @@ internal sealed unsafe partial class GameWindow
             MeasureHooks.WriteFirstFrame();
         }
     }
+
+    /// <summary>
+    /// The window's picture is gone (exposed after being covered, restored): the next frame draws and shows all
+    /// of it. The event loop calls it on SDL_EVENT_WINDOW_EXPOSED.
+    /// </summary>
+    void PictureLost() => _pictureLost = true;
 
     /// <summary>Wraps the window surface's pixels for Skia; again after every resize, when SDL replaces it.</summary>
     bool WrapSurface()

@@ -6,8 +6,12 @@ using SkiaSharp;
 namespace Lumen.Tests.Render;
 
 /// <summary>The cost of a frame: the backdrop and text are prepared once, a frame only draws.</summary>
+[Collection(Timed)]
 public sealed class RenderCostTests(ITestOutputHelper output)
 {
+    /// <summary>Tests that draw many frames run one after another, not beside this one's timing.</summary>
+    public const string Timed = "Render timing";
+
     [Fact]
     public void A_frame_of_play_is_cheap_and_allocates_nothing_once_warm()
     {
