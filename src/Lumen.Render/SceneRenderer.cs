@@ -35,7 +35,8 @@ public sealed partial class SceneRenderer : IDisposable
         canvas.ClipRect(t.ContentRect);
         canvas.Translate(t.OffsetX, t.OffsetY);
         canvas.Scale(t.Scale);
-        DrawObject(canvas, painter, host.Root, 1f, null);
+        var cover = FindCover(host.Root, t);
+        DrawObject(canvas, painter, host.Root, 1f, null, cover, false);
 
         var overlays = host.Overlays;
         for (int i = 0; i < overlays.Count; i++)
@@ -78,9 +79,11 @@ public sealed partial class SceneRenderer : IDisposable
     internal int CachedTextRuns => _painter?.Text.Count ?? 0;
 
     /// <param name="surface">The opaque face an ancestor drew under this object, if any (chips shade it).</param>
-    static void DrawObject(SKCanvas canvas, Painter p, SceneObject o, float alpha, SKColor? surface)
+    /// <param name="above">Whether the object is the cover's scrim or inside it (drawn over the hole, not under it).</param>
+    static void DrawObject(SKCanvas canvas, Painter p, SceneObject o, float alpha, SKColor? surface, in Cover cover, bool above)
     {
         if (!o.Active) return;
+        above |= ReferenceEquals(o, cover.Scrim);
 
         ButtonWidget? button = null;
         ImageWidget? image = null;
@@ -105,12 +108,23 @@ public sealed partial class SceneRenderer : IDisposable
         if (button != null && !button.Interactable) alpha *= DimmedAlpha;
         var rect = o.DrawnRect;
         string style = o.Style;
-
-        if (style.Length != 0 && (button == null || button.Background.Enabled))
+        var children = o.Children;
+        bool boxed = style.Length != 0 && (button == null || button.Background.Enabled);
+        SKColor? colour = boxed && button != null ? Palette.ToSk(button.Background.Color) : null;
+        SKColor? under = surface;
+        if (boxed && colour is { Alpha: 255 } face && Painter.IsFace(style)) surface = face;
+        if (cover.Scrim != null && !above
+            && cover.Hides(OwnBounds(p, rect, style, button, image, sprite, particles, label, field, out _)))
         {
-            SKColor? colour = button != null ? Palette.ToSk(button.Background.Color) : null;
-            p.DrawBox(canvas, style, rect, colour, alpha, surface);
-            if (colour is { Alpha: 255 } face && Painter.IsFace(style)) surface = face;
+            // Wholly under the panel's face: only its children may show.
+            for (int i = 0; i < children.Count; i++) DrawObject(canvas, p, children[i], alpha, surface, cover, above);
+            return;
+        }
+
+        if (boxed)
+        {
+            if (ReferenceEquals(o, cover.Scrim) && style == "scrim") DrawScrimAround(canvas, p, style, rect, alpha, cover);
+            else p.DrawBox(canvas, style, rect, colour, alpha, under);
         }
 
         bool pictureShown = true;
@@ -134,8 +148,7 @@ public sealed partial class SceneRenderer : IDisposable
         if (field != null) p.DrawTextField(canvas, field, rect, alpha);
         else if (label is { Enabled: true }) DrawLabel(canvas, p, label, rect, alpha);
 
-        var children = o.Children;
-        for (int i = 0; i < children.Count; i++) DrawObject(canvas, p, children[i], alpha, surface);
+        for (int i = 0; i < children.Count; i++) DrawObject(canvas, p, children[i], alpha, surface, cover, above);
     }
 
     static void DrawLabel(SKCanvas canvas, Painter p, TextLabel label, in RectF rect, float alpha)

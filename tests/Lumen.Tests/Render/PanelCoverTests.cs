@@ -1,0 +1,45 @@
+using Lumen.Game.Platform;
+using Lumen.Render;
+using Lumen.Tests.Support;
+using SkiaSharp;
+
+namespace Lumen.Tests.Render;
+
+/// <summary>
+/// With a panel open, what lies wholly under its opaque face is not drawn and the scrim is filled only around
+/// it: the picture is the one drawing everything gives, pixel for pixel.
+/// </summary>
+public sealed class PanelCoverTests
+{
+    [Theory]
+    [InlineData("settings", 540, 960)]
+    [InlineData("settings", 432, 768)]
+    [InlineData("settings", 701, 903)]
+    [InlineData("offline", 540, 960)]
+    [InlineData("offline", 1080, 1500)]
+    public void An_open_panel_over_the_bulb_and_the_burst_looks_as_when_everything_is_drawn(string panel, int width, int height)
+    {
+        var fx = new GameFixture();
+        fx.Frames(1);
+        Snapshots.CompleteLevel(fx);
+        fx.Frames(40);
+        Assert.True(fx.Screen.Particles.Get<ParticleEffect>()!.IsPlaying);
+        Assert.True(fx.Screen.Bulb.Get<SpriteView>()!.Visible);
+        (panel == "settings" ? fx.Screen.SettingsPanel : fx.Screen.OfflinePanel).Show();
+        fx.Frames(1);
+
+        using var renderer = new SceneRenderer();
+        using var warm = renderer.RenderBitmap(fx.Host, width, height);
+        renderer.AwaitBackgroundWork();
+        using var shortcut = renderer.RenderBitmap(fx.Host, width, height);
+        renderer.DrawEverything = true;
+        using var everything = renderer.RenderBitmap(fx.Host, width, height);
+
+        Assert.True(shortcut.GetPixelSpan().SequenceEqual(everything.GetPixelSpan()),
+            $"{panel} at {width}x{height}: the picture differs from drawing everything");
+        // The shortcut was taken: the scrim left out most of the panel's face.
+        renderer.DrawEverything = false;
+        var hole = renderer.PanelHole(fx.Host, width, height);
+        Assert.True(hole.Width * (long)hole.Height > width * (long)height / 5, $"the scrim leaves out {hole}");
+    }
+}
