@@ -17,8 +17,6 @@ internal sealed unsafe partial class GameWindow : IDisposable
     public const string Title = "Lumen";
     const ulong FramePeriodNs = 1_000_000_000UL / 60;
     const float FrameSeconds = 1f / 60f;
-    /// <summary>While paused and still, the loop waits this long at most; input, focus and quit requests wake it at once.</summary>
-    const int PausedWaitMs = 30_000;
     /// <summary>The longest sleep while the game runs and its picture stands still.</summary>
     const int MaxStillWaitMs = 30_000;
     /// <summary>Frames caught up beyond a planned sleep before the rest counts as a stall (a third of a second).</summary>
@@ -130,7 +128,8 @@ internal sealed unsafe partial class GameWindow : IDisposable
             {
                 // Game time stands still and nothing moves: wait for the player, the overlay's next change (an
                 // ad's countdown) or the measurement's end.
-                WaitForEvents(WaitMs(OverlayWaitMs(host, PausedWaitMs), quitAt));
+                // A callback the last frame queued (an ad finished loading) is delivered first.
+                WaitForEvents(host.QuietSeconds() <= 0 ? 0 : WaitMs(OverlayWaitMs(host), quitAt));
                 // Ad loading runs on real time: the time asleep is given to it in paused frames of at most 1 s.
                 last = CatchUpPaused(host, last);
                 deadline = SDL_GetTicksNS() + FramePeriodNs;
@@ -184,17 +183,23 @@ internal sealed unsafe partial class GameWindow : IDisposable
     }
 
     /// <summary>The wait until an overlay's next change, rounded up a millisecond so that the wake is past it.</summary>
-    static int OverlayWaitMs(SceneHost host, int longest)
+    /// <remarks>
+    /// -1 (no time limit) when nothing is due: input, focus and quit requests (signals push an event) wake the loop.
+    /// </remarks>
+    static int OverlayWaitMs(SceneHost host)
     {
         double quiet = host.OverlayQuietSeconds();
-        return quiet >= longest / 1000.0 ? longest : (int)Math.Ceiling(quiet * 1000) + 1;
+        return quiet >= int.MaxValue / 1000.0 ? -1 : (int)Math.Ceiling(quiet * 1000) + 1;
     }
 
+    /// <summary>A wait of <paramref name="wanted"/> ms (-1: no limit), cut short by the measurement's end.</summary>
     static int WaitMs(int wanted, ulong quitAt)
     {
         if (quitAt == ulong.MaxValue) return wanted;
         ulong now = SDL_GetTicksNS();
-        return now >= quitAt ? 0 : (int)Math.Min((ulong)wanted, (quitAt - now) / 1_000_000 + 1);
+        if (now >= quitAt) return 0;
+        ulong left = (quitAt - now) / 1_000_000 + 1;
+        return wanted < 0 ? (int)Math.Min(left, int.MaxValue) : (int)Math.Min((ulong)wanted, left);
     }
 
     /// <summary>Steps the whole frames of 1/60 s that fell due since <paramref name="last"/>; returns the new start of the next frame.</summary>

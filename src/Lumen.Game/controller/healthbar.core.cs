@@ -227,8 +227,13 @@ public sealed partial class healthbar
 
     void ShowBounceAmount()
     {
-        if (bouncetext != null) bouncetext.Text = ScoreShow3((cost1 + cost2) + cost3);
+        if (bouncetext == null) return;
+        _bounceAmountShown = (cost1 + cost2) + cost3;
+        bouncetext.Text = ScoreShow3(_bounceAmountShown);
     }
+
+    /// <summary>The amount the bounce offer's label was last given (not a number before the first time).</summary>
+    double _bounceAmountShown = double.NaN;
 
     // At a countdown's end the shared badge stays only while the other boost's countdown runs.
     void ShowBadge(bool otherRunning)

@@ -109,7 +109,22 @@ public sealed partial class healthbar
         prefs.WriteText(CapacityKey, NumberText.GeneralInvariant(maxHealth));
         prefs.Flush();
         playSinceSave = 0;
+        _saved = SavedValues();
     }
+
+    /// <summary>The values behind the nine keys, bit for bit (so 0 and -0, which write different texts, differ).</summary>
+    readonly record struct Progress(long Money, int Level, int TapPower, int Income, int OfflineRate,
+        long Cost1, long Cost2, long Cost3, long Capacity);
+
+    /// <summary>The progress last saved; null until the first save of this run.</summary>
+    Progress? _saved;
+
+    Progress SavedValues() => new(BitConverter.DoubleToInt64Bits(money), lvl, BitConverter.SingleToInt32Bits(damageinc),
+        BitConverter.SingleToInt32Bits(moneyinc), BitConverter.SingleToInt32Bits(offlineinc), BitConverter.DoubleToInt64Bits(cost1),
+        BitConverter.DoubleToInt64Bits(cost2), BitConverter.DoubleToInt64Bits(cost3), BitConverter.DoubleToInt64Bits(maxHealth));
+
+    /// <summary>Whether a save now would write what the last save wrote.</summary>
+    bool ProgressIsSaved() => _saved is { } saved && saved == SavedValues();
 
     // A value that is missing or not a finite number keeps its first-game value and is left in the store
     // as it is; the next save overwrites it. This also lets a store left by the classic controller load.

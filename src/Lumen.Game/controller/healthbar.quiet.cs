@@ -20,11 +20,23 @@ public sealed partial class healthbar
             next = next >= 0f ? (next <= 1f ? next : 1f) : 0f;
             if (next != current) return 0;
         }
-        double quiet = AutosaveSeconds - playSinceSave;
-        quiet = Math.Min(quiet, 10.0 - timer);
+        // The autosave and the bounce check are announced only when they would change something: an autosave of
+        // the progress already saved writes the same file, and a bounce check that finds its offer up with the same
+        // amount changes nothing that shows. Skipped frames are stepped later all the same, so they still run.
+        double quiet = double.PositiveInfinity;
+        if (!ProgressIsSaved()) quiet = AutosaveSeconds - playSinceSave;
+        if (BounceCheckShows()) quiet = Math.Min(quiet, 10.0 - timer);
         quiet = Math.Min(quiet, 120.0 - stopwatch);
         if (timerIsRunning1) quiet = Math.Min(quiet, timeRemaining - MathF.Floor(timeRemaining));
         if (timerIsRunning2) quiet = Math.Min(quiet, timeRemaining2 - MathF.Floor(timeRemaining2));
         return Math.Max(0, quiet);
+    }
+
+    /// <summary>Whether the next bounce check shows the offer or a new amount on it.</summary>
+    bool BounceCheckShows()
+    {
+        if (!done) return false; // the check only sets its clock back
+        if (bouncego != null && !bouncego.Active) return true;
+        return bouncetext != null && !(_bounceAmountShown == (cost1 + cost2) + cost3);
     }
 }

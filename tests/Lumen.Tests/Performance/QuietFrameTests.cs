@@ -67,4 +67,30 @@ public sealed class QuietFrameTests
             return false;
         });
     }
+
+    [Fact]
+    public void With_its_progress_saved_and_the_offer_up_an_idle_game_sleeps_to_the_interstitial_clock_yet_still_autosaves()
+    {
+        var fx = new GameFixture();
+        fx.Run(12); // the bar settles; the first bounce check puts the offer up
+        Assert.True(fx.Hb.done && fx.Hb.bouncego!.Active);
+        fx.Run(31); // an autosave has written the progress as it stands
+
+        // Neither the next autosave nor the next bounce check would change anything: only the interstitial
+        // clock (120 s after start) is announced.
+        double quiet = fx.Host.QuietSeconds();
+        Assert.Equal(120 - fx.Hb.stopwatch, quiet, 1e-3);
+
+        // The frames of that stretch are stepped all the same: the autosave still runs on time.
+        int flushes = fx.Store.FlushCount;
+        fx.Run(31);
+        Assert.True(fx.Store.FlushCount > flushes);
+
+        // New progress to save, or a new amount for the offer, is announced again.
+        fx.Hb.money += 5;
+        Assert.InRange(fx.Host.QuietSeconds(), 0, 30);
+        fx.Run(31);
+        fx.Hb.cost1 += 1;
+        Assert.InRange(fx.Host.QuietSeconds(), 0, 10);
+    }
 }
