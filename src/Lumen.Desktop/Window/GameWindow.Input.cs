@@ -35,6 +35,7 @@ internal sealed unsafe partial class GameWindow
             case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
             case SDL_EventType.SDL_EVENT_WINDOW_MAXIMIZED:
                 host.Minimized = false;
+                PictureLost();
                 host.MarkDirty();
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
@@ -45,6 +46,8 @@ internal sealed unsafe partial class GameWindow
                 host.MarkDirty();
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
+                // What the window showed may be gone: the next frame draws and presents all of it.
+                PictureLost();
                 host.MarkDirty();
                 break;
             case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN:
