@@ -16,9 +16,10 @@ public sealed class JsonLinesAnalytics(string path) : AnalyticsService, IDisposa
             _writer ??= new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false));
             _writer.Write("{\"time\":\"");
             _writer.Write(DateTime.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
-            _writer.Write("\",\"event\":");
-            _writer.Write(JsonSerializer.Serialize(eventName));
-            _writer.Write("}\n");
+            // The name as a JSON string; the plain encoder spares the game the serializer's start-up.
+            _writer.Write("\",\"event\":\"");
+            _writer.Write(JsonEncodedText.Encode(eventName).Value);
+            _writer.Write("\"}\n");
             _writer.Flush();
             return AnalyticsResult.Ok;
         }
