@@ -26,6 +26,7 @@ internal sealed class FaceCache : IDisposable
         SKColor Colour, bool HasColour, float Alpha, SKColor Surface, bool HasSurface);
 
     readonly Dictionary<Key, SKImage> _faces = [];
+    readonly SKPaint _copy = new() { BlendMode = SKBlendMode.Src };
     long _bytes;
 
     public int Count => _faces.Count;
@@ -34,7 +35,9 @@ internal sealed class FaceCache : IDisposable
     /// Draws the box through its cached image; false where the canvas is not a plain scale and translation
     /// (then the caller draws the shapes).
     /// </summary>
-    public bool TryDraw(SKCanvas canvas, Painter p, string style, in RectF rect, SKColor? colour, float alpha, SKColor? surface)
+    /// <param name="copy">Copy the image's pixels instead of blending them (where the clip keeps to its opaque part).</param>
+    public bool TryDraw(SKCanvas canvas, Painter p, string style, in RectF rect, SKColor? colour, float alpha, SKColor? surface,
+        bool copy = false)
     {
         var m = canvas.TotalMatrix;
         if (m.SkewX != 0 || m.SkewY != 0 || m.Persp0 != 0 || m.Persp1 != 0 || m.ScaleX <= 0 || m.ScaleX != m.ScaleY) return false;
@@ -53,7 +56,7 @@ internal sealed class FaceCache : IDisposable
         }
         canvas.Save();
         canvas.ResetMatrix();
-        canvas.DrawImage(image, ix - Margin(s), iy - Margin(s));
+        canvas.DrawImage(image, ix - Margin(s), iy - Margin(s), copy ? _copy : null);
         canvas.Restore();
         return true;
     }
@@ -83,5 +86,9 @@ internal sealed class FaceCache : IDisposable
         _bytes = 0;
     }
 
-    public void Dispose() => Clear();
+    public void Dispose()
+    {
+        Clear();
+        _copy.Dispose();
+    }
 }

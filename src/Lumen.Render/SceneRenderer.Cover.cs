@@ -8,9 +8,10 @@ namespace Lumen.Render;
 public sealed partial class SceneRenderer
 {
     /// <summary>The opaque middle of the shown panel: in canvas units and, rounded inwards, in device pixels.</summary>
-    readonly struct Cover(SceneObject? scrim, SKRect canvasHole, SKRectI deviceHole, float slack)
+    readonly struct Cover(SceneObject? scrim, SceneObject? panel, SKRect canvasHole, SKRectI deviceHole, float slack)
     {
         public readonly SceneObject? Scrim = scrim;
+        public readonly SceneObject? Panel = panel;
         public readonly SKRect CanvasHole = canvasHole;
         public readonly SKRectI DeviceHole = deviceHole;
         /// <summary>Antialiased edges and snapped images reach this far past an object's bounds, in canvas units.</summary>
@@ -53,7 +54,7 @@ public sealed partial class SceneRenderer
                     (int)MathF.Ceiling(t.OffsetX + hole.Left * t.Scale), (int)MathF.Ceiling(t.OffsetY + hole.Top * t.Scale),
                     (int)MathF.Floor(t.OffsetX + hole.Right * t.Scale), (int)MathF.Floor(t.OffsetY + hole.Bottom * t.Scale));
                 if (device.Width <= 0 || device.Height <= 0) continue;
-                return new Cover(scrim, hole, device, 4f / t.Scale);
+                return new Cover(scrim, panel, hole, device, 4f / t.Scale);
             }
             return default;
         }
@@ -69,6 +70,45 @@ public sealed partial class SceneRenderer
         canvas.ClipRect(cover.DeviceHole, SKClipOperation.Difference, false);
         canvas.SetMatrix(m);
         p.DrawBox(canvas, style, rect, null, alpha, null);
+        canvas.Restore();
+    }
+
+    /// <summary>A picture under the panel, left out where the panel's face covers it.</summary>
+    static void DrawSpriteAround(SKCanvas canvas, Painter p, string name, in RectF rect, float alpha, in Cover cover)
+    {
+        canvas.Save();
+        var m = canvas.TotalMatrix;
+        canvas.ResetMatrix();
+        canvas.ClipRect(cover.DeviceHole, SKClipOperation.Difference, false);
+        canvas.SetMatrix(m);
+        p.Sprites.Draw(canvas, name, rect, alpha);
+        canvas.Restore();
+    }
+
+    /// <summary>
+    /// The panel's face: where it is opaque (the hole) its cached image is copied rather than blended, which gives
+    /// the same pixels; its rim and shadow are blended as usual.
+    /// </summary>
+    static void DrawPanelFace(SKCanvas canvas, Painter p, string style, in RectF rect, SKColor? colour, float alpha,
+        SKColor? under, in Cover cover)
+    {
+        var m = canvas.TotalMatrix;
+        canvas.Save();
+        canvas.ResetMatrix();
+        canvas.ClipRect(cover.DeviceHole, SKClipOperation.Intersect, false);
+        canvas.SetMatrix(m);
+        bool cached = p.Faces.TryDraw(canvas, p, style, rect, colour, alpha, under, copy: true);
+        canvas.Restore();
+        if (!cached)
+        {
+            p.DrawBox(canvas, style, rect, colour, alpha, under);
+            return;
+        }
+        canvas.Save();
+        canvas.ResetMatrix();
+        canvas.ClipRect(cover.DeviceHole, SKClipOperation.Difference, false);
+        canvas.SetMatrix(m);
+        p.Faces.TryDraw(canvas, p, style, rect, colour, alpha, under);
         canvas.Restore();
     }
 

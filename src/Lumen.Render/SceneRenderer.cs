@@ -15,6 +15,7 @@ public sealed partial class SceneRenderer : IDisposable
     public const float DimmedAlpha = 0.5f;
 
     readonly BackgroundCache _background = new();
+    readonly SKPaint _copy = new() { BlendMode = SKBlendMode.Src };
     Painter? _painter;
     AdOverlayPainter? _ads;
 
@@ -29,13 +30,21 @@ public sealed partial class SceneRenderer : IDisposable
 
     void DrawScene(SKCanvas canvas, Painter painter, SceneHost host, in CanvasTransform t)
     {
-        canvas.DrawImage(_background.Get(t), 0, 0);
+        var cover = FindCover(host.Root, t);
+        // The backdrop is opaque: copied, not blended (the same pixels, a third cheaper); under an open panel's
+        // opaque face it never shows.
+        if (cover.Scrim != null)
+        {
+            canvas.Save();
+            canvas.ClipRect(cover.DeviceHole, SKClipOperation.Difference, false);
+        }
+        canvas.DrawImage(_background.Get(t), 0, 0, _copy);
+        if (cover.Scrim != null) canvas.Restore();
 
         canvas.Save();
         canvas.ClipRect(t.ContentRect);
         canvas.Translate(t.OffsetX, t.OffsetY);
         canvas.Scale(t.Scale);
-        var cover = FindCover(host.Root, t);
         DrawObject(canvas, painter, host.Root, 1f, null, cover, false);
 
         var overlays = host.Overlays;
@@ -124,6 +133,7 @@ public sealed partial class SceneRenderer : IDisposable
         if (boxed)
         {
             if (ReferenceEquals(o, cover.Scrim) && style == "scrim") DrawScrimAround(canvas, p, style, rect, alpha, cover);
+            else if (ReferenceEquals(o, cover.Panel)) DrawPanelFace(canvas, p, style, rect, colour, alpha, under, cover);
             else p.DrawBox(canvas, style, rect, colour, alpha, under);
         }
 
@@ -140,7 +150,12 @@ public sealed partial class SceneRenderer : IDisposable
 
         if (sprite is { Sprite: { } pic })
         {
-            if (sprite.Visible && pictureShown) p.Sprites.Draw(canvas, pic.Name, rect, alpha);
+            if (sprite.Visible && pictureShown)
+            {
+                // A picture is copied pixel by pixel, so the panel's face may cut it (a shape it may not).
+                if (cover.Scrim != null && !above) DrawSpriteAround(canvas, p, pic.Name, rect, alpha, cover);
+                else p.Sprites.Draw(canvas, pic.Name, rect, alpha);
+            }
             else p.Sprites.Prewarm(canvas, pic.Name, rect);
         }
         if (particles != null) p.Particles.Draw(canvas, particles, rect, alpha);
@@ -170,6 +185,7 @@ public sealed partial class SceneRenderer : IDisposable
     public void Dispose()
     {
         _background.Dispose();
+        _copy.Dispose();
         _clip.Dispose();
         _ads?.Dispose();
         _painter?.Dispose();
