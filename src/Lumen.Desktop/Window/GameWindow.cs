@@ -17,8 +17,11 @@ internal sealed unsafe partial class GameWindow : IDisposable
     public const string Title = "Lumen";
     const ulong FramePeriodNs = 1_000_000_000UL / 60;
     const float FrameSeconds = 1f / 60f;
-    /// <summary>The longest sleep while the game runs and its picture stands still.</summary>
-    const int MaxStillWaitMs = 30_000;
+    /// <summary>
+    /// The longest sleep while the game runs and its picture stands still; the game's own clocks come sooner (its
+    /// interstitial clock runs every 2 minutes), so this only bounds the frames stepped at the wake.
+    /// </summary>
+    const int MaxStillWaitMs = 150_000;
     /// <summary>Frames caught up beyond a planned sleep before the rest counts as a stall (a third of a second).</summary>
     const int MaxCatchUpFrames = 20;
     const ulong FocusWaitNs = 500_000_000;
