@@ -6,7 +6,8 @@
 #
 # --runs      whole-process runs per figure; the table shows medians (default 3; first frames use 3 x N)
 # --interval  seconds of the CPU windows and of the minute of play (default 60)
-# --warmup    seconds after start-up before a CPU window opens (default 5)
+# --warmup    seconds after start-up before a CPU window opens (default 15: lumen's screen changes for the last
+#             time 10 s after a fresh start, when its first bounce check puts the offer up)
 #
 # CPU time is the sum over the process's threads of /proc/PID/task/TID/schedstat (nanoseconds on a CPU) between
 # the window's two ends; resident memory is VmRSS at the end of the minute of play (the peak from
@@ -17,7 +18,7 @@ cd "$(dirname "$0")/.."
 
 runs=3
 interval=60
-warmup=5
+warmup=15
 while [ $# -gt 0 ]; do
     case "$1" in
         --runs) runs=$2; shift 2 ;;
@@ -73,6 +74,9 @@ done
 snap() { awk '{split(FILENAME, p, "/"); print p[5], $1}' /proc/"$1"/task/*/schedstat 2>/dev/null; }
 # The first file is the window's start; the others are samples up to its end, in order.
 cpu_ms() { awk 'FNR==1 {f++} f==1 {a[$1]=$2; next} {last[$1]=$2} END {for (t in last) d += last[t] - (t in a ? a[t] : 0); printf "%.3f", d/1e6}' "$@"; }
+# The whole process's CPU in milliseconds from /proc/PID/stat: coarse (clock ticks), but it counts threads that ended.
+tick_ms=$(awk -v t="$(getconf CLK_TCK)" 'BEGIN {print 1000 / t}')
+proc_ms() { awk -v t="$tick_ms" '{print ($14 + $15) * t}' /proc/"$1"/stat 2>/dev/null; }
 rss_mb() { awk '/VmRSS/ {printf "%.1f", $2/1024}' /proc/"$1"/status 2>/dev/null; }
 median() { sort -g | awk '{v[NR]=$1} END {if (NR==0) print "nan"; else if (NR%2) print v[(NR+1)/2]; else printf "%.3f\n", (v[NR/2]+v[NR/2+1])/2}'; }
 # The program's own pid when it runs under /usr/bin/time.
@@ -115,13 +119,14 @@ for r in $(seq "$runs"); do
         DISPLAY=${displays[2]} xdotool search --name "Lumen floor" windowfocus >/dev/null 2>&1
     declare -A pid=([idle]=$(child_of "$p_idle") [fidle]=$(child_of "$p_fidle") [unf]=$(child_of "$p_unf") [act]=$(child_of "$p_act") [fact]=$(child_of "$p_fact"))
     sleep $((warmup - 3 > 0 ? warmup - 3 : 0))
-    for k in "${!pid[@]}"; do snap "${pid[$k]}" >"$work/s1.$k.$r"; done
+    for k in "${!pid[@]}"; do snap "${pid[$k]}" >"$work/s1.$k.$r"; proc_ms "${pid[$k]}" >"$work/p1.$k.$r"; done
     for i in $(seq "$interval"); do
         sleep 1
         for k in "${!pid[@]}"; do snap "${pid[$k]}" >"$work/s2.$k.$r.$(printf %04d "$i")"; done
     done
     for k in "${!pid[@]}"; do
         cpu_ms "$work/s1.$k.$r" "$work/s2.$k.$r".* >>"$work/cpu.$k"; echo >>"$work/cpu.$k"
+        echo $(( $(proc_ms "${pid[$k]}") - $(cat "$work/p1.$k.$r") )) >>"$work/pcpu.$k"
     done
     rss_mb "${pid[act]}" >>"$work/rss.act"; echo >>"$work/rss.act"
     rss_mb "${pid[fact]}" >>"$work/rss.fact"; echo >>"$work/rss.fact"
@@ -178,4 +183,5 @@ row "headless simulate, frames per second (6000 min)" "≥ 10,000,000" "$s6000" 
 echo
 echo "Steady frame step $(m steady-frame-ns) ns; a frame with a new money label $(m label-frame-ns) ns; renderer p50 $(m render-p50-ms) ms, still screen p50 $(m render-still-p50-ms) ms."
 [ -f "$work/maxrss.act" ] && echo "Peak resident memory (/usr/bin/time -v) over the minute: lumen $(f maxrss.act) MB, floor $(f maxrss.fact) MB."
+echo "Whole-process CPU from /proc/PID/stat ($tick_ms ms ticks), per run: idle $(tr '\n' ' ' <"$work/pcpu.idle")| floor idle $(tr '\n' ' ' <"$work/pcpu.fidle")| unfocused $(tr '\n' ' ' <"$work/pcpu.unf")| active $(tr '\n' ' ' <"$work/pcpu.act")| floor active $(tr '\n' ' ' <"$work/pcpu.fact")(ms)"
 echo "Per run: idle $(tr '\n' ' ' <"$work/cpu.idle")| floor idle $(tr '\n' ' ' <"$work/cpu.fidle")| unfocused $(tr '\n' ' ' <"$work/cpu.unf")| active $(tr '\n' ' ' <"$work/cpu.act")(ms); first frames lumen $(tr '\n' ' ' <"$work/ff.lumen")floor $(tr '\n' ' ' <"$work/ff.floor")(ms)"
