@@ -7,6 +7,9 @@ public static class Program
     public static int Main(string[] args)
     {
         Window.MeasureHooks.Stage("main");
+        // Skia's library and the typefaces take the longest to load: a game in the window (no command) starts
+        // loading them on a worker before the command line is even read.
+        if (args.Length == 0 || args[0].StartsWith('-')) Lumen.Render.FontLibrary.Preload();
         return CommandLine.Run(args, Console.Out, Console.Error);
     }
 }
