@@ -143,6 +143,12 @@ public sealed partial class SceneRenderer
         return box;
     }
 
+    /// <summary>Where an object's own drawing lands, in canvas units: <see cref="OwnBounds"/> without the boxes of
+    /// styles that draw none (an empty tap area holds no pixels).</summary>
+    internal static SKRect DrawnBounds(Painter p, in RectF rect, string style, ButtonWidget? button, ImageWidget? image,
+        SpriteView? sprite, ParticleEffect? particles, TextLabel? label, TextField? field) =>
+        OwnBounds(p, rect, Painter.DrawsBox(style) ? style : "", button, image, sprite, particles, label, field, out _);
+
     static void Union(ref SKRect box, in SKRect r)
     {
         if (r.IsEmpty) return;

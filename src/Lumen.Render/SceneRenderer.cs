@@ -16,6 +16,7 @@ public sealed partial class SceneRenderer : IDisposable
 
     readonly BackgroundCache _background = new();
     readonly SKPaint _copy = new() { BlendMode = SKBlendMode.Src };
+    readonly TileCache _tiles = new();
     Painter? _painter;
     AdOverlayPainter? _ads;
 
@@ -38,14 +39,17 @@ public sealed partial class SceneRenderer : IDisposable
             canvas.Save();
             canvas.ClipRect(cover.DeviceHole, SKClipOperation.Difference, false);
         }
-        canvas.DrawImage(_background.Get(t), 0, 0, _copy);
+        var backdrop = _background.Get(t);
+        canvas.DrawImage(backdrop, 0, 0, _copy);
         if (cover.Scrim != null) canvas.Restore();
 
         canvas.Save();
         canvas.ClipRect(t.ContentRect);
         canvas.Translate(t.OffsetX, t.OffsetY);
         canvas.Scale(t.Scale);
-        DrawObject(canvas, painter, host.Root, 1f, null, cover, false);
+        var tiles = DrawEverything ? null : _tiles;
+        tiles?.Begin(t, backdrop);
+        DrawObject(canvas, painter, host.Root, 1f, null, cover, false, tiles);
 
         var overlays = host.Overlays;
         for (int i = 0; i < overlays.Count; i++)
@@ -87,12 +91,25 @@ public sealed partial class SceneRenderer : IDisposable
 
     internal int CachedTextRuns => _painter?.Text.Count ?? 0;
 
+    /// <summary>For tests: the tiles of objects drawn on the backdrop alone.</summary>
+    internal TileCache Tiles => _tiles;
+
     /// <param name="surface">The opaque face an ancestor drew under this object, if any (chips shade it).</param>
     /// <param name="above">Whether the object is the cover's scrim or inside it (drawn over the hole, not under it).</param>
-    static void DrawObject(SKCanvas canvas, Painter p, SceneObject o, float alpha, SKColor? surface, in Cover cover, bool above)
+    /// <summary>Draws an object and its children into a tile, as they are drawn straight onto the screen.</summary>
+    internal delegate void TileDrawer(SKCanvas canvas, Painter p, SceneObject o, float alpha, SKColor? surface);
+
+    static readonly TileDrawer DrawDirectly = (canvas, p, o, alpha, surface) => DrawObject(canvas, p, o, alpha, surface, default, false, null);
+
+    /// <param name="tiles">Where objects on the backdrop alone are drawn from tiles (null: everything drawn directly).</param>
+    static void DrawObject(SKCanvas canvas, Painter p, SceneObject o, float alpha, SKColor? surface, in Cover cover, bool above,
+        TileCache? tiles)
     {
         if (!o.Active) return;
         above |= ReferenceEquals(o, cover.Scrim);
+        if (tiles != null && !above && TileCache.Candidate(o.Style)
+            && tiles.TryDraw(canvas, p, o, alpha, surface, DrawDirectly, cover.Scrim != null ? cover.DeviceHole : SKRectI.Empty))
+            return;
 
         ButtonWidget? button = null;
         ImageWidget? image = null;
@@ -126,10 +143,11 @@ public sealed partial class SceneRenderer : IDisposable
             && cover.Hides(OwnBounds(p, rect, style, button, image, sprite, particles, label, field, out _)))
         {
             // Wholly under the panel's face: only its children may show.
-            for (int i = 0; i < children.Count; i++) DrawObject(canvas, p, children[i], alpha, surface, cover, above);
+            for (int i = 0; i < children.Count; i++) DrawObject(canvas, p, children[i], alpha, surface, cover, above, tiles);
             return;
         }
 
+        tiles?.Drawn(DrawnBounds(p, rect, style, button, image, sprite, particles, label, field));
         if (boxed)
         {
             if (ReferenceEquals(o, cover.Scrim) && style == "scrim") DrawScrimAround(canvas, p, style, rect, alpha, cover);
@@ -163,7 +181,7 @@ public sealed partial class SceneRenderer : IDisposable
         if (field != null) p.DrawTextField(canvas, field, rect, alpha);
         else if (label is { Enabled: true }) DrawLabel(canvas, p, label, rect, alpha);
 
-        for (int i = 0; i < children.Count; i++) DrawObject(canvas, p, children[i], alpha, surface, cover, above);
+        for (int i = 0; i < children.Count; i++) DrawObject(canvas, p, children[i], alpha, surface, cover, above, tiles);
     }
 
     static void DrawLabel(SKCanvas canvas, Painter p, TextLabel label, in RectF rect, float alpha)
@@ -186,6 +204,7 @@ public sealed partial class SceneRenderer : IDisposable
     {
         _background.Dispose();
         _copy.Dispose();
+        _tiles.Dispose();
         _clip.Dispose();
         _ads?.Dispose();
         _painter?.Dispose();

@@ -88,6 +88,9 @@ internal sealed partial class Painter
         }
     }
 
+    /// <summary>Styles that draw a box (the others only name what an object is).</summary>
+    public static bool DrawsBox(string style) => IsCached(style) || style is "topbar" or "scrim" or "divider";
+
     /// <summary>Styles whose face is filled with the button's colour (what a chip on it shades).</summary>
     public static bool IsFace(string style) => style is "card" or "primary-button" or "ad-button" or "danger-button" or "offer" or "badge";
 

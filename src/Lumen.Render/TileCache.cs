@@ -1,0 +1,310 @@
+using Lumen.Game.Platform;
+using SkiaSharp;
+
+namespace Lumen.Render;
+
+/// <summary>
+/// Objects drawn straight onto the backdrop (the top bar, the bulb, the upgrade cards, the boost buttons) kept as
+/// opaque tiles: the backdrop's pixels under the object with the object and its children drawn over them, on a
+/// surface of the screen's size with the screen's transform, so every shape, picture and glyph lands on exactly the
+/// pixels it lands on in the picture. Where nothing else has been drawn yet, copying the tile gives the pixels
+/// drawing the object gives. A tile is keyed on the look of every object in it (widget versions, drawn rectangle,
+/// dimming, the face beneath, style, device bounds) and the transform, and made once a look has stood for two
+/// frames, so a label that changes every frame is drawn directly rather than tiled over and over.
+/// </summary>
+internal sealed class TileCache : IDisposable
+{
+    /// <summary>Device pixels added around what an object draws: antialiased edges and images snapped to whole pixels.</summary>
+    const float Slack = 3f;
+
+    /// <summary>Tiles of earlier looks kept per object (a card's dimming comes and goes).</summary>
+    const int LooksKept = 2;
+
+    /// <summary>Past this many pieces drawn before under it, an object is drawn directly.</summary>
+    const int MaxUnder = 4;
+
+    /// <summary>Far more than a screen's tiles take; past it the cache starts over.</summary>
+    const long LimitBytes = 48L << 20;
+
+    /// <summary>Objects that are tiled when they sit on the backdrop alone.</summary>
+    public static bool Candidate(string style) =>
+        style is "topbar" or "bulb" or "card" or "ad-button" or "offer" or "badge";
+
+    internal struct Entry
+    {
+        public SceneObject Object;
+        public bool Drawn;
+        public RectF Rect;
+        public float Alpha;
+        public SKColor Surface;
+        public bool HasSurface;
+        public int Versions;
+        public int Widgets;
+        public string Style;
+        public object? Look;
+        public SKRectI Bounds;
+
+        public readonly bool Same(in Entry e) =>
+            ReferenceEquals(Object, e.Object) && Drawn == e.Drawn && Rect == e.Rect && Alpha == e.Alpha
+            && Surface == e.Surface && HasSurface == e.HasSurface && Versions == e.Versions && Widgets == e.Widgets
+            && ReferenceEquals(Style, e.Style) && ReferenceEquals(Look, e.Look) && Bounds == e.Bounds;
+    }
+
+    sealed class Tile(Entry[] look, CanvasTransform transform, SKImage backdrop, SKRectI rect, SKImage image)
+    {
+        public readonly Entry[] Look = look;
+        public readonly CanvasTransform Transform = transform;
+        public readonly SKImage Backdrop = backdrop;
+        public readonly SKRectI Rect = rect;
+        public readonly SKImage Image = image;
+    }
+
+    sealed class State
+    {
+        public Entry[] Last = new Entry[8];
+        public int LastCount = -1;
+        public CanvasTransform LastTransform;
+        public readonly List<Tile> Tiles = new(LooksKept);
+    }
+
+    readonly Dictionary<SceneObject, State> _states = new(ReferenceEqualityComparer.Instance);
+    readonly List<SKRectI> _drawn = new(64);
+    readonly List<SKRectI> _under = new(MaxUnder);
+    bool _shapes;
+    readonly SKPaint _copy = new() { BlendMode = SKBlendMode.Src };
+    Entry[] _now = new Entry[8];
+    int _count;
+    SKRectI _bounds;
+    SKSurface? _scratch;
+    int _scratchWidth, _scratchHeight;
+    long _bytes;
+    CanvasTransform _t;
+    SKImage? _backdrop;
+
+    /// <summary>How many tiles were rendered so far.</summary>
+    public int RenderCount { get; private set; }
+
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            foreach (var s in _states.Values) n += s.Tiles.Count;
+            return n;
+        }
+    }
+
+    /// <summary>How many tiles are kept for an object (for tests).</summary>
+    public int TilesOf(SceneObject o) => _states.TryGetValue(o, out var s) ? s.Tiles.Count : 0;
+
+    /// <summary>A frame begins: nothing but the backdrop is on the surface yet.</summary>
+    public void Begin(in CanvasTransform t, SKImage backdrop)
+    {
+        _t = t;
+        _backdrop = backdrop;
+        _drawn.Clear();
+    }
+
+    /// <summary>Something was drawn outside any tile, where it covers these canvas units.</summary>
+    public void Drawn(in SKRect canvasBounds)
+    {
+        var d = ToDevice(canvasBounds, _t);
+        if (!d.IsEmpty) _drawn.Add(d);
+    }
+
+    /// <summary>
+    /// Draws the object and its children from a tile (made now if its look has stood for two frames); false when
+    /// they are to be drawn directly (the look is new, something else was drawn under it, it animates).
+    /// </summary>
+    public bool TryDraw(SKCanvas canvas, Painter p, SceneObject o, float alpha, SKColor? surface,
+        SceneRenderer.TileDrawer draw, in SKRectI hole)
+    {
+        _count = 0;
+        _bounds = SKRectI.Empty;
+        _shapes = false;
+        if (!Capture(p, o, alpha, surface, drawn: true) || _bounds.IsEmpty) return false;
+        // Where something was drawn before, the object is drawn directly over it, cut to those rectangles: only
+        // pictures and glyphs may be cut (a shape's edge pixels change when a clip cuts it).
+        _under.Clear();
+        for (int i = 0; i < _drawn.Count; i++)
+            if (SKRectI.Intersect(_drawn[i], _bounds) is { IsEmpty: false } under) _under.Add(under);
+        if (_under.Count > 0 && (_shapes || _under.Count > MaxUnder)) return false;
+
+        if (!_states.TryGetValue(o, out var state)) _states[o] = state = new State();
+        var tile = Find(state);
+        if (tile == null)
+        {
+            bool stood = state.LastCount == _count && state.LastTransform == _t && SameAs(state.Last, state.LastCount);
+            Remember(state);
+            if (!stood) return false;
+            tile = Render(p, o, alpha, surface, draw);
+            if (state.Tiles.Count >= LooksKept)
+            {
+                Drop(state.Tiles[0]);
+                state.Tiles.RemoveAt(0);
+            }
+            state.Tiles.Add(tile);
+        }
+        else Remember(state);
+
+        var m = canvas.TotalMatrix;
+        canvas.Save();
+        canvas.ResetMatrix();
+        if (!hole.IsEmpty) canvas.ClipRect(hole, SKClipOperation.Difference, false);
+        for (int i = 0; i < _under.Count; i++) canvas.ClipRect(_under[i], SKClipOperation.Difference, false);
+        canvas.DrawImage(tile.Image, tile.Rect.Left, tile.Rect.Top, _copy);
+        canvas.Restore();
+        for (int i = 0; i < _under.Count; i++)
+        {
+            canvas.Save();
+            canvas.ResetMatrix();
+            canvas.ClipRect(_under[i], SKClipOperation.Intersect, false);
+            for (int k = 0; k < i; k++) canvas.ClipRect(_under[k], SKClipOperation.Difference, false);
+            canvas.SetMatrix(m);
+            draw(canvas, p, o, alpha, surface);
+            canvas.Restore();
+        }
+        _drawn.Add(tile.Rect);
+        return true;
+    }
+
+    Tile? Find(State state)
+    {
+        foreach (var tile in state.Tiles)
+            if (tile.Look.Length == _count && tile.Transform == _t && ReferenceEquals(tile.Backdrop, _backdrop)
+                && SameAs(tile.Look, _count)) return tile;
+        return null;
+    }
+
+    bool SameAs(Entry[] look, int count)
+    {
+        if (count != _count) return false;
+        for (int i = 0; i < count; i++)
+            if (!look[i].Same(_now[i])) return false;
+        return true;
+    }
+
+    void Remember(State state)
+    {
+        if (state.Last.Length < _count) state.Last = new Entry[_now.Length];
+        Array.Copy(_now, state.Last, _count);
+        state.LastCount = _count;
+        state.LastTransform = _t;
+    }
+
+    Tile Render(Painter p, SceneObject o, float alpha, SKColor? surface, SceneRenderer.TileDrawer draw)
+    {
+        var t = _t;
+        if (_scratch == null || _scratchWidth != t.PixelWidth || _scratchHeight != t.PixelHeight)
+        {
+            _scratch?.Dispose();
+            _scratch = SKSurface.Create(new SKImageInfo(t.PixelWidth, t.PixelHeight, SKColorType.Bgra8888, SKAlphaType.Premul));
+            (_scratchWidth, _scratchHeight) = (t.PixelWidth, t.PixelHeight);
+        }
+        var rect = _bounds;
+        var c = _scratch.Canvas;
+        c.Save();
+        c.ClipRect(rect, SKClipOperation.Intersect, false);
+        c.DrawImage(_backdrop!, 0, 0, _copy);
+        c.ClipRect(t.ContentRect);
+        c.Translate(t.OffsetX, t.OffsetY);
+        c.Scale(t.Scale);
+        draw(c, p, o, alpha, surface);
+        c.Restore();
+        var image = _scratch.Snapshot(rect);
+        long bytes = (long)rect.Width * rect.Height * 4;
+        if (_bytes + bytes > LimitBytes) Clear();
+        _bytes += bytes;
+        RenderCount++;
+        var look = new Entry[_count];
+        Array.Copy(_now, look, _count);
+        return new Tile(look, t, _backdrop!, rect, image);
+    }
+
+    /// <summary>Records the look of the object and its children as the renderer's walk would draw them; false if
+    /// something in it animates by itself (a burst, a text field's caret).</summary>
+    bool Capture(Painter p, SceneObject o, float alpha, SKColor? surface, bool drawn)
+    {
+        drawn &= o.Active;
+        if (_count == _now.Length) Array.Resize(ref _now, _now.Length * 2);
+        ref var entry = ref _now[_count++];
+        entry = new Entry { Object = o, Drawn = drawn, Style = o.Style };
+        if (drawn)
+        {
+            ButtonWidget? button = null;
+            ImageWidget? image = null;
+            SpriteView? sprite = null;
+            TextLabel? label = null;
+            int versions = 0;
+            var widgets = o.Widgets;
+            for (int i = 0; i < widgets.Count; i++)
+            {
+                var w = widgets[i];
+                versions += w.Version;
+                switch (w)
+                {
+                    case ButtonWidget b: button ??= b; versions += b.Background.Version; break;
+                    case ImageWidget im: image ??= im; break;
+                    case SpriteView s: sprite ??= s; break;
+                    case ParticleEffect: return false;
+                    case TextField: return false;
+                    case TextLabel l: label ??= l; break;
+                }
+            }
+            if (button != null && !button.Interactable) alpha *= SceneRenderer.DimmedAlpha;
+            var rect = o.DrawnRect;
+            string style = o.Style;
+            entry.Rect = rect;
+            entry.Alpha = alpha;
+            entry.Surface = surface ?? default;
+            entry.HasSurface = surface.HasValue;
+            entry.Versions = versions;
+            entry.Widgets = widgets.Count;
+            entry.Look = label?.Look;
+            if (image is { Enabled: true } && (style == "bar-fill" || sprite == null)) _shapes = true;
+            var box = SceneRenderer.DrawnBounds(p, rect, style, button, image, sprite, null, label, null);
+            if (style.Length != 0 && (button == null || button.Background.Enabled)
+                && button != null && Palette.ToSk(button.Background.Color) is { Alpha: 255 } face && Painter.IsFace(style))
+                surface = face;
+            entry.Bounds = box.IsEmpty ? SKRectI.Empty : ToDevice(box, _t);
+            if (!entry.Bounds.IsEmpty) _bounds = _bounds.IsEmpty ? entry.Bounds : SKRectI.Union(_bounds, entry.Bounds);
+        }
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (!Capture(p, children[i], alpha, surface, drawn)) return false;
+        return true;
+    }
+
+    static SKRectI ToDevice(in SKRect r, in CanvasTransform t)
+    {
+        var d = new SKRect(t.OffsetX + r.Left * t.Scale - Slack, t.OffsetY + r.Top * t.Scale - Slack,
+            t.OffsetX + r.Right * t.Scale + Slack, t.OffsetY + r.Bottom * t.Scale + Slack);
+        d = SKRect.Intersect(d, new SKRect(0, 0, t.PixelWidth, t.PixelHeight));
+        return d.IsEmpty ? SKRectI.Empty : SKRectI.Ceiling(d, outwards: true);
+    }
+
+    void Drop(Tile tile)
+    {
+        _bytes -= (long)tile.Rect.Width * tile.Rect.Height * 4;
+        tile.Image.Dispose();
+    }
+
+    void Clear()
+    {
+        foreach (var s in _states.Values)
+        {
+            foreach (var tile in s.Tiles) tile.Image.Dispose();
+            s.Tiles.Clear();
+        }
+        _bytes = 0;
+    }
+
+    public void Dispose()
+    {
+        Clear();
+        _states.Clear();
+        _scratch?.Dispose();
+        _scratch = null;
+        _copy.Dispose();
+    }
+}

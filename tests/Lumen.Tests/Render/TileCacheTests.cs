@@ -1,0 +1,82 @@
+using Lumen.Game.Platform;
+using Lumen.Render;
+using Lumen.Tests.Support;
+using SkiaSharp;
+
+namespace Lumen.Tests.Render;
+
+/// <summary>
+/// Objects on the backdrop alone (the top bar, the bulb, the cards, the boost buttons) drawn from tiles give the
+/// pixels drawing them directly gives, at any size and sub-pixel offset, and a tile is rendered again only when
+/// what it shows changes.
+/// </summary>
+[Collection(RenderCostTests.Timed)]
+public sealed class TileCacheTests(ITestOutputHelper output)
+{
+    /// <summary>Taps, two level-ups (the bulb grows, the burst plays over it), the cards' dimming coming and going,
+    /// a boost's countdown, a purchase and the settings panel over it all.</summary>
+    static IEnumerable<(string Step, Action<GameFixture> Act)> Stretch()
+    {
+        for (int i = 0; i < 5; i++) yield return ("idle", _ => { });
+        for (int i = 0; i < 30; i++) yield return ("taps", fx => { if (i % 3 == 0) fx.Host.Click(fx.Screen.TapArea); });
+        yield return ("rich", fx => fx.Hb.money = 5000);
+        for (int i = 0; i < 5; i++) yield return ("rich", _ => { });
+        for (int level = 0; level < 2; level++)
+            for (int i = 0; i < 300; i++)
+                yield return ("level", fx => { if (i % 2 == 0) fx.Host.Click(fx.Screen.TapArea); });
+        yield return ("bought", fx => fx.Host.Click(fx.Screen.Upgrade1));
+        for (int i = 0; i < 5; i++) yield return ("bought", _ => { });
+        yield return ("poor", fx => fx.Hb.money = 0);
+        for (int i = 0; i < 5; i++) yield return ("poor", _ => { });
+        yield return ("rich again", fx => fx.Hb.money = 5000);
+        for (int i = 0; i < 5; i++) yield return ("rich again", _ => { });
+        yield return ("boost", fx => fx.Hb.startX2());
+        for (int i = 0; i < 130; i++) yield return ("countdown", _ => { });
+        yield return ("settings", fx => fx.Hb.settingsbutton());
+        for (int i = 0; i < 5; i++) yield return ("settings", _ => { });
+        yield return ("closed", fx => fx.Hb.exitsettings());
+        for (int i = 0; i < 5; i++) yield return ("closed", _ => { });
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(432, 768)]
+    [InlineData(701, 903)]
+    [InlineData(1080, 1500)]
+    public void Tiled_frames_match_frames_drawn_directly(int width, int height)
+    {
+        var fx = new GameFixture();
+        fx.Frames(1);
+        using var tiled = new SceneRenderer();
+        using var direct = new SceneRenderer { DrawEverything = true };
+        // The burst's flash images come from a worker: both renderers wait for theirs before the stretch.
+        var warm = new GameFixture();
+        warm.Frames(1);
+        warm.Screen.Particles.Get<ParticleEffect>()!.Play();
+        warm.Frames(1);
+        foreach (var r in new[] { tiled, direct })
+        {
+            r.RenderBitmap(warm.Host, width, height).Dispose();
+            r.AwaitBackgroundWork();
+        }
+
+        int frame = 0, bursting = 0;
+        foreach (var (step, act) in Stretch())
+        {
+            act(fx);
+            fx.Frames(1);
+            frame++;
+            if (fx.Screen.Particles.Get<ParticleEffect>()!.IsPlaying) bursting++;
+            using var a = tiled.RenderBitmap(fx.Host, width, height);
+            using var b = direct.RenderBitmap(fx.Host, width, height);
+            Assert.True(a.GetPixelSpan().SequenceEqual(b.GetPixelSpan()), $"frame {frame} ({step}) at {width}x{height}: a tiled picture differs from drawing directly");
+        }
+        output.WriteLine($"{frame} frames, {bursting} with the burst; {tiled.Tiles.RenderCount} tiles rendered");
+        Assert.True(fx.Hb.lvl >= 3 && bursting > 60 && fx.Hb.timerIsRunning1, "the stretch grew the bulb twice, with bursts, and runs a boost");
+        // Tiles were drawn (the comparison means something), and far fewer rendered than frames drawn.
+        Assert.True(tiled.Tiles.RenderCount is > 10 and < 100, $"{tiled.Tiles.RenderCount} tiles rendered over {frame} frames");
+        Assert.Equal(0, direct.Tiles.RenderCount);
+        foreach (var o in new[] { fx.Screen.Bulb, fx.Screen.Upgrade1, fx.Screen.Upgrade2, fx.Screen.Upgrade3, fx.Screen.IncomeBoost, fx.Screen.TapBoost })
+            Assert.True(tiled.Tiles.TilesOf(o) > 0, $"{o.Name} is drawn from a tile");
+    }
+}
