@@ -59,9 +59,13 @@ internal sealed class ParticlePainter : IDisposable
         }
     }
 
+    /// <summary>Whether a burst was drawn since the renderer last cleared this (its frames are the costly ones).</summary>
+    public bool Drew { get; set; }
+
     public void Draw(SKCanvas canvas, ParticleEffect fx, in RectF rect, float alpha)
     {
         if (!fx.IsPlaying || fx.Duration <= 0f) return;
+        Drew = true;
         float t = Math.Clamp(fx.Age / fx.Duration, 0f, 1f);
         float cx = rect.CenterX, cy = rect.CenterY;
         float travel = 1f - (1f - t) * (1f - t) * (1f - t);   // fast out, slowing down

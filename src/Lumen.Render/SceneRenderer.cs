@@ -48,7 +48,8 @@ public sealed partial class SceneRenderer : IDisposable
         canvas.Translate(t.OffsetX, t.OffsetY);
         canvas.Scale(t.Scale);
         var tiles = DrawEverything ? null : _tiles;
-        tiles?.Begin(t, backdrop);
+        tiles?.Begin(t, backdrop, painter.Particles.Drew);
+        painter.Particles.Drew = false;
         DrawObject(canvas, painter, host.Root, 1f, null, cover, false, tiles);
 
         var overlays = host.Overlays;

@@ -64,6 +64,10 @@ internal sealed class TileCache : IDisposable
         public Entry[] Last = new Entry[8];
         public int LastCount = -1;
         public CanvasTransform LastTransform;
+        /// <summary>Frames the present look has stood, and how many it must stand before it is tiled.</summary>
+        public int Stood, Wait = 2;
+        /// <summary>Frames the last tile made was drawn from.</summary>
+        public int Uses;
         public readonly List<Tile> Tiles = new(LooksKept);
     }
 
@@ -97,9 +101,16 @@ internal sealed class TileCache : IDisposable
     /// <summary>How many tiles are kept for an object (for tests).</summary>
     public int TilesOf(SceneObject o) => _states.TryGetValue(o, out var s) ? s.Tiles.Count : 0;
 
-    /// <summary>A frame begins: nothing but the backdrop is on the surface yet.</summary>
-    public void Begin(in CanvasTransform t, SKImage backdrop)
+    /// <summary>Tiles that may still be made this frame.</summary>
+    public int Budget;
+
+    /// <summary>
+    /// A frame begins: nothing but the backdrop is on the surface yet. <paramref name="busy"/> when the frame is a
+    /// costly one (the burst plays): tiles are made in the cheap frames that follow, one a frame.
+    /// </summary>
+    public void Begin(in CanvasTransform t, SKImage backdrop, bool busy)
     {
+        Budget = busy ? 0 : 1;
         _t = t;
         _backdrop = backdrop;
         _drawn.Clear();
@@ -134,9 +145,19 @@ internal sealed class TileCache : IDisposable
         var tile = Find(state);
         if (tile == null)
         {
-            bool stood = state.LastCount == _count && state.LastTransform == _t && SameAs(state.Last, state.LastCount);
+            bool same = state.LastCount == _count && state.LastTransform == _t && SameAs(state.Last, state.LastCount);
+            if (same) state.Stood++;
+            else
+            {
+                // A look that keeps changing (a label counting up) is tiled later and later: a tile drawn from
+                // only a few times costs more than it saves.
+                if (state.Tiles.Count > 0 && state.Uses < 8) state.Wait = Math.Min(state.Wait * 2, 64);
+                state.Stood = 1;
+                state.Uses = 0;
+            }
             Remember(state);
-            if (!stood) return false;
+            if (state.Stood < state.Wait || Budget <= 0) return false;
+            Budget--;
             tile = Render(p, o, alpha, surface, draw);
             if (state.Tiles.Count >= LooksKept)
             {
@@ -146,6 +167,7 @@ internal sealed class TileCache : IDisposable
             state.Tiles.Add(tile);
         }
         else Remember(state);
+        if (++state.Uses == 60) state.Wait = 2;
 
         var m = canvas.TotalMatrix;
         canvas.Save();
