@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using Lumen.Desktop.GameRunner;
 using Lumen.Game.Platform;
 using Lumen.Game.Screens;
@@ -26,7 +25,7 @@ internal static class Simulation
 
     public static SimulationResult Play(double minutes, double tapsPerSecond, int seed)
     {
-        var clock = new ManualClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local));
+        var clock = new FrameClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local));
         using var session = Composition.ForSimulation(clock, new RecordingAnalytics());
         var host = session.Host;
         var screen = session.Main!;
@@ -42,26 +41,36 @@ internal static class Simulation
             watch.Elapsed.TotalSeconds);
     }
 
+    /// <summary>
+    /// The game's clock in a simulation: the start plus one frame's span for every frame stepped. Its time is
+    /// worked out when something asks for it, the same as adding the span after every frame would give
+    /// (whole ticks, the start's kind kept).
+    /// </summary>
+    internal sealed class FrameClock(DateTime start) : Clock
+    {
+        static readonly long FrameTicks = TimeSpan.FromSeconds(FrameSeconds).Ticks;
+
+        /// <summary>Frames stepped so far.</summary>
+        public long Frames;
+
+        public DateTime Now => start.AddTicks(Frames * FrameTicks);
+    }
+
     /// <summary>The bot and the frame loop. The scene's objects it looks at are looked up once.</summary>
-    sealed class Bot(SceneHost host, MainScreen screen, ManualClock clock, double tapsPerSecond, int seed)
+    sealed class Bot(SceneHost host, MainScreen screen, FrameClock clock, double tapsPerSecond, int seed)
     {
         readonly Random _random = new(seed);
         // The cards and their buttons (a card's button is added when the screen is built and never replaced).
         readonly SceneObject[] _cards = [screen.Upgrade1, screen.Upgrade2, screen.Upgrade3];
         readonly ButtonWidget?[] _buttons =
             [screen.Upgrade1.Get<ButtonWidget>(), screen.Upgrade2.Get<ButtonWidget>(), screen.Upgrade3.Get<ButtonWidget>()];
-        static readonly TimeSpan FrameSpan = TimeSpan.FromSeconds(FrameSeconds);
 
         public long Taps, Purchases, Collections;
 
         // Taps arrive as a Poisson process: exponential gaps with the given mean rate.
         double NextGap() => tapsPerSecond > 0 ? -Math.Log(1 - _random.NextDouble()) / tapsPerSecond : double.PositiveInfinity;
 
-        /// <summary>
-        /// Steps the frames. A run of a few hundred thousand frames lasts a fraction of a second, less than the
-        /// runtime waits before it optimises a hot method, so the loop is compiled optimised from the start.
-        /// </summary>
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        /// <summary>Steps the frames.</summary>
         public void Play(long frames)
         {
             var offlinePanel = screen.OfflinePanel;
@@ -95,7 +104,7 @@ internal static class Simulation
                     }
                 }
                 host.Frame(FrameSeconds);
-                clock.Advance(FrameSpan);
+                clock.Frames++;
             }
         }
     }

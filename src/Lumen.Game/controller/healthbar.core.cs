@@ -21,7 +21,6 @@ public sealed partial class healthbar
 
     /// <summary>The whole of a frame's work, in a fixed order: the labels and the bar show the state
     /// from before this frame's drain, payout and level completion.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void Tick()
     {
         float dt = DeltaTime;
@@ -34,9 +33,9 @@ public sealed partial class healthbar
         amount = (float)((float)(damageinc * 0.45f) * 0.15f);
         amount = (float)_drainRound.Of(amount);
 
-        SwitchUpgrade(upgrade1, cost1);
-        SwitchUpgrade(upgrade2, cost2);
-        SwitchUpgrade(upgrade3, cost3);
+        SwitchUpgrade(upgrade1, !(money < cost1), ref _switch1);
+        SwitchUpgrade(upgrade2, !(money < cost2), ref _switch2);
+        SwitchUpgrade(upgrade3, !(money < cost3), ref _switch3);
 
         if (health > maxHealth) health = maxHealth;
 
@@ -44,7 +43,7 @@ public sealed partial class healthbar
 
         money = _moneyRound.Of(money);
         // One look-up of the culture's number format serves both labels: nothing between them changes it.
-        var nfi = NumberFormatInfo.CurrentInfo;
+        var nfi = CurrentFormat.Numbers();
         if (coins != null) coins.Text = _coinsText.ScoreShow3(money, nfi);
         if (level != null) level.Text = _levelText.Integer(lvl, nfi);
 
@@ -56,7 +55,7 @@ public sealed partial class healthbar
         if (health > 0)
         {
             health = health - (double)(float)(amount * dt);
-            health = Math.Max(_chargeRound.Of(health), 0);
+            health = AtLeastZero(_chargeRound.Of(health));
         }
 
         // Only a rise above the level's peak pays.
@@ -145,7 +144,6 @@ public sealed partial class healthbar
     }
 
     /// <summary>A tap: adds charge while below the capacity (never clamps), and always keeps the charge to cents.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Heal(float healingpoints)
     {
         if (health < maxHealth)
@@ -201,17 +199,38 @@ public sealed partial class healthbar
         if (sprite != null) sprite.Visible = true;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static void SwitchUpgrade(ButtonWidget? button, double price, double money)
+    /// <summary>
+    /// What the tick last wrote to an upgrade button, with the versions the button and its background had right
+    /// after: while neither version moved, the button still shows exactly that, so the same answer needs no write.
+    /// </summary>
+    struct UpgradeSwitch
     {
-        if (button == null) return;
-        bool affordable = !(money < price);
-        button.Interactable = affordable;
-        button.Background.Color = affordable ? ButtonOn : ButtonOff;
+        public ButtonWidget? Button;
+        public int ButtonVersion, BackgroundVersion;
+        public bool Affordable;
     }
 
+    UpgradeSwitch _switch1, _switch2, _switch3;
+
+    /// <summary>Switches an upgrade's button on and tints it when its price is affordable, off and grey when not.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    void SwitchUpgrade(ButtonWidget? button, double price) => SwitchUpgrade(button, price, money);
+    static void SwitchUpgrade(ButtonWidget? button, bool affordable, ref UpgradeSwitch last)
+    {
+        if (button == null) return;
+        var background = button.Background;
+        if (ReferenceEquals(last.Button, button) && last.Affordable == affordable && last.ButtonVersion == button.Version
+            && last.BackgroundVersion == background.Version) return;
+        button.Interactable = affordable;
+        background.Color = affordable ? ButtonOn : ButtonOff;
+        last.Button = button;
+        last.Affordable = affordable;
+        last.ButtonVersion = button.Version;
+        last.BackgroundVersion = background.Version;
+    }
+
+    /// <summary>Math.Max(v, 0) written out: not a number stays, -0 and anything below 0 give +0.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static double AtLeastZero(double v) => v > 0 || double.IsNaN(v) ? v : 0.0;
 
     // The first half of a completion and of a skip: empty charge, next level, flash, particles.
     void NextLevel()

@@ -36,18 +36,29 @@ public sealed class SceneHost
         public long StartFrame = startFrame;
     }
 
-    readonly object _queueLock = new();
-    List<InputEvent> _incoming = new(64);
-    List<InputEvent> _processing = new(64);
+    readonly Lock _queueLock = new();
+    // Arrays with counts rather than lists of the event struct: nothing here is compiled at run time.
+    InputEvent[] _incoming = new InputEvent[64];
+    InputEvent[] _processing = new InputEvent[64];
     // Events waiting in _incoming: lets the frame step skip the lock when nothing arrived (most frames).
     int _incomingCount;
     readonly List<RunningSequence> _sequences = [];
-    readonly List<SceneOverlay> _overlays = [];
-    readonly Dictionary<GameKey, Action> _keyBindings = [];
-    readonly List<ParticleEffect> _particles = [];
+    // _sequences.Count, kept where the frame step reads it without a call.
+    int _sequenceCount;
+    SceneOverlay[] _overlays = [];
+    // Indexed by the key; keys outside the enumeration's range go to the dictionary.
+    readonly Action?[] _keyActions = new Action?[(int)GameKey.Delete + 1];
+    Dictionary<int, Action>? _otherKeyActions;
+    ParticleEffect[] _particles = [];
     Component[] _components = [];
     // The components whose class has its own Tick: the others' Tick does nothing, so the frame skips them.
     Component[] _tickers = [];
+    // Their Tick methods as delegates, bound once: a call through one costs less than a virtual call from
+    // precompiled code, which goes through a dispatch stub.
+    Action[] _tickCalls = [];
+    // Positions in _tickers of those shown as of layout version _activeTickersAt (see TickComponents).
+    int[] _activeTickers = [];
+    long _activeTickersAt = -1;
     readonly HitIndex _hits = new();
     bool _sceneChanged = true;
 
@@ -89,7 +100,11 @@ public sealed class SceneHost
     public bool Minimized { get; set; }
 
     /// <summary>Paused while unfocused or minimised, and while an overlay (an ad) is on screen.</summary>
-    public bool Paused => !_deliveredFocus || Minimized || OverlayActive;
+    public bool Paused
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => !_deliveredFocus || Minimized || OverlayActive;
+    }
 
     public bool OverlayActive
     {
@@ -97,7 +112,7 @@ public sealed class SceneHost
         get
         {
             var overlays = _overlays;
-            for (int i = 0; i < overlays.Count; i++) if (overlays[i].IsActive) return true;
+            for (int i = 0; i < overlays.Length; i++) if (overlays[i].IsActive) return true;
             return false;
         }
     }
@@ -105,7 +120,7 @@ public sealed class SceneHost
     public IReadOnlyList<SceneOverlay> Overlays => _overlays;
 
     /// <summary>Running timed sequences (for tests and leak checks).</summary>
-    public int RunningSequenceCount => _sequences.Count;
+    public int RunningSequenceCount => _sequenceCount;
 
     /// <summary>The text field that receives typed text, if any.</summary>
     public TextField? TextFocus { get; private set; }
@@ -120,7 +135,22 @@ public sealed class SceneHost
     /// <summary>Something visible changed since the renderer last drew.</summary>
     public bool IsDirty { get; private set; } = true;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void MarkDirty() => IsDirty = true;
+
+    /// <summary>
+    /// Moves whenever something that decides what a press hits or which objects are shown may have changed: the
+    /// scene's shape (objects, widgets, components added, a modal flag), any object's shown flag, scale or
+    /// rectangle. Answers remembered at one version (the last hit test, the shown tickers) hold while it stays.
+    /// </summary>
+    internal long LayoutVersion { get; private set; }
+
+    /// <summary>An object was shown or hidden, scaled or moved: the picture and the layout changed.</summary>
+    internal void LayoutChanged()
+    {
+        LayoutVersion++;
+        IsDirty = true;
+    }
 
     /// <summary>Returns whether the scene is dirty and clears the flag.</summary>
     public bool ConsumeDirty()
@@ -147,14 +177,14 @@ public sealed class SceneHost
     public double OverlayQuietSeconds()
     {
         double quiet = double.PositiveInfinity;
-        for (int i = 0; i < _overlays.Count; i++) quiet = Math.Min(quiet, _overlays[i].QuietSeconds());
+        for (int i = 0; i < _overlays.Length; i++) quiet = Math.Min(quiet, _overlays[i].QuietSeconds());
         return quiet;
     }
 
     internal void SceneChanged()
     {
         _sceneChanged = true;
-        IsDirty = true;
+        LayoutChanged();
     }
 
     /// <summary>
@@ -181,9 +211,13 @@ public sealed class SceneHost
 
     // ---- set-up ----
 
-    public void AddOverlay(SceneOverlay overlay) => _overlays.Add(overlay);
+    public void AddOverlay(SceneOverlay overlay) => _overlays = [.. _overlays, overlay];
 
-    public void BindKey(GameKey key, Action action) => _keyBindings[key] = action;
+    public void BindKey(GameKey key, Action action)
+    {
+        if ((uint)key < (uint)_keyActions.Length) _keyActions[(int)key] = action;
+        else (_otherKeyActions ??= [])[(int)key] = action;
+    }
 
     /// <summary>
     /// Scene start: <c>Begin</c> of every component in scene order, then <c>FocusChanged(true)</c> if the
@@ -232,16 +266,17 @@ public sealed class SceneHost
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void PointerUp(float x, float y) => Enqueue(new InputEvent(EventKind.PointerUp, x, y, default, null, null));
 
-    /// <summary>A quick click (press and release) at canvas coordinates.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    /// <summary>A quick click (press and release) at canvas coordinates: both queued together.</summary>
     public void Click(float x, float y)
     {
-        PointerDown(x, y);
-        PointerUp(x, y);
+        lock (_queueLock)
+        {
+            Add(new InputEvent(EventKind.PointerDown, x, y, default, null, null));
+            Add(new InputEvent(EventKind.PointerUp, x, y, default, null, null));
+        }
     }
 
     /// <summary>A click at the centre of an object's drawn rectangle.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Click(SceneObject target)
     {
         var r = target.DrawnRect;
@@ -267,16 +302,20 @@ public sealed class SceneHost
 
     void Enqueue(in InputEvent e)
     {
-        lock (_queueLock)
-        {
-            _incoming.Add(e);
-            Volatile.Write(ref _incomingCount, _incoming.Count);
-        }
+        lock (_queueLock) Add(e);
+    }
+
+    // Under the queue's lock.
+    void Add(in InputEvent e)
+    {
+        int n = _incomingCount;
+        if (n == _incoming.Length) Array.Resize(ref _incoming, n * 2);
+        _incoming[n] = e;
+        Volatile.Write(ref _incomingCount, n + 1);
     }
 
     // ---- the frame step ----
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Frame(float dt)
     {
         if (!(dt >= 0f)) dt = 0f;
@@ -285,16 +324,7 @@ public sealed class SceneHost
         if (_sceneChanged) RefreshComponents();
 
         // 1. queued input and callbacks, in arrival order (no lock taken when nothing arrived)
-        if (Volatile.Read(ref _incomingCount) != 0)
-        {
-            lock (_queueLock)
-            {
-                (_incoming, _processing) = (_processing, _incoming);
-                _incomingCount = 0;
-            }
-            for (int i = 0; i < _processing.Count; i++) Deliver(_processing[i]);
-            _processing.Clear();
-        }
+        if (Volatile.Read(ref _incomingCount) != 0) DeliverQueued();
 
         // 2. focus, coalesced
         bool focus = _reportedFocus;
@@ -311,19 +341,68 @@ public sealed class SceneHost
             GameTime += capped;
             TickedFrames++;
             if (_sceneChanged) RefreshComponents();
-            var comps = _tickers;
-            for (int i = 0; i < comps.Length; i++)
-            {
-                var c = comps[i];
-                if (c.SceneObject.ActiveInHierarchy) c.Tick();
-            }
-            if (_sequences.Count != 0) ResumeDueSequences();
+            TickComponents();
+            if (_sequenceCount != 0) ResumeDueSequences();
         }
 
         // 4. presentation by real time
         float real = dt > 1f ? 1f : dt;
-        for (int i = 0; i < _particles.Count; i++) _particles[i].Advance(real);
-        for (int i = 0; i < _overlays.Count; i++) _overlays[i].Advance(real);
+        var particles = _particles;
+        for (int i = 0; i < particles.Length; i++) particles[i].Advance(real);
+        var overlays = _overlays;
+        for (int i = 0; i < overlays.Length; i++) overlays[i].Advance(real);
+    }
+
+    void DeliverQueued()
+    {
+        int n;
+        lock (_queueLock)
+        {
+            (_incoming, _processing) = (_processing, _incoming);
+            n = _incomingCount;
+            _incomingCount = 0;
+        }
+        var events = _processing;
+        for (int i = 0; i < n; i++) Deliver(events[i]);
+        // Drop the references the events held (texts, callbacks).
+        Array.Clear(events, 0, n);
+    }
+
+    /// <summary>
+    /// Ticks every shown component with its own Tick, in scene order. Which of them are shown is remembered by the
+    /// layout version; when a tick shows or hides something (the version moves), the rest of the frame asks each
+    /// object again, as the plain loop would.
+    /// </summary>
+    void TickComponents()
+    {
+        var tickers = _tickers;
+        var calls = _tickCalls;
+        long version = LayoutVersion;
+        if (_activeTickersAt != version) RememberActiveTickers(tickers, version);
+        var active = _activeTickers;
+        int from = 0;
+        for (int k = 0; k < active.Length; k++)
+        {
+            if (LayoutVersion != version) break;
+            int i = active[k];
+            calls[i]();
+            from = i + 1;
+        }
+        if (LayoutVersion != version)
+        {
+            for (int i = from; i < tickers.Length; i++)
+                if (tickers[i].SceneObject.ActiveInHierarchy) calls[i]();
+        }
+    }
+
+    void RememberActiveTickers(Component[] tickers, long version)
+    {
+        int n = 0;
+        var active = new int[tickers.Length];
+        for (int i = 0; i < tickers.Length; i++)
+            if (tickers[i].SceneObject.ActiveInHierarchy) active[n++] = i;
+        _activeTickers = n == active.Length ? active : active[..n];
+        _activeTickersAt = version;
     }
 
     void DeliverFocus(bool focus)
@@ -331,7 +410,6 @@ public sealed class SceneHost
         foreach (var c in _components) c.FocusChanged(focus);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Deliver(in InputEvent e)
     {
         switch (e.Kind)
@@ -385,23 +463,25 @@ public sealed class SceneHost
                 case GameKey.Space: return; // typed as text
             }
         }
-        if (_keyBindings.TryGetValue(key, out var action)) action();
+        var action = (uint)key < (uint)_keyActions.Length ? _keyActions[(int)key]
+            : _otherKeyActions?.GetValueOrDefault((int)key);
+        action?.Invoke();
     }
 
     /// <summary>
     /// The topmost interactable-or-not button under a point among shown objects. While a modal object is
     /// shown only buttons inside the topmost modal object count.
     /// </summary>
-    ButtonWidget? HitButton(float x, float y, out SceneObject? owner)
+    internal ButtonWidget? HitButton(float x, float y, out SceneObject? owner)
     {
         if (_sceneChanged) RefreshComponents();
-        return _hits.Button(x, y, out owner);
+        return _hits.Button(x, y, LayoutVersion, out owner);
     }
 
-    TextField? HitTextField(float x, float y)
+    internal TextField? HitTextField(float x, float y)
     {
         if (_sceneChanged) RefreshComponents();
-        return _hits.Field(x, y);
+        return _hits.Field(x, y, LayoutVersion);
     }
 
     /// <summary>The last (topmost) shown object marked modal, or null.</summary>
@@ -426,7 +506,11 @@ public sealed class SceneHost
     {
         // The first step runs inside the call that starts the sequence.
         var run = new RunningSequence(owner, steps, 0, FrameCount);
-        if (Step(run)) _sequences.Add(run);
+        if (Step(run))
+        {
+            _sequences.Add(run);
+            _sequenceCount = _sequences.Count;
+        }
     }
 
     /// <summary>Runs one step; returns whether the sequence waits for another.</summary>
@@ -454,6 +538,7 @@ public sealed class SceneHost
         // Move sequences started during this pass down behind the kept ones.
         for (int i = n; i < _sequences.Count; i++) _sequences[kept++] = _sequences[i];
         _sequences.RemoveRange(kept, _sequences.Count - kept);
+        _sequenceCount = _sequences.Count;
     }
 
     // ---- scene order ----
@@ -461,19 +546,22 @@ public sealed class SceneHost
     void RefreshComponents()
     {
         var list = new List<Component>();
-        _particles.Clear();
-        Collect(Root, list);
+        var particles = new List<ParticleEffect>();
+        Collect(Root, list, particles);
         _components = list.ToArray();
+        _particles = particles.ToArray();
         _tickers = Array.FindAll(_components, HasOwnTick);
+        _tickCalls = Array.ConvertAll(_tickers, c => (Action)c.Tick);
+        _activeTickersAt = -1;
         _hits.Build(Root);
         _sceneChanged = false;
     }
 
-    void Collect(SceneObject o, List<Component> list)
+    static void Collect(SceneObject o, List<Component> list, List<ParticleEffect> particles)
     {
         list.AddRange(o.Components);
-        foreach (var w in o.Widgets) if (w is ParticleEffect p) _particles.Add(p);
-        foreach (var c in o.Children) Collect(c, list);
+        foreach (var w in o.Widgets) if (w is ParticleEffect p) particles.Add(p);
+        foreach (var c in o.Children) Collect(c, list, particles);
     }
 
     static bool HasOwnTick(Component c) =>

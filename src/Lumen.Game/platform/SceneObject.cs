@@ -42,7 +42,7 @@ public sealed class SceneObject
     public bool Active
     {
         get => _active;
-        set { if (_active == value) return; _active = value; MarkDirty(); }
+        set { if (_active == value) return; _active = value; Host?.LayoutChanged(); }
     }
 
     /// <summary>Shown, and every ancestor shown too.</summary>
@@ -67,13 +67,13 @@ public sealed class SceneObject
     {
         if (_scaleX == x && _scaleY == y && _scaleZ == z) return;
         _scaleX = x; _scaleY = y; _scaleZ = z;
-        MarkDirty();
+        Host?.LayoutChanged();
     }
 
     public RectF Rect
     {
         get => _rect;
-        set { if (_rect == value) return; _rect = value; MarkDirty(); }
+        set { if (_rect == value) return; _rect = value; Host?.LayoutChanged(); }
     }
 
     /// <summary>The rectangle as drawn: scaled about its centre by its own and its ancestors' scales.</summary>
@@ -142,6 +142,7 @@ public sealed class SceneObject
         return null;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void MarkDirty() => Host?.MarkDirty();
 
     internal void AttachTo(SceneHost? host)

@@ -41,13 +41,21 @@ public sealed class TextLabel : Widget
     public string Text
     {
         get => _text;
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         set
         {
-            value ??= "";
-            if (string.Equals(_text, value, StringComparison.Ordinal)) return;
-            _text = value;
-            Changed();
+            // The frame step writes the labels' texts every frame, mostly the very string they hold.
+            if (ReferenceEquals(_text, value)) return;
+            SetText(value);
         }
+    }
+
+    void SetText(string? value)
+    {
+        value ??= "";
+        if (string.Equals(_text, value, StringComparison.Ordinal)) return;
+        _text = value;
+        Changed();
     }
 
     /// <summary>A disabled label is not drawn.</summary>
@@ -104,7 +112,8 @@ public sealed class ImageWidget : Widget
 public sealed class ButtonWidget : Widget
 {
     bool _interactable = true;
-    readonly List<Action> _listeners = [];
+    // Replaced, not changed, when a listener is added: a click runs the listeners there were when it began.
+    Action[] _listeners = [];
 
     public ButtonWidget(ImageWidget? background = null) => Background = background ?? new ImageWidget();
 
@@ -120,17 +129,16 @@ public sealed class ButtonWidget : Widget
     }
 
     /// <summary>Adds a listener to the click event; listeners run in the order added.</summary>
-    public void AddListener(Action listener) => _listeners.Add(listener);
+    public void AddListener(Action listener) => _listeners = [.. _listeners, listener];
 
-    public int ListenerCount => _listeners.Count;
+    public int ListenerCount => _listeners.Length;
 
     /// <summary>Runs the click listeners. The host calls this for a completed click on an interactable button.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void Click()
     {
-        // Index loop: a listener may add listeners; those run from the next click on.
-        int n = _listeners.Count;
-        for (int i = 0; i < n; i++) _listeners[i]();
+        // A listener may add listeners; those run from the next click on.
+        var listeners = _listeners;
+        for (int i = 0; i < listeners.Length; i++) listeners[i]();
     }
 }
 

@@ -16,7 +16,6 @@ public sealed class levelsystem : Component
     // The scale of the last level seen; the level changes a few times a minute, the tick runs every frame.
     float _scaledLevel = float.NaN, _scale;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void Tick()
     {
         var hb = _controller ??= Sibling<healthbar>();

@@ -38,7 +38,6 @@ internal static class NumberForms
     /// zeros, fixed notation while the rounded value's decimal exponent e satisfies -5 &lt; e &lt; digits,
     /// otherwise d.dddE+dd (the culture's signs, at least two exponent digits).
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static int WriteGeneral(Span<char> dst, double value, int digits, NumberFormatInfo nfi)
     {
         if (!double.IsFinite(value)) return WriteSymbol(dst, value, nfi);
@@ -97,7 +96,6 @@ internal static class NumberForms
     /// <paramref name="digits"/> significant digits, then to the decimals, both halves away from zero.
     /// A result that rounds to zero shows without a sign.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static int WriteFixed(Span<char> dst, double value, int digits, int decimals, int minIntegerDigits, NumberFormatInfo nfi)
     {
         if (!double.IsFinite(value)) return WriteSymbol(dst, value, nfi);

@@ -45,8 +45,17 @@ public static partial class NumberText
     internal static string Abbreviate(double v, NumberFormatInfo nfi, string? last = null) => Abbreviate("", v, nfi, last);
 
     /// <summary><paramref name="prefix"/> followed by the abbreviated text of a double, made as one string.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static string Abbreviate(string prefix, double v, NumberFormatInfo nfi, string? last)
+    {
+        int i = Reduce(ref v);
+        return Abbreviated(prefix, v, i, nfi, last);
+    }
+
+    /// <summary>
+    /// The first half of the abbreviated text of a double: the value divided down below 1000 (in the double form's
+    /// steps) and the index of its suffix. The text is a function of these two and the number format alone.
+    /// </summary>
+    internal static int Reduce(ref double v)
     {
         int i = 0;
         while (i < SuffixTable.Length && !(v < 1000.0))
@@ -54,11 +63,14 @@ public static partial class NumberText
             v = Math.Floor(v / 100.0) / 10.0;
             i++;
         }
-        return Compose(prefix, v, NumberForms.DoubleDigits, general: v == Math.Floor(v), SuffixTable.At(i), nfi, last);
+        return i;
     }
 
+    /// <summary>The second half: the text of a value <see cref="Reduce"/> gave, with its suffix.</summary>
+    internal static string Abbreviated(string prefix, double reduced, int suffix, NumberFormatInfo nfi, string? last) =>
+        Compose(prefix, reduced, NumberForms.DoubleDigits, general: reduced == Math.Floor(reduced), SuffixTable.At(suffix), nfi, last);
+
     /// <summary>The number text (general when whole, else one decimal) immediately followed by the suffix.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static string Compose(string prefix, double v, int digits, bool general, string suffix, NumberFormatInfo nfi, string? last)
     {
         int max = prefix.Length + (general ? NumberForms.GeneralMaxLength(nfi) : NumberForms.FixedMaxLength(v, 1, 1, nfi)) + suffix.Length;

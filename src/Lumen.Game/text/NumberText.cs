@@ -127,7 +127,6 @@ public static partial class NumberText
     }
 
     /// <summary><paramref name="prefix"/> followed by <see cref="Integer"/>'s text, made as one string; <paramref name="last"/> when equal.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static string Integer(string prefix, int value, NumberFormatInfo nfi, string? last)
     {
         Span<char> buf = stackalloc char[prefix.Length <= 128 ? 160 + nfi.NegativeSign.Length : prefix.Length + 32 + nfi.NegativeSign.Length];

@@ -15,6 +15,12 @@ public struct PrefixedText(string prefix)
     string? _text;
     ulong _key;
     NumberFormatInfo? _format;
+    // For the abbreviated form, what the text was made from: the value divided down and its suffix's index.
+    // Money moving by cents mostly keeps both ("$1.6M"), and then the text is the last one without being written.
+    ulong _reduced;
+    int _suffix;
+    // Which form the remembered text is of: the two forms' keys are not comparable.
+    bool _abbreviated;
 
     public readonly string Prefix => _prefix;
 
@@ -26,10 +32,22 @@ public struct PrefixedText(string prefix)
     public string ScoreShow3(double value, NumberFormatInfo nfi)
     {
         ulong key = BitConverter.DoubleToUInt64Bits(value);
-        if (_text != null && key == _key && ReferenceEquals(nfi, _format)) return _text;
+        if (_text != null && _abbreviated && key == _key && ReferenceEquals(nfi, _format)) return _text;
+        return NewScore(value, key, nfi);
+    }
+
+    string NewScore(double value, ulong key, NumberFormatInfo nfi)
+    {
+        int suffix = NumberText.Reduce(ref value);
+        ulong reduced = BitConverter.DoubleToUInt64Bits(value);
+        bool same = _text != null && _abbreviated && reduced == _reduced && suffix == _suffix && ReferenceEquals(nfi, _format);
         _key = key;
+        if (same) return _text!;
+        _abbreviated = true;
         _format = nfi;
-        return _text = NumberText.Abbreviate(_prefix, value, nfi, _text);
+        _reduced = reduced;
+        _suffix = suffix;
+        return _text = NumberText.Abbreviated(_prefix, value, suffix, nfi, _text);
     }
 
     /// <summary>The prefix followed by <see cref="NumberText.Integer"/> of <paramref name="value"/>.</summary>
@@ -40,9 +58,10 @@ public struct PrefixedText(string prefix)
     public string Integer(int value, NumberFormatInfo nfi)
     {
         ulong key = (uint)value;
-        if (_text != null && key == _key && ReferenceEquals(nfi, _format)) return _text;
+        if (_text != null && !_abbreviated && key == _key && ReferenceEquals(nfi, _format)) return _text;
         _key = key;
         _format = nfi;
+        _abbreviated = false;
         return _text = NumberText.Integer(_prefix, value, nfi, _text);
     }
 }

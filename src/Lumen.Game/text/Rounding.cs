@@ -21,9 +21,10 @@ public static class Rounding
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static double RoundWhole(double y)
     {
-        if (double.IsNaN(y) || double.IsInfinity(y)) return y;
+        // Not a number or infinite (written so that precompiled code needs no call).
+        if (!(Math.Abs(y) < double.PositiveInfinity)) return y;
         double frac = y - Math.Truncate(y);
-        if (frac == 0.5 || frac == -0.5) return Math.Round(y, MidpointRounding.ToEven);
+        if (frac == 0.5 || frac == -0.5) return Math.Round(y); // to the even neighbour
         return y >= 0 ? Math.Floor(y + 0.5) : Math.Ceiling(y - 0.5);
     }
 }
@@ -55,7 +56,6 @@ public struct Round2Memo
         return Remember(x, b);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     double Remember(double x, ulong b)
     {
         double y = Rounding.Round2(x);

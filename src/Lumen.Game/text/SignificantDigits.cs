@@ -65,7 +65,6 @@ internal static class SignificantDigits
     /// remainder that decides the rounding are exact. False when the numbers would not fit (then the
     /// formatting route above answers).
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static bool TryRoundExactly(double value, int digits, out ulong q, out int e)
     {
         q = 0;
