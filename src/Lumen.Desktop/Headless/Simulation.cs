@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Lumen.Desktop.GameRunner;
 using Lumen.Game.Platform;
 using Lumen.Game.Screens;
@@ -70,7 +71,13 @@ internal static class Simulation
         // Taps arrive as a Poisson process: exponential gaps with the given mean rate.
         double NextGap() => tapsPerSecond > 0 ? -Math.Log(1 - _random.NextDouble()) / tapsPerSecond : double.PositiveInfinity;
 
-        /// <summary>Steps the frames.</summary>
+        /// <summary>
+        /// Steps the frames. This loop alone is compiled at its first call rather than run precompiled: compiled
+        /// then, the small look-ups it makes into the game's assembly every frame (a button's state, an object's
+        /// shown flag) are inlined, which precompiled code across assemblies cannot do. It costs about a
+        /// millisecond of compiling at the start of a run; the game's own code stays precompiled.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Play(long frames)
         {
             var offlinePanel = screen.OfflinePanel;

@@ -373,6 +373,7 @@ public sealed class SceneHost
     /// layout version; when a tick shows or hides something (the version moves), the rest of the frame asks each
     /// object again, as the plain loop would.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void TickComponents()
     {
         var tickers = _tickers;
@@ -401,7 +402,8 @@ public sealed class SceneHost
         var active = new int[tickers.Length];
         for (int i = 0; i < tickers.Length; i++)
             if (tickers[i].SceneObject.ActiveInHierarchy) active[n++] = i;
-        _activeTickers = n == active.Length ? active : active[..n];
+        if (n != active.Length) Array.Resize(ref active, n);
+        _activeTickers = active;
         _activeTickersAt = version;
     }
 

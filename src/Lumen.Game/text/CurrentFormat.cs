@@ -7,16 +7,14 @@ namespace Lumen.Game.Text;
 public static class CurrentFormat
 {
     /// <summary>
-    /// <see cref="NumberFormatInfo.CurrentInfo"/>. This one method is compiled when first called instead of ahead of
-    /// time: compiled then, the read of the thread's culture is inlined, while precompiled code reaches it through
-    /// the runtime's general thread-local look-up, which cost a tenth of a frame step. Not inlined, or the
-    /// precompiled caller would take the look-up in as precompiled code.
+    /// What <see cref="NumberFormatInfo.CurrentInfo"/> answers, by a shorter way: in the published (precompiled)
+    /// build a read of the thread's culture costs about 20 ns, a tenth of a frame step, and CurrentInfo adds a type
+    /// look-up on top (25 to 30 ns in all). A culture of a derived class may answer differently through
+    /// <see cref="CultureInfo.GetFormat"/>; the plain class answers its <see cref="CultureInfo.NumberFormat"/>.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.NoInlining)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static NumberFormatInfo Numbers()
     {
-        // What NumberFormatInfo.CurrentInfo answers, written out so that it inlines: a culture of a derived class
-        // may answer differently through GetFormat, the plain class answers its NumberFormat.
         var culture = CultureInfo.CurrentCulture;
         return culture.GetType() == typeof(CultureInfo) ? culture.NumberFormat
             : (NumberFormatInfo)culture.GetFormat(typeof(NumberFormatInfo))!;

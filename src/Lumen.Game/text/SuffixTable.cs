@@ -24,14 +24,15 @@ public static class SuffixTable
 
     static string[] Build()
     {
+        // Plain loops and arrays: nothing here is left for the runtime to compile at start-up.
         var table = new string[Length];
-        Array.Fill(table, "");
+        for (int k = 0; k < table.Length; k++) table[k] = "";
         int i = 1;
         foreach (var s in new[] { "k", "M", "B", "T" }) table[i++] = s;
         for (char first = 'A'; first <= 'H'; first++)
             for (char second = 'A'; second <= 'Z'; second++)
-                if (!(first == 'C' && second == 'J')) table[i++] = new string([first, second]);
-        for (char second = 'A'; second <= 'E'; second++) table[i++] = new string(['I', second]);
+                if (!(first == 'C' && second == 'J')) table[i++] = new string(new[] { first, second });
+        for (char second = 'A'; second <= 'E'; second++) table[i++] = new string(new[] { 'I', second });
         return table;
     }
 }
