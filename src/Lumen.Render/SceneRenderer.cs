@@ -40,17 +40,19 @@ public sealed partial class SceneRenderer : IDisposable
             canvas.ClipRect(cover.DeviceHole, SKClipOperation.Difference, false);
         }
         var backdrop = _background.Get(t);
-        canvas.DrawImage(backdrop, 0, 0, _copy);
+        var tiles = DrawEverything ? null : _tiles;
+        // With tiles, the backdrop comes with the stable ones already on it.
+        var first = tiles?.Begin(t, backdrop, painter.Particles.Drew, cover.Scrim != null ? cover.DeviceHole : SKRectI.Empty) ?? backdrop;
+        painter.Particles.Drew = false;
+        canvas.DrawImage(first, 0, 0, _copy);
         if (cover.Scrim != null) canvas.Restore();
 
         canvas.Save();
         canvas.ClipRect(t.ContentRect);
         canvas.Translate(t.OffsetX, t.OffsetY);
         canvas.Scale(t.Scale);
-        var tiles = DrawEverything ? null : _tiles;
-        tiles?.Begin(t, backdrop, painter.Particles.Drew);
-        painter.Particles.Drew = false;
         DrawObject(canvas, painter, host.Root, 1f, null, cover, false, tiles);
+        tiles?.End(canvas);
 
         var overlays = host.Overlays;
         for (int i = 0; i < overlays.Count; i++)
@@ -148,7 +150,7 @@ public sealed partial class SceneRenderer : IDisposable
             return;
         }
 
-        tiles?.Drawn(DrawnBounds(p, rect, style, button, image, sprite, particles, label, field));
+        tiles?.Drawn(canvas, DrawnBounds(p, rect, style, button, image, sprite, particles, label, field));
         if (boxed)
         {
             if (ReferenceEquals(o, cover.Scrim) && style == "scrim") DrawScrimAround(canvas, p, style, rect, alpha, cover);

@@ -84,6 +84,10 @@ internal sealed class TileCache : IDisposable
     long _bytes;
     CanvasTransform _t;
     SKImage? _backdrop;
+    readonly BaseImage _base = new();
+
+    /// <summary>The backdrop with the stable tiles on it (for tests).</summary>
+    internal BaseImage Base => _base;
 
     /// <summary>How many tiles were rendered so far.</summary>
     public int RenderCount { get; private set; }
@@ -105,23 +109,29 @@ internal sealed class TileCache : IDisposable
     public int Budget;
 
     /// <summary>
-    /// A frame begins: nothing but the backdrop is on the surface yet. <paramref name="busy"/> when the frame is a
-    /// costly one (the burst plays): tiles are made in the cheap frames that follow, one a frame.
+    /// A frame begins. <paramref name="busy"/> when the frame is a costly one (the burst plays): tiles are made in
+    /// the cheap frames that follow, one a frame. Returns the image to copy to the screen first, in place of the backdrop (outside <paramref name="hole"/>).
     /// </summary>
-    public void Begin(in CanvasTransform t, SKImage backdrop, bool busy)
+    public SKImage Begin(in CanvasTransform t, SKImage backdrop, bool busy, in SKRectI hole)
     {
         Budget = busy ? 0 : 1;
         _t = t;
         _backdrop = backdrop;
         _drawn.Clear();
+        return _base.Begin(backdrop, hole);
     }
 
-    /// <summary>Something was drawn outside any tile, where it covers these canvas units.</summary>
-    public void Drawn(in SKRect canvasBounds)
+    /// <summary>Something is drawn outside any tile, where it covers these canvas units (called before it is drawn).</summary>
+    public void Drawn(SKCanvas canvas, in SKRect canvasBounds)
     {
         var d = ToDevice(canvasBounds, _t);
-        if (!d.IsEmpty) _drawn.Add(d);
+        if (d.IsEmpty) return;
+        _drawn.Add(d);
+        _base.Touch(canvas, d);
     }
+
+    /// <summary>The walk over the scene is over (the overlays come next).</summary>
+    public void End(SKCanvas canvas) => _base.End(canvas);
 
     /// <summary>
     /// Draws the object and its children from a tile (made now if its look has stood for two frames); false when
@@ -169,6 +179,12 @@ internal sealed class TileCache : IDisposable
         else Remember(state);
         if (++state.Uses == 60) state.Wait = 2;
 
+        bool whole = _under.Count == 0;
+        if (_base.Reach(canvas, o, tile, tile.Rect, whole))
+        {
+            _drawn.Add(tile.Rect);
+            return true;
+        }
         var m = canvas.TotalMatrix;
         canvas.Save();
         canvas.ResetMatrix();
@@ -186,6 +202,8 @@ internal sealed class TileCache : IDisposable
             draw(canvas, p, o, alpha, surface);
             canvas.Restore();
         }
+        // Stable enough to be drawn from: from the next frame on it comes with the base image.
+        if (whole) _base.Add(o, tile, tile.Image, tile.Rect);
         _drawn.Add(tile.Rect);
         return true;
     }
@@ -327,6 +345,7 @@ internal sealed class TileCache : IDisposable
         _states.Clear();
         _scratch?.Dispose();
         _scratch = null;
+        _base.Dispose();
         _copy.Dispose();
     }
 }

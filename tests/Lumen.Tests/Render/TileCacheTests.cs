@@ -79,4 +79,66 @@ public sealed class TileCacheTests(ITestOutputHelper output)
         foreach (var o in new[] { fx.Screen.Bulb, fx.Screen.Upgrade1, fx.Screen.Upgrade2, fx.Screen.Upgrade3, fx.Screen.IncomeBoost, fx.Screen.TapBoost })
             Assert.True(tiled.Tiles.TilesOf(o) > 0, $"{o.Name} is drawn from a tile");
     }
+    /// <summary>
+    /// The base image (the backdrop with the stable tiles on it) changes only where a tile changes: one card's price
+    /// changes, and only that card's piece of it is written again; a card that goes away gives its piece back to the
+    /// backdrop. Every frame is the picture of drawing directly.
+    /// </summary>
+    [Fact]
+    public void The_base_image_changes_only_where_a_tile_changed()
+    {
+        var fx = new GameFixture();
+        fx.Frames(1);
+        using var tiled = new SceneRenderer();
+        using var direct = new SceneRenderer { DrawEverything = true };
+        var pieces = tiled.Tiles.Base;
+        var cards = new[] { fx.Screen.Upgrade1, fx.Screen.Upgrade2, fx.Screen.Upgrade3 };
+        int frame = 0;
+        void Frames(string step, int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                fx.Frames(1);
+                frame++;
+                using var a = tiled.RenderBitmap(fx.Host, 540, 960);
+                using var b = direct.RenderBitmap(fx.Host, 540, 960);
+                Assert.True(a.GetPixelSpan().SequenceEqual(b.GetPixelSpan()), $"frame {frame} ({step}): the picture differs from drawing directly");
+            }
+        }
+
+        Frames("still", 12);
+        var before = cards.Select(c => pieces.PieceOf(c, out _)).ToArray();
+        Assert.All(before, Assert.NotNull);
+        pieces.PieceOf(fx.Screen.Upgrade2, out var oldRect);
+        var pixelsBefore = pieces.CopyPixels();
+        int rendered = tiled.Tiles.RenderCount;
+
+        fx.Hb.costx2!.Text = "$123,456";
+        Frames("price", 8);
+        Assert.Equal(rendered + 1, tiled.Tiles.RenderCount);
+        Assert.Same(before[0], pieces.PieceOf(fx.Screen.Upgrade1, out _));
+        Assert.Same(before[2], pieces.PieceOf(fx.Screen.Upgrade3, out _));
+        var now = pieces.PieceOf(fx.Screen.Upgrade2, out var newRect);
+        Assert.NotNull(now);
+        Assert.NotSame(before[1], now);
+        var pixelsAfter = pieces.CopyPixels();
+        var changed = SKRectI.Union(oldRect, newRect);
+        int differing = 0;
+        for (int i = 0; i < pixelsAfter.Length; i += 4)
+        {
+            int x = i / 4 % 540, y = i / 4 / 540;
+            bool same = pixelsAfter.AsSpan(i, 4).SequenceEqual(pixelsBefore.AsSpan(i, 4));
+            if (!same) differing++;
+            Assert.True(same || changed.Contains(x, y), $"the base image changed at ({x}, {y}), outside the card whose price changed");
+        }
+        Assert.True(differing > 0, "the card's new price is in the base image");
+
+        fx.Screen.Upgrade3.Active = false;
+        Frames("card gone", 4);
+        Assert.Null(pieces.PieceOf(fx.Screen.Upgrade3, out _));
+        fx.Screen.Upgrade3.Active = true;
+        Frames("card back", 6);
+        Assert.NotNull(pieces.PieceOf(fx.Screen.Upgrade3, out _));
+        output.WriteLine($"{pieces.Count} pieces, {pieces.Bytes} bytes");
+    }
 }

@@ -1,0 +1,179 @@
+using Lumen.Game.Platform;
+using SkiaSharp;
+
+namespace Lumen.Render;
+
+/// <summary>
+/// One screen-sized image: the backdrop with the tiles of stable objects already copied onto it, at their own
+/// pixels, so a full redraw starts with one copy of it and skips the copies of those tiles. Its pieces never
+/// overlap: outside them it holds the backdrop. A frame starts from it with every piece untouched ("pristine");
+/// before anything is drawn over a pristine piece that is not its own tile, the backdrop is copied back there
+/// (on the canvas, and in the image, so the next frame does not pay for it again), and a piece whose object was
+/// not drawn by the end of the walk gets the backdrop back as well. So every pixel is the one drawing from the
+/// backdrop gives.
+/// </summary>
+internal sealed class BaseImage : IDisposable
+{
+    internal readonly struct Piece(SceneObject owner, object tile, SKRectI rect)
+    {
+        public readonly SceneObject Owner = owner;
+        public readonly object Tile = tile;
+        public readonly SKRectI Rect = rect;
+    }
+
+    readonly SKPaint _copy = new() { BlendMode = SKBlendMode.Src };
+    readonly List<Piece> _pieces = new(16);
+    /// <summary>The pieces the canvas still holds untouched from the start of this frame.</summary>
+    readonly List<Piece> _pristine = new(16);
+    SKBitmap? _pixels;
+    SKCanvas? _canvas;
+    SKImage? _image;
+    SKImage? _backdrop;
+    SKRectI _hole;
+
+    /// <summary>How many pieces the image holds (for tests).</summary>
+    public int Count => _pieces.Count;
+
+    /// <summary>Bytes of pixels it holds (one screen).</summary>
+    public long Bytes => _pixels == null ? 0 : (long)_pixels.Width * _pixels.Height * 4;
+
+    /// <summary>The tile of the object the image holds and where, if any (for tests).</summary>
+    public object? PieceOf(SceneObject owner, out SKRectI rect)
+    {
+        foreach (var piece in _pieces)
+            if (ReferenceEquals(piece.Owner, owner))
+            {
+                rect = piece.Rect;
+                return piece.Tile;
+            }
+        rect = SKRectI.Empty;
+        return null;
+    }
+
+    /// <summary>A copy of the image's pixels (for tests).</summary>
+    public byte[] CopyPixels() => _pixels?.GetPixelSpan().ToArray() ?? [];
+
+    /// <summary>
+    /// A frame begins over this backdrop; returns the image to copy to the screen first. Outside
+    /// <paramref name="hole"/> (the open panel's opaque face, covered anyway) the canvas then holds it.
+    /// </summary>
+    public SKImage Begin(SKImage backdrop, in SKRectI hole)
+    {
+        if (!ReferenceEquals(backdrop, _backdrop)) Reset(backdrop);
+        _hole = hole;
+        _pristine.Clear();
+        _pristine.AddRange(_pieces);
+        return _image!;
+    }
+
+    void Reset(SKImage backdrop)
+    {
+        _image?.Dispose();
+        _canvas?.Dispose();
+        _pixels?.Dispose();
+        _pieces.Clear();
+        _backdrop = backdrop;
+        _pixels = new SKBitmap(new SKImageInfo(backdrop.Width, backdrop.Height, SKColorType.Bgra8888, SKAlphaType.Premul));
+        _canvas = new SKCanvas(_pixels);
+        _canvas.DrawImage(backdrop, 0, 0, _copy);
+        // The image shares the bitmap's pixels: pieces written later show in it without a copy (a raster canvas
+        // draws at once, so no draw is pending when they change).
+        _image = SKImage.FromPixels(_pixels.PeekPixels());
+    }
+
+    /// <summary>Something is about to be drawn over these device pixels: pristine pieces there get the backdrop back.</summary>
+    public void Touch(SKCanvas canvas, in SKRectI d)
+    {
+        for (int i = _pristine.Count - 1; i >= 0; i--)
+            if (SKRectI.Intersect(_pristine[i].Rect, d) is { IsEmpty: false }) Restore(canvas, i);
+    }
+
+    /// <summary>
+    /// The object's tile is about to be drawn at its rectangle. True when the canvas already holds exactly it there
+    /// (its pristine piece) and <paramref name="whole"/> (nothing was drawn under it first), so no copy is needed; otherwise pristine pieces the copy does not wholly overwrite get
+    /// the backdrop back and those it does are no longer pristine.
+    /// </summary>
+    public bool Reach(SKCanvas canvas, SceneObject owner, object tile, in SKRectI rect, bool whole)
+    {
+        for (int i = _pristine.Count - 1; whole && i >= 0; i--)
+        {
+            var piece = _pristine[i];
+            if (ReferenceEquals(piece.Owner, owner) && ReferenceEquals(piece.Tile, tile) && piece.Rect == rect)
+            {
+                _pristine.RemoveAt(i);
+                return true;
+            }
+        }
+        for (int i = _pristine.Count - 1; i >= 0; i--)
+        {
+            var r = _pristine[i].Rect;
+            if (SKRectI.Intersect(r, rect) is { IsEmpty: true }) continue;
+            if (rect.Contains(r)) _pristine.RemoveAt(i);
+            else Restore(canvas, i);
+        }
+        return false;
+    }
+
+    /// <summary>The walk is over: pieces no object was drawn over get the backdrop back, on the canvas and here.</summary>
+    public void End(SKCanvas canvas)
+    {
+        for (int i = _pristine.Count - 1; i >= 0; i--) Restore(canvas, i);
+    }
+
+    /// <summary>Puts the object's tile into the image in place of its earlier tile and any piece it overlaps.</summary>
+    public void Add(SceneObject owner, object tile, SKImage image, in SKRectI rect)
+    {
+        for (int i = _pieces.Count - 1; i >= 0; i--)
+        {
+            var piece = _pieces[i];
+            if (ReferenceEquals(piece.Owner, owner) || SKRectI.Intersect(piece.Rect, rect) is { IsEmpty: false })
+                Evict(i);
+        }
+        _canvas!.DrawImage(image, rect.Left, rect.Top, _copy);
+        _pieces.Add(new Piece(owner, tile, rect));
+    }
+
+    void Restore(SKCanvas canvas, int index)
+    {
+        var piece = _pristine[index];
+        _pristine.RemoveAt(index);
+        canvas.Save();
+        canvas.ResetMatrix();
+        canvas.ClipRect(piece.Rect, SKClipOperation.Intersect, false);
+        if (!_hole.IsEmpty) canvas.ClipRect(_hole, SKClipOperation.Difference, false);
+        canvas.DrawImage(_backdrop!, 0, 0, _copy);
+        canvas.Restore();
+        // What made the canvas lose it will likely do so again next frame: the image gives the piece up.
+        for (int i = 0; i < _pieces.Count; i++)
+            if (ReferenceEquals(_pieces[i].Owner, piece.Owner) && ReferenceEquals(_pieces[i].Tile, piece.Tile))
+            {
+                Evict(i);
+                break;
+            }
+    }
+
+    void Evict(int index)
+    {
+        var r = _pieces[index].Rect;
+        _pieces.RemoveAt(index);
+        var c = _canvas!;
+        c.Save();
+        c.ClipRect(r, SKClipOperation.Intersect, false);
+        c.DrawImage(_backdrop!, 0, 0, _copy);
+        c.Restore();
+    }
+
+    public void Dispose()
+    {
+        _image?.Dispose();
+        _canvas?.Dispose();
+        _pixels?.Dispose();
+        _image = null;
+        _canvas = null;
+        _pixels = null;
+        _backdrop = null;
+        _pieces.Clear();
+        _pristine.Clear();
+        _copy.Dispose();
+    }
+}
