@@ -43,7 +43,7 @@ public sealed partial class healthbar
 
         money = _moneyRound.Of(money);
         // One look-up of the culture's number format serves both labels: nothing between them changes it.
-        var nfi = CurrentFormat.Numbers();
+        var nfi = NumberFormatInfo.CurrentInfo;
         if (coins != null) coins.Text = _coinsText.ScoreShow3(money, nfi);
         if (level != null) level.Text = _levelText.Integer(lvl, nfi);
 
