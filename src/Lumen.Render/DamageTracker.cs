@@ -146,29 +146,12 @@ internal sealed class DamageTracker
         var entry = new Entry { Object = o, Drawn = drawn, Style = o.Style };
         if (drawn)
         {
-            ButtonWidget? button = null;
-            ImageWidget? image = null;
-            SpriteView? sprite = null;
-            ParticleEffect? particles = null;
-            TextLabel? label = null;
-            TextField? field = null;
-            int versions = 0;
+            var carried = new ObjectWidgets(o);
+            var (button, image, sprite, particles, label, field) =
+                (carried.Button, carried.Image, carried.Sprite, carried.Particles, carried.Label, carried.Field);
+            int versions = carried.Versions;
             var widgets = o.Widgets;
-            for (int i = 0; i < widgets.Count; i++)
-            {
-                var w = widgets[i];
-                versions += w.Version;
-                switch (w)
-                {
-                    case ButtonWidget b: button ??= b; versions += b.Background.Version; break;
-                    case ImageWidget im: image ??= im; break;
-                    case SpriteView s: sprite ??= s; break;
-                    case ParticleEffect fx: particles ??= fx; break;
-                    case TextField f: field ??= f; versions += f.Label.Version; break;
-                    case TextLabel l: label ??= l; break;
-                }
-            }
-            if (button != null && !button.Interactable) alpha *= SceneRenderer.DimmedAlpha;
+            if (carried.Dimmed) alpha *= SceneRenderer.DimmedAlpha;
             var rect = o.DrawnRect;
             string style = o.Style;
             entry.Rect = rect;

@@ -114,27 +114,11 @@ public sealed partial class SceneRenderer : IDisposable
             && tiles.TryDraw(canvas, p, o, alpha, surface, DrawDirectly, cover.Scrim != null ? cover.DeviceHole : SKRectI.Empty))
             return;
 
-        ButtonWidget? button = null;
-        ImageWidget? image = null;
-        SpriteView? sprite = null;
-        ParticleEffect? particles = null;
-        TextLabel? label = null;
-        TextField? field = null;
-        var widgets = o.Widgets;
-        for (int i = 0; i < widgets.Count; i++)
-        {
-            switch (widgets[i])
-            {
-                case ButtonWidget b: button ??= b; break;
-                case ImageWidget im: image ??= im; break;
-                case SpriteView s: sprite ??= s; break;
-                case ParticleEffect fx: particles ??= fx; break;
-                case TextField f: field ??= f; break;
-                case TextLabel l: label ??= l; break;
-            }
-        }
+        var carried = new ObjectWidgets(o);
+        var (button, image, sprite, particles, label, field) =
+            (carried.Button, carried.Image, carried.Sprite, carried.Particles, carried.Label, carried.Field);
 
-        if (button != null && !button.Interactable) alpha *= DimmedAlpha;
+        if (carried.Dimmed) alpha *= DimmedAlpha;
         var rect = o.DrawnRect;
         string style = o.Style;
         var children = o.Children;

@@ -271,27 +271,13 @@ internal sealed class TileCache : IDisposable
         entry = new Entry { Object = o, Drawn = drawn, Style = o.Style };
         if (drawn)
         {
-            ButtonWidget? button = null;
-            ImageWidget? image = null;
-            SpriteView? sprite = null;
-            TextLabel? label = null;
-            int versions = 0;
+            var carried = new ObjectWidgets(o);
+            // A burst or a text field's caret moves by itself: not a thing to keep as a tile.
+            if (carried.Particles != null || carried.Field != null) return false;
+            var (button, image, sprite, label) = (carried.Button, carried.Image, carried.Sprite, carried.Label);
+            int versions = carried.Versions;
             var widgets = o.Widgets;
-            for (int i = 0; i < widgets.Count; i++)
-            {
-                var w = widgets[i];
-                versions += w.Version;
-                switch (w)
-                {
-                    case ButtonWidget b: button ??= b; versions += b.Background.Version; break;
-                    case ImageWidget im: image ??= im; break;
-                    case SpriteView s: sprite ??= s; break;
-                    case ParticleEffect: return false;
-                    case TextField: return false;
-                    case TextLabel l: label ??= l; break;
-                }
-            }
-            if (button != null && !button.Interactable) alpha *= SceneRenderer.DimmedAlpha;
+            if (carried.Dimmed) alpha *= SceneRenderer.DimmedAlpha;
             var rect = o.DrawnRect;
             string style = o.Style;
             entry.Rect = rect;
