@@ -18,32 +18,10 @@ internal sealed class DamageTracker
     /// <summary>Past this share of the surface one full redraw is cheaper than the pieces.</summary>
     const float MostOfTheSurface = 0.5f;
 
-    struct Entry
-    {
-        public SceneObject Object;
-        public bool Drawn;
-        public RectF Rect;
-        public float Alpha;
-        public SKColor Surface;
-        public bool HasSurface;
-        public int Versions;
-        public int Widgets;
-        public string Style;
-        public object? Look;
-        public SKRectI Bounds;
-        /// <summary>Draws antialiased shapes, whose edge pixels come out a little different when a clip cuts them.</summary>
-        public bool Shapes;
-
-        public readonly bool SameLook(in Entry e) =>
-            Drawn == e.Drawn && Rect == e.Rect && Alpha == e.Alpha && Surface == e.Surface && HasSurface == e.HasSurface
-            && Versions == e.Versions && Widgets == e.Widgets && ReferenceEquals(Style, e.Style)
-            && ReferenceEquals(Look, e.Look) && Bounds == e.Bounds;
-    }
-
     /// <summary>What an overlay shows: the ad's state with its countdown as the whole seconds shown.</summary>
     readonly record struct OverlayLook(bool Active, int Kind, AdOverlayPainter.AdState Ad, int Seconds);
 
-    List<Entry> _last = [], _now = [];
+    List<ObjectLook> _last = [], _now = [];
     List<OverlayLook> _lastOverlays = [], _nowOverlays = [];
     int _width, _height;
     bool _known;
@@ -143,24 +121,16 @@ internal sealed class DamageTracker
     void Walk(Painter p, SceneObject o, in CanvasTransform t, float alpha, SKColor? surface, bool drawn)
     {
         drawn &= o.Active;
-        var entry = new Entry { Object = o, Drawn = drawn, Style = o.Style };
+        var entry = new ObjectLook { Object = o, Drawn = drawn, Style = o.Style };
         if (drawn)
         {
             var carried = new ObjectWidgets(o);
             var (button, image, sprite, particles, label, field) =
                 (carried.Button, carried.Image, carried.Sprite, carried.Particles, carried.Label, carried.Field);
-            int versions = carried.Versions;
-            var widgets = o.Widgets;
             if (carried.Dimmed) alpha *= SceneRenderer.DimmedAlpha;
             var rect = o.DrawnRect;
             string style = o.Style;
-            entry.Rect = rect;
-            entry.Alpha = alpha;
-            entry.Surface = surface ?? default;
-            entry.HasSurface = surface.HasValue;
-            entry.Versions = versions;
-            entry.Widgets = widgets.Count;
-            entry.Look = label?.Look;
+            entry.Record(o, carried, alpha, surface);
 
             var box = SKRect.Empty;
             if (style.Length != 0 && (button == null || button.Background.Enabled))

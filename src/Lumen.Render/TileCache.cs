@@ -30,29 +30,9 @@ internal sealed class TileCache : IDisposable
     public static bool Candidate(string style) =>
         style is "topbar" or "bulb" or "card" or "ad-button" or "offer" or "badge";
 
-    internal struct Entry
+    sealed class Tile(ObjectLook[] look, CanvasTransform transform, SKImage backdrop, SKRectI rect, SKImage image)
     {
-        public SceneObject Object;
-        public bool Drawn;
-        public RectF Rect;
-        public float Alpha;
-        public SKColor Surface;
-        public bool HasSurface;
-        public int Versions;
-        public int Widgets;
-        public string Style;
-        public object? Look;
-        public SKRectI Bounds;
-
-        public readonly bool Same(in Entry e) =>
-            ReferenceEquals(Object, e.Object) && Drawn == e.Drawn && Rect == e.Rect && Alpha == e.Alpha
-            && Surface == e.Surface && HasSurface == e.HasSurface && Versions == e.Versions && Widgets == e.Widgets
-            && ReferenceEquals(Style, e.Style) && ReferenceEquals(Look, e.Look) && Bounds == e.Bounds;
-    }
-
-    sealed class Tile(Entry[] look, CanvasTransform transform, SKImage backdrop, SKRectI rect, SKImage image)
-    {
-        public readonly Entry[] Look = look;
+        public readonly ObjectLook[] Look = look;
         public readonly CanvasTransform Transform = transform;
         public readonly SKImage Backdrop = backdrop;
         public readonly SKRectI Rect = rect;
@@ -61,7 +41,7 @@ internal sealed class TileCache : IDisposable
 
     sealed class State
     {
-        public Entry[] Last = new Entry[8];
+        public ObjectLook[] Last = new ObjectLook[8];
         public int LastCount = -1;
         public CanvasTransform LastTransform;
         /// <summary>Frames the present look has stood, and how many it must stand before it is tiled.</summary>
@@ -76,7 +56,7 @@ internal sealed class TileCache : IDisposable
     readonly List<SKRectI> _under = new(MaxUnder);
     bool _shapes;
     readonly SKPaint _copy = new() { BlendMode = SKBlendMode.Src };
-    Entry[] _now = new Entry[8];
+    ObjectLook[] _now = new ObjectLook[8];
     int _count;
     SKRectI _bounds;
     SKSurface? _scratch;
@@ -216,7 +196,7 @@ internal sealed class TileCache : IDisposable
         return null;
     }
 
-    bool SameAs(Entry[] look, int count)
+    bool SameAs(ObjectLook[] look, int count)
     {
         if (count != _count) return false;
         for (int i = 0; i < count; i++)
@@ -226,7 +206,7 @@ internal sealed class TileCache : IDisposable
 
     void Remember(State state)
     {
-        if (state.Last.Length < _count) state.Last = new Entry[_now.Length];
+        if (state.Last.Length < _count) state.Last = new ObjectLook[_now.Length];
         Array.Copy(_now, state.Last, _count);
         state.LastCount = _count;
         state.LastTransform = _t;
@@ -256,7 +236,7 @@ internal sealed class TileCache : IDisposable
         if (_bytes + bytes > LimitBytes) Clear();
         _bytes += bytes;
         RenderCount++;
-        var look = new Entry[_count];
+        var look = new ObjectLook[_count];
         Array.Copy(_now, look, _count);
         return new Tile(look, t, _backdrop!, rect, image);
     }
@@ -268,25 +248,17 @@ internal sealed class TileCache : IDisposable
         drawn &= o.Active;
         if (_count == _now.Length) Array.Resize(ref _now, _now.Length * 2);
         ref var entry = ref _now[_count++];
-        entry = new Entry { Object = o, Drawn = drawn, Style = o.Style };
+        entry = new ObjectLook { Object = o, Drawn = drawn, Style = o.Style };
         if (drawn)
         {
             var carried = new ObjectWidgets(o);
             // A burst or a text field's caret moves by itself: not a thing to keep as a tile.
             if (carried.Particles != null || carried.Field != null) return false;
             var (button, image, sprite, label) = (carried.Button, carried.Image, carried.Sprite, carried.Label);
-            int versions = carried.Versions;
-            var widgets = o.Widgets;
             if (carried.Dimmed) alpha *= SceneRenderer.DimmedAlpha;
             var rect = o.DrawnRect;
             string style = o.Style;
-            entry.Rect = rect;
-            entry.Alpha = alpha;
-            entry.Surface = surface ?? default;
-            entry.HasSurface = surface.HasValue;
-            entry.Versions = versions;
-            entry.Widgets = widgets.Count;
-            entry.Look = label?.Look;
+            entry.Record(o, carried, alpha, surface);
             if (image is { Enabled: true } && (style == "bar-fill" || sprite == null)) _shapes = true;
             var box = SceneRenderer.DrawnBounds(p, rect, style, button, image, sprite, null, label, null);
             if (style.Length != 0 && (button == null || button.Background.Enabled)
