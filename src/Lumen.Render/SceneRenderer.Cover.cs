@@ -61,14 +61,24 @@ public sealed partial class SceneRenderer
         return default;
     }
 
-    /// <summary>Fills the scrim around the hole its panel's face fills anyway.</summary>
-    static void DrawScrimAround(SKCanvas canvas, Painter p, string style, in RectF rect, float alpha, in Cover cover)
+    /// <summary>
+    /// Saves the canvas and clips it to the panel face's device pixels (<see cref="SKClipOperation.Intersect"/>) or to
+    /// everything else (<see cref="SKClipOperation.Difference"/>), whole pixels, the drawing transform kept.
+    /// The caller restores.
+    /// </summary>
+    static void ClipToHole(SKCanvas canvas, in Cover cover, SKClipOperation operation)
     {
         canvas.Save();
         var m = canvas.TotalMatrix;
         canvas.ResetMatrix();
-        canvas.ClipRect(cover.DeviceHole, SKClipOperation.Difference, false);
+        canvas.ClipRect(cover.DeviceHole, operation, false);
         canvas.SetMatrix(m);
+    }
+
+    /// <summary>Fills the scrim around the hole its panel's face fills anyway.</summary>
+    static void DrawScrimAround(SKCanvas canvas, Painter p, string style, in RectF rect, float alpha, in Cover cover)
+    {
+        ClipToHole(canvas, cover, SKClipOperation.Difference);
         p.DrawBox(canvas, style, rect, null, alpha, null);
         canvas.Restore();
     }
@@ -76,11 +86,7 @@ public sealed partial class SceneRenderer
     /// <summary>A picture under the panel, left out where the panel's face covers it.</summary>
     static void DrawSpriteAround(SKCanvas canvas, Painter p, string name, in RectF rect, float alpha, in Cover cover)
     {
-        canvas.Save();
-        var m = canvas.TotalMatrix;
-        canvas.ResetMatrix();
-        canvas.ClipRect(cover.DeviceHole, SKClipOperation.Difference, false);
-        canvas.SetMatrix(m);
+        ClipToHole(canvas, cover, SKClipOperation.Difference);
         p.Sprites.Draw(canvas, name, rect, alpha);
         canvas.Restore();
     }
@@ -92,11 +98,7 @@ public sealed partial class SceneRenderer
     static void DrawPanelFace(SKCanvas canvas, Painter p, string style, in RectF rect, SKColor? colour, float alpha,
         SKColor? under, in Cover cover)
     {
-        var m = canvas.TotalMatrix;
-        canvas.Save();
-        canvas.ResetMatrix();
-        canvas.ClipRect(cover.DeviceHole, SKClipOperation.Intersect, false);
-        canvas.SetMatrix(m);
+        ClipToHole(canvas, cover, SKClipOperation.Intersect);
         bool cached = p.Faces.TryDraw(canvas, p, style, rect, colour, alpha, under, copy: true);
         canvas.Restore();
         if (!cached)
@@ -104,10 +106,7 @@ public sealed partial class SceneRenderer
             p.DrawBox(canvas, style, rect, colour, alpha, under);
             return;
         }
-        canvas.Save();
-        canvas.ResetMatrix();
-        canvas.ClipRect(cover.DeviceHole, SKClipOperation.Difference, false);
-        canvas.SetMatrix(m);
+        ClipToHole(canvas, cover, SKClipOperation.Difference);
         p.Faces.TryDraw(canvas, p, style, rect, colour, alpha, under);
         canvas.Restore();
     }
