@@ -12,7 +12,7 @@ namespace Lumen.Game.Classic;
 /// This file declares the record (every field in declaration order) with the start and the quit; the
 /// frame tick and the handlers live in the partial files beside it.
 /// </remarks>
-public sealed partial class adds : Component
+public sealed partial class adds : TickingComponent
 {
     /// <summary>Drain rate of the charge, units per second; only the scene sets it.</summary>
     public int amount;

@@ -8,7 +8,7 @@ namespace Lumen.Game.Controller;
 /// partial files beside it (core, upgrades, boosts, progress, codes).
 /// </summary>
 /// <remarks>Sibling components (ads, offline, levelsystem) read and change these fields directly.</remarks>
-public sealed partial class healthbar : Component
+public sealed partial class healthbar : TickingComponent
 {
     /// <summary>The text last taken from the codes box.</summary>
     internal string? inputtext;

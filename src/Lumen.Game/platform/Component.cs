@@ -57,10 +57,9 @@ public abstract class Component
     public void StartSequence(IEnumerator sequence) => Host.StartSequence(this, sequence);
 
     public virtual void Begin() { }
-    public virtual void Tick() { }
 
     /// <summary>
-    /// Seconds of game time during which this component's <see cref="Tick"/> will change nothing that shows,
+    /// Seconds of game time during which this component's <see cref="TickingComponent.Tick"/> will change nothing that shows,
     /// as far as it can tell (0: it may change something in the next frame). The window uses it to sleep while
     /// the picture stands still; the frames are still stepped, all of them, when it wakes.
     /// </summary>

@@ -51,7 +51,7 @@ public sealed class SceneHost
     Dictionary<int, Action>? _otherKeyActions;
     ParticleEffect[] _particles = [];
     Component[] _components = [];
-    // The components whose class has its own Tick: the others' Tick does nothing, so the frame skips them.
+    // The ticking components (TickingComponent): the others have no Tick, so the frame skips them.
     Component[] _tickers = [];
     // Their Tick methods as delegates, bound once: a call through one costs less than a virtual call from
     // precompiled code, which goes through a dispatch stub.
@@ -369,7 +369,7 @@ public sealed class SceneHost
     }
 
     /// <summary>
-    /// Ticks every shown component with its own Tick, in scene order. Which of them are shown is remembered by the
+    /// Ticks every shown component (a TickingComponent), in scene order. Which of them are shown is remembered by the
     /// layout version; when a tick shows or hides something (the version moves), the rest of the frame asks each
     /// object again, as the plain loop would.
     /// </summary>
@@ -552,8 +552,8 @@ public sealed class SceneHost
         Collect(Root, list, particles);
         _components = list.ToArray();
         _particles = particles.ToArray();
-        _tickers = Array.FindAll(_components, HasOwnTick);
-        _tickCalls = Array.ConvertAll(_tickers, c => (Action)c.Tick);
+        _tickers = Array.FindAll(_components, c => c is TickingComponent);
+        _tickCalls = Array.ConvertAll(_tickers, c => (Action)((TickingComponent)c).Tick);
         _activeTickersAt = -1;
         _hits.Build(Root);
         _sceneChanged = false;
@@ -565,9 +565,6 @@ public sealed class SceneHost
         foreach (var w in o.Widgets) if (w is ParticleEffect p) particles.Add(p);
         foreach (var c in o.Children) Collect(c, list, particles);
     }
-
-    static bool HasOwnTick(Component c) =>
-        c.GetType().GetMethod(nameof(Component.Tick), Type.EmptyTypes)?.DeclaringType != typeof(Component);
 
     /// <summary>The components in scene order (depth first, in the order they were added).</summary>
     public IReadOnlyList<Component> Components

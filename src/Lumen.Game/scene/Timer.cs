@@ -5,7 +5,7 @@ namespace Lumen.Game.Scene;
 
 /// <summary>A stand-alone countdown label in mm:ss that logs one line when the time is up.</summary>
 /// <remarks>Nothing in the game starts it: it runs only when the scene sets <see cref="timerIsRunning"/>.</remarks>
-public sealed class Timer : Component
+public sealed class Timer : TickingComponent
 {
     public float timeRemaining = 10;
     public bool timerIsRunning;

@@ -5,7 +5,7 @@ using Lumen.Game.Platform;
 namespace Lumen.Game.Scene;
 
 /// <summary>Makes the bulb grow with the level: a tenth per level, back to its base size every ten levels.</summary>
-public sealed class levelsystem : Component
+public sealed class levelsystem : TickingComponent
 {
     /// <summary>The sibling controller's level, copied every frame.</summary>
     internal float level;

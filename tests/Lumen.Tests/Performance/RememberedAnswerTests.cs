@@ -93,7 +93,7 @@ public sealed class RememberedAnswerTests
         Assert.Equal(8000, asked);
     }
 
-    sealed class Logger(string name, List<string> log, Action<int>? onTick = null) : Component
+    sealed class Logger(string name, List<string> log, Action<int>? onTick = null) : TickingComponent
     {
         int _ticks;
         public override void Tick()

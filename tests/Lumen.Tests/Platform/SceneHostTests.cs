@@ -7,7 +7,7 @@ namespace Lumen.Tests.Platform;
 
 public class SceneHostTests
 {
-    sealed class Probe : Component
+    sealed class Probe : TickingComponent
     {
         public readonly List<string> Seen = [];
         public override void Begin() => Seen.Add("Begin");
