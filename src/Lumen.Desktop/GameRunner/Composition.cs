@@ -38,6 +38,8 @@ internal static class Composition
         owned.Add(log);
         var store = new FilePrefsStore(dir, log);
         owned.Add(store);
+        var player = PlayerSettings.Open(dir, log);
+        owned.Add(player);
         var analytics = new JsonLinesAnalytics(Path.Combine(dir, DataFolder.AnalyticsFileName));
         owned.Add(analytics);
         var ads = new SimulatedAdService(new SimulatedAdOptions { Enabled = options.AdsEnabled });
@@ -49,6 +51,7 @@ internal static class Composition
             Log = log,
             Clock = new SystemClock(),
             Settings = GameSettings.LoadShipped(log),
+            Player = player,
         };
         session = Build(services, options.Classic, dir, log, owned);
         ads.AttachTo(session.Host);

@@ -9,4 +9,6 @@ public sealed class GameServices
     public required Log Log { get; init; }
     public required Clock Clock { get; init; }
     public required GameSettings Settings { get; init; }
+    /// <summary>The player's own choices (volume, mute, window geometry); kept in memory unless the host gives a file.</summary>
+    public Services.PlayerSettings Player { get; init; } = Services.PlayerSettings.InMemory();
 }
