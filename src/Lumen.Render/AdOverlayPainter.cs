@@ -1,5 +1,4 @@
 using Lumen.Game.Platform;
-using Lumen.Game.Services;
 using SkiaSharp;
 
 namespace Lumen.Render;
@@ -59,13 +58,8 @@ internal sealed class AdOverlayPainter : IDisposable
 
     public void Draw(SKCanvas canvas, AdOverlayView ad) => Draw(canvas, StateOf(ad));
 
-    public void Draw(SKCanvas canvas, SimulatedAdService ad) => Draw(canvas, StateOf(ad));
-
     internal static AdState StateOf(AdOverlayView ad) =>
         new(ad.Title, ad.SecondsLeft, ad.CanSkip, ad.CanClose, ad.SkipButtonRect, ad.CloseButtonRect, ad.IsRewarded);
-
-    internal static AdState StateOf(SimulatedAdService ad) =>
-        new(ad.Title, ad.SecondsLeft, ad.CanSkip, ad.CanClose, SimulatedAdService.SkipButtonRect, SimulatedAdService.CloseButtonRect, ad.IsRewarded);
 
     /// <summary>The whole seconds the countdown shows.</summary>
     internal static int ShownSeconds(double left) => left > 0 ? (int)Math.Min(Math.Ceiling(left), 99999) : 0;

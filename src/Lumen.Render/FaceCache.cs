@@ -22,7 +22,7 @@ internal sealed class FaceCache : IDisposable
     /// A face's look: style, size, colours, scale and its offset within a device pixel, all exact: edges are
     /// rasterised on sub-pixel rows, so even a hundredth of a pixel can move an edge pixel's coverage.
     /// </summary>
-    readonly record struct Key(string Style, float Width, float Height, float FracX, float FracY, float Scale,
+    readonly record struct Key(Style Style, float Width, float Height, float FracX, float FracY, float Scale,
         SKColor Colour, bool HasColour, float Alpha, SKColor Surface, bool HasSurface);
 
     readonly Dictionary<Key, SKImage> _faces = [];
@@ -36,7 +36,7 @@ internal sealed class FaceCache : IDisposable
     /// (then the caller draws the shapes).
     /// </summary>
     /// <param name="copy">Copy the image's pixels instead of blending them (where the clip keeps to its opaque part).</param>
-    public bool TryDraw(SKCanvas canvas, Painter p, string style, in RectF rect, SKColor? colour, float alpha, SKColor? surface,
+    public bool TryDraw(SKCanvas canvas, Painter p, BoxStyle style, in RectF rect, SKColor? colour, float alpha, SKColor? surface,
         bool copy = false)
     {
         var m = canvas.TotalMatrix;
@@ -44,7 +44,7 @@ internal sealed class FaceCache : IDisposable
         float s = m.ScaleX;
         float left = m.TransX + s * rect.X, top = m.TransY + s * rect.Y;
         float ix = MathF.Floor(left), iy = MathF.Floor(top);
-        var key = new Key(style, rect.Width, rect.Height, left - ix, top - iy, s,
+        var key = new Key(style.Style, rect.Width, rect.Height, left - ix, top - iy, s,
             colour ?? default, colour.HasValue, alpha, surface ?? default, surface.HasValue);
         if (!_faces.TryGetValue(key, out var image))
         {
@@ -64,12 +64,12 @@ internal sealed class FaceCache : IDisposable
     /// <summary>Device pixels kept around the box: its antialiased edge and the panel's shadow below.</summary>
     static int Margin(float s) => (int)MathF.Ceiling(2 * s) + 1;
 
-    static SKImage Render(Painter p, string style, float width, float height, float fx, float fy, float s,
+    static SKImage Render(Painter p, BoxStyle style, float width, float height, float fx, float fy, float s,
         SKColor? colour, float alpha, SKColor? surface)
     {
         int margin = Margin(s);
         int w = (int)MathF.Ceiling(width * s) + 2 * margin + 1;
-        int h = (int)MathF.Ceiling((height + Painter.ShadowDrop) * s) + 2 * margin + 1;
+        int h = (int)MathF.Ceiling((height + style.ShadowDrop) * s) + 2 * margin + 1;
         using var surfaceImage = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Bgra8888, SKAlphaType.Premul));
         var c = surfaceImage.Canvas;
         c.Clear(SKColors.Transparent);

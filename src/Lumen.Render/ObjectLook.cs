@@ -18,7 +18,7 @@ internal struct ObjectLook
     public bool HasSurface;
     public int Versions;
     public int Widgets;
-    public string Style;
+    public Style Style;
     public object? Look;
     public SKRectI Bounds;
     /// <summary>Draws antialiased shapes, whose edge pixels come out a little different when a clip cuts them.</summary>
@@ -39,7 +39,7 @@ internal struct ObjectLook
     /// <summary>The same look, wherever the object sits in the scene.</summary>
     public readonly bool SameLook(in ObjectLook e) =>
         Drawn == e.Drawn && Rect == e.Rect && Alpha == e.Alpha && Surface == e.Surface && HasSurface == e.HasSurface
-        && Versions == e.Versions && Widgets == e.Widgets && ReferenceEquals(Style, e.Style)
+        && Versions == e.Versions && Widgets == e.Widgets && Style == e.Style
         && ReferenceEquals(Look, e.Look) && Bounds == e.Bounds;
 
     /// <summary>The same object with the same look.</summary>

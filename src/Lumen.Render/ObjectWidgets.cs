@@ -17,6 +17,8 @@ internal readonly struct ObjectWidgets
     public readonly TextField? Field;
     /// <summary>Every widget's version, a button's background and a field's label included: it moves on any change.</summary>
     public readonly int Versions;
+    /// <summary>A widget of it changes with time (<see cref="TimedWidget"/>).</summary>
+    public readonly bool Animates;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ObjectWidgets(SceneObject o)
@@ -26,6 +28,7 @@ internal readonly struct ObjectWidgets
         {
             var w = widgets[i];
             Versions += w.Version;
+            if (w is TimedWidget { Animating: true }) Animates = true;
             switch (w)
             {
                 case ButtonWidget b: Button ??= b; Versions += b.Background.Version; break;

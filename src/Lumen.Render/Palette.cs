@@ -1,3 +1,4 @@
+using Lumen.Game;
 using Lumen.Game.Platform;
 using SkiaSharp;
 
@@ -6,6 +7,9 @@ namespace Lumen.Render;
 /// <summary>The colours of the look that are not carried by the scene's widgets.</summary>
 internal static class Palette
 {
+    public static readonly SKColor TextLight = ToSk(Colours.TextLight);
+    public static readonly SKColor Gold = ToSk(Colours.Gold);
+
     public static readonly SKColor Letterbox = new(10, 8, 18);
     public static readonly SKColor SkyTop = new(44, 30, 84);
     public static readonly SKColor SkyMiddle = new(28, 20, 58);
@@ -29,12 +33,10 @@ internal static class Palette
 
     public static readonly SKColor Field = new(18, 13, 36);
     public static readonly SKColor FieldEdge = new(104, 90, 160);
-    public static readonly SKColor FieldFocus = new(255, 214, 89);
+    public static readonly SKColor FieldFocus = Gold;
     public static readonly SKColor Placeholder = new(140, 130, 175);
-    public static readonly SKColor Caret = new(255, 214, 89);
+    public static readonly SKColor Caret = Gold;
 
-    public static readonly SKColor TextLight = new(245, 242, 252);
-    public static readonly SKColor Gold = new(255, 214, 89);
 
     /// <summary>A widget colour (floating RGBA) as a Skia colour, its alpha multiplied by <paramref name="alpha"/>.</summary>
     public static SKColor ToSk(in Rgba c, float alpha = 1f) =>

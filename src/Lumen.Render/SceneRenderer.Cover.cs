@@ -3,25 +3,28 @@ using SkiaSharp;
 
 namespace Lumen.Render;
 
+/// <summary>The opaque middle of the shown panel: in canvas units and, rounded inwards, in device pixels.</summary>
+internal readonly struct Cover(SceneObject? scrim, SceneObject? panel, SKRect canvasHole, SKRectI deviceHole, float slack)
+{
+    public readonly SceneObject? Scrim = scrim;
+    public readonly SceneObject? Panel = panel;
+    public readonly SKRect CanvasHole = canvasHole;
+    public readonly SKRectI DeviceHole = deviceHole;
+    /// <summary>Antialiased edges and snapped images reach this far past an object's bounds, in canvas units.</summary>
+    public readonly float Slack = slack;
+
+    /// <summary>The device pixels the panel's face covers anyway; empty when no panel is open.</summary>
+    public SKRectI HoleOrEmpty => Scrim != null ? DeviceHole : SKRectI.Empty;
+
+    public bool Hides(in SKRect bounds) =>
+        Scrim != null && !bounds.IsEmpty && bounds.Left - Slack >= CanvasHole.Left && bounds.Top - Slack >= CanvasHole.Top
+        && bounds.Right + Slack <= CanvasHole.Right && bounds.Bottom + Slack <= CanvasHole.Bottom;
+}
+
 // An open panel covers most of the screen with its opaque face: what lies wholly under the face is not drawn,
 // and the full-screen scrim is filled only around it. Both leave the pixels as drawing everything would.
 public sealed partial class SceneRenderer
 {
-    /// <summary>The opaque middle of the shown panel: in canvas units and, rounded inwards, in device pixels.</summary>
-    readonly struct Cover(SceneObject? scrim, SceneObject? panel, SKRect canvasHole, SKRectI deviceHole, float slack)
-    {
-        public readonly SceneObject? Scrim = scrim;
-        public readonly SceneObject? Panel = panel;
-        public readonly SKRect CanvasHole = canvasHole;
-        public readonly SKRectI DeviceHole = deviceHole;
-        /// <summary>Antialiased edges and snapped images reach this far past an object's bounds, in canvas units.</summary>
-        public readonly float Slack = slack;
-
-        public bool Hides(in SKRect bounds) =>
-            Scrim != null && !bounds.IsEmpty && bounds.Left - Slack >= CanvasHole.Left && bounds.Top - Slack >= CanvasHole.Top
-            && bounds.Right + Slack <= CanvasHole.Right && bounds.Bottom + Slack <= CanvasHole.Bottom;
-    }
-
     /// <summary>For tests: the device pixels of the open panel's face that the scrim leaves out (empty when none).</summary>
     internal SKRectI PanelHole(SceneHost host, int pixelWidth, int pixelHeight) =>
         FindCover(host.Root, CanvasTransform.For(pixelWidth, pixelHeight)).DeviceHole;
@@ -30,8 +33,8 @@ public sealed partial class SceneRenderer
     internal bool DrawEverything { get; set; }
 
     /// <summary>
-    /// The last shown scrim among the root's children whose panel is opaque (nothing dims them). Between the
-    /// panel's rounded corners (its radius is 28) and inside its 2-unit edge its face covers every pixel.
+    /// The last shown scrim among the root's children whose panel is opaque (nothing dims them); the panel's row in
+    /// the style table says where its face covers every pixel.
     /// </summary>
     Cover FindCover(SceneObject root, in CanvasTransform t)
     {
@@ -40,15 +43,15 @@ public sealed partial class SceneRenderer
         for (int i = children.Count - 1; i >= 0; i--)
         {
             var scrim = children[i];
-            if (!scrim.Active || scrim.Style != "scrim") continue;
+            if (!scrim.Active || scrim.Style != Style.Scrim) continue;
             if (scrim.Get<ButtonWidget>() != null) return default;
             var panels = scrim.Children;
             for (int k = 0; k < panels.Count; k++)
             {
                 var panel = panels[k];
-                if (!panel.Active || panel.Style != "panel" || panel.Get<ButtonWidget>() != null) continue;
-                var r = panel.DrawnRect;
-                var hole = new SKRect(r.X + 4, r.Y + 28, r.Right - 4, r.Bottom - 28);
+                var box = BoxStyle.Of(panel.Style);
+                if (!panel.Active || box.OpaqueInset <= 0 || panel.Get<ButtonWidget>() != null) continue;
+                var hole = box.OpaqueRect(panel.DrawnRect);
                 if (hole.Width <= 0 || hole.Height <= 0) continue;
                 var device = new SKRectI(
                     (int)MathF.Ceiling(t.OffsetX + hole.Left * t.Scale), (int)MathF.Ceiling(t.OffsetY + hole.Top * t.Scale),
@@ -76,7 +79,7 @@ public sealed partial class SceneRenderer
     }
 
     /// <summary>Fills the scrim around the hole its panel's face fills anyway.</summary>
-    static void DrawScrimAround(SKCanvas canvas, Painter p, string style, in RectF rect, float alpha, in Cover cover)
+    static void DrawScrimAround(SKCanvas canvas, Painter p, BoxStyle style, in RectF rect, float alpha, in Cover cover)
     {
         ClipToHole(canvas, cover, SKClipOperation.Difference);
         p.DrawBox(canvas, style, rect, null, alpha, null);
@@ -95,7 +98,7 @@ public sealed partial class SceneRenderer
     /// The panel's face: where it is opaque (the hole) its cached image is copied rather than blended, which gives
     /// the same pixels; its rim and shadow are blended as usual.
     /// </summary>
-    static void DrawPanelFace(SKCanvas canvas, Painter p, string style, in RectF rect, SKColor? colour, float alpha,
+    static void DrawPanelFace(SKCanvas canvas, Painter p, BoxStyle style, in RectF rect, SKColor? colour, float alpha,
         SKColor? under, in Cover cover)
     {
         ClipToHole(canvas, cover, SKClipOperation.Intersect);
@@ -109,48 +112,5 @@ public sealed partial class SceneRenderer
         ClipToHole(canvas, cover, SKClipOperation.Difference);
         p.Faces.TryDraw(canvas, p, style, rect, colour, alpha, under);
         canvas.Restore();
-    }
-
-    /// <summary>Where an object's own drawing (not its children's) lands, in canvas units; <paramref name="shapes"/>
-    /// when it draws antialiased shapes (not only images and glyphs).</summary>
-    internal static SKRect OwnBounds(Painter p, in RectF rect, string style, ButtonWidget? button, ImageWidget? image,
-        SpriteView? sprite, ParticleEffect? particles, TextLabel? label, TextField? field, out bool shapes)
-    {
-        shapes = false;
-        var box = SKRect.Empty;
-        // Boxes keep to their rectangle but for the panel's shadow below.
-        if (style.Length != 0 && (button == null || button.Background.Enabled))
-            Union(ref box, new SKRect(rect.X, rect.Y, rect.Right, rect.Bottom + (style == "panel" ? Painter.ShadowDrop : 0f)));
-        bool pictureShown = image == null || image.Enabled;
-        if (image is { Enabled: true } && (style == "bar-fill" || sprite == null))
-        {
-            Union(ref box, Painter.Sk(rect));
-            shapes = true;
-        }
-        if (sprite is { Sprite: { } pic, Visible: true } && pictureShown) Union(ref box, p.Sprites.Bounds(pic.Name, rect));
-        if (particles is { IsPlaying: true })
-        {
-            Union(ref box, p.Particles.Bounds(particles, rect));
-            shapes = true;
-        }
-        if (field != null)
-        {
-            Union(ref box, Painter.Sk(rect));
-            shapes = true;
-        }
-        else if (label is { Enabled: true }) Union(ref box, LabelBounds(p, label, rect));
-        return box;
-    }
-
-    /// <summary>Where an object's own drawing lands, in canvas units: <see cref="OwnBounds"/> without the boxes of
-    /// styles that draw none (an empty tap area holds no pixels).</summary>
-    internal static SKRect DrawnBounds(Painter p, in RectF rect, string style, ButtonWidget? button, ImageWidget? image,
-        SpriteView? sprite, ParticleEffect? particles, TextLabel? label, TextField? field) =>
-        OwnBounds(p, rect, Painter.DrawsBox(style) ? style : "", button, image, sprite, particles, label, field, out _);
-
-    static void Union(ref SKRect box, in SKRect r)
-    {
-        if (r.IsEmpty) return;
-        box = box.IsEmpty ? r : SKRect.Union(box, r);
     }
 }

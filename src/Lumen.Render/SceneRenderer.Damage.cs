@@ -20,7 +20,8 @@ public sealed partial class SceneRenderer
     {
         var painter = _painter ??= new Painter();
         var t = CanvasTransform.For(pixelWidth, pixelHeight);
-        bool all = _damage.Collect(painter, host, t, full);
+        Walk(painter, host, t);
+        bool all = _damage.Collect(_list, host.Overlays, full);
         var rects = _damage.Damage;
         damaged.Clear();
         for (int i = 0; i < rects.Count; i++) damaged.Add(rects[i]);

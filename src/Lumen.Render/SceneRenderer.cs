@@ -1,5 +1,4 @@
 using Lumen.Game.Platform;
-using Lumen.Game.Services;
 using SkiaSharp;
 
 namespace Lumen.Render;
@@ -17,6 +16,7 @@ public sealed partial class SceneRenderer : IDisposable
     readonly BackgroundCache _background = new();
     readonly SKPaint _copy = new() { BlendMode = SKBlendMode.Src };
     readonly TileCache _tiles = new();
+    readonly DrawList _list = new();
     Painter? _painter;
     AdOverlayPainter? _ads;
 
@@ -26,12 +26,17 @@ public sealed partial class SceneRenderer : IDisposable
     public void Render(SKCanvas canvas, SceneHost host, int pixelWidth, int pixelHeight)
     {
         var painter = _painter ??= new Painter();
-        DrawScene(canvas, painter, host, CanvasTransform.For(pixelWidth, pixelHeight));
+        var t = CanvasTransform.For(pixelWidth, pixelHeight);
+        Walk(painter, host, t);
+        DrawScene(canvas, painter, host, t);
     }
+
+    /// <summary>The frame's one walk over the scene: the draw list everything else reads.</summary>
+    void Walk(Painter painter, SceneHost host, in CanvasTransform t) => _list.Build(painter, host.Root, t, FindCover(host.Root, t));
 
     void DrawScene(SKCanvas canvas, Painter painter, SceneHost host, in CanvasTransform t)
     {
-        var cover = FindCover(host.Root, t);
+        ref readonly var cover = ref _list.Cover;
         // The backdrop is opaque: copied, not blended (the same pixels, a third cheaper); under an open panel's
         // opaque face it never shows.
         if (cover.Scrim != null)
@@ -42,7 +47,7 @@ public sealed partial class SceneRenderer : IDisposable
         var backdrop = _background.Get(t);
         var tiles = DrawEverything ? null : _tiles;
         // With tiles, the backdrop comes with the stable ones already on it.
-        var first = tiles?.Begin(t, backdrop, painter.Particles.Drew, cover.Scrim != null ? cover.DeviceHole : SKRectI.Empty) ?? backdrop;
+        var first = tiles?.Begin(t, backdrop, painter.Particles.Drew, cover.HoleOrEmpty) ?? backdrop;
         painter.Particles.Drew = false;
         canvas.DrawImage(first, 0, 0, _copy);
         if (cover.Scrim != null) canvas.Restore();
@@ -51,7 +56,7 @@ public sealed partial class SceneRenderer : IDisposable
         canvas.ClipRect(t.ContentRect);
         canvas.Translate(t.OffsetX, t.OffsetY);
         canvas.Scale(t.Scale);
-        DrawObject(canvas, painter, host.Root, 1f, null, cover, false, tiles);
+        DrawItems(canvas, painter, _list, 0, _list.Count, cover, tiles);
         tiles?.End(canvas);
 
         var overlays = host.Overlays;
@@ -60,7 +65,6 @@ public sealed partial class SceneRenderer : IDisposable
             var overlay = overlays[i];
             if (!overlay.IsActive) continue;
             if (overlay is AdOverlayView ad) (_ads ??= new AdOverlayPainter(painter)).Draw(canvas, ad);
-            else if (overlay is SimulatedAdService sim) (_ads ??= new AdOverlayPainter(painter)).Draw(canvas, sim);
             else painter.FillRect(canvas, new SKRect(0, 0, SceneHost.CanvasWidth, SceneHost.CanvasHeight), Palette.Scrim);
         }
         canvas.Restore();
@@ -97,78 +101,63 @@ public sealed partial class SceneRenderer : IDisposable
     /// <summary>For tests: the tiles of objects drawn on the backdrop alone.</summary>
     internal TileCache Tiles => _tiles;
 
-    /// <param name="surface">The opaque face an ancestor drew under this object, if any (chips shade it).</param>
-    /// <param name="above">Whether the object is the cover's scrim or inside it (drawn over the hole, not under it).</param>
-    /// <summary>Draws an object and its children into a tile, as they are drawn straight onto the screen.</summary>
-    internal delegate void TileDrawer(SKCanvas canvas, Painter p, SceneObject o, float alpha, SKColor? surface);
-
-    static readonly TileDrawer DrawDirectly = (canvas, p, o, alpha, surface) => DrawObject(canvas, p, o, alpha, surface, default, false, null);
-
-    /// <param name="tiles">Where objects on the backdrop alone are drawn from tiles (null: everything drawn directly).</param>
-    static void DrawObject(SKCanvas canvas, Painter p, SceneObject o, float alpha, SKColor? surface, in Cover cover, bool above,
-        TileCache? tiles)
+    /// <summary>
+    /// Draws the items from <paramref name="from"/> up to <paramref name="to"/> in order, each object over what came
+    /// before; <paramref name="tiles"/> draws objects on the backdrop alone from tiles (null: everything directly).
+    /// </summary>
+    internal static void DrawItems(SKCanvas canvas, Painter p, DrawList list, int from, int to, in Cover cover, TileCache? tiles)
     {
-        if (!o.Active) return;
-        above |= ReferenceEquals(o, cover.Scrim);
-        if (tiles != null && !above && TileCache.Candidate(o.Style)
-            && tiles.TryDraw(canvas, p, o, alpha, surface, DrawDirectly, cover.Scrim != null ? cover.DeviceHole : SKRectI.Empty))
-            return;
-
-        var carried = new ObjectWidgets(o);
-        var (button, image, sprite, particles, label, field) =
-            (carried.Button, carried.Image, carried.Sprite, carried.Particles, carried.Label, carried.Field);
-
-        if (carried.Dimmed) alpha *= DimmedAlpha;
-        var rect = o.DrawnRect;
-        string style = o.Style;
-        var children = o.Children;
-        bool boxed = style.Length != 0 && (button == null || button.Background.Enabled);
-        SKColor? colour = boxed && button != null ? Palette.ToSk(button.Background.Color) : null;
-        SKColor? under = surface;
-        if (boxed && colour is { Alpha: 255 } face && Painter.IsFace(style)) surface = face;
-        if (cover.Scrim != null && !above
-            && cover.Hides(OwnBounds(p, rect, style, button, image, sprite, particles, label, field, out _)))
+        for (int i = from; i < to;)
         {
-            // Wholly under the panel's face: only its children may show.
-            for (int i = 0; i < children.Count; i++) DrawObject(canvas, p, children[i], alpha, surface, cover, above, tiles);
-            return;
+            ref var item = ref list[i];
+            if (!item.Drawn) { i = item.End; continue; }
+            if (tiles != null && !item.Above && item.Box.Tiled && tiles.TryDraw(canvas, p, list, i, cover.HoleOrEmpty))
+            {
+                i = item.End;
+                continue;
+            }
+            i++;
+            if (item.Hidden) continue;
+            tiles?.Drawn(canvas, item.Look.Bounds);
+            DrawOwn(canvas, p, ref item, cover);
         }
+    }
 
-        tiles?.Drawn(canvas, DrawnBounds(p, rect, style, button, image, sprite, particles, label, field));
-        if (boxed)
+    /// <summary>Draws an object's own box, picture, burst and text (its children are items of their own).</summary>
+    static void DrawOwn(SKCanvas canvas, Painter p, ref DrawItem item, in Cover cover)
+    {
+        var o = item.Look.Object;
+        var w = item.Widgets;
+        var rect = item.Look.Rect;
+        float alpha = item.Look.Alpha;
+        bool under = cover.Scrim != null && !item.Above;
+        if (item.Boxed)
         {
-            if (ReferenceEquals(o, cover.Scrim) && style == "scrim") DrawScrimAround(canvas, p, style, rect, alpha, cover);
-            else if (ReferenceEquals(o, cover.Panel)) DrawPanelFace(canvas, p, style, rect, colour, alpha, under, cover);
-            else p.DrawBox(canvas, style, rect, colour, alpha, under);
+            if (ReferenceEquals(o, cover.Scrim) && item.Box.Style == Style.Scrim) DrawScrimAround(canvas, p, item.Box, rect, alpha, cover);
+            else if (ReferenceEquals(o, cover.Panel)) DrawPanelFace(canvas, p, item.Box, rect, item.Colour, alpha, item.Under, cover);
+            else p.DrawBox(canvas, item.Box, rect, item.Colour, alpha, item.Under);
         }
 
         bool pictureShown = true;
-        if (image != null)
+        if (w.Image is { } image)
         {
             pictureShown = image.Enabled;
             if (image.Enabled)
             {
-                if (style == "bar-fill") p.DrawBarFill(canvas, rect, image.FillAmount, Palette.ToSk(image.Color, alpha));
-                else if (sprite == null) p.FillRound(canvas, Painter.Sk(rect), 8, Palette.ToSk(image.Color, alpha));
+                if (item.Box.Style == Style.BarFill) p.DrawBarFill(canvas, rect, image.FillAmount, Palette.ToSk(image.Color, alpha));
+                else if (w.Sprite == null) p.FillRound(canvas, Painter.Sk(rect), 8, Palette.ToSk(image.Color, alpha));
             }
         }
-
-        if (sprite is { Sprite: { } pic })
+        if (w.Sprite is { Sprite: { } pic, Visible: true } && pictureShown)
         {
-            if (sprite.Visible && pictureShown)
-            {
-                // A picture is copied pixel by pixel, so the panel's face may cut it (a shape it may not).
-                if (cover.Scrim != null && !above) DrawSpriteAround(canvas, p, pic.Name, rect, alpha, cover);
-                else p.Sprites.Draw(canvas, pic.Name, rect, alpha);
-            }
-            else p.Sprites.Prewarm(canvas, pic.Name, rect);
+            // A picture is copied pixel by pixel, so the panel's face may cut it (a shape it may not).
+            if (under) DrawSpriteAround(canvas, p, pic.Name, rect, alpha, cover);
+            else p.Sprites.Draw(canvas, pic.Name, rect, alpha);
         }
-        if (particles != null) p.Particles.Draw(canvas, particles, rect, alpha);
+        if (w.Particles != null) p.Particles.Draw(canvas, w.Particles, rect, alpha);
 
-        if (field != null) p.DrawTextField(canvas, field, rect, alpha);
-        else if (label is { Enabled: true }) DrawLabel(canvas, p, label, rect, alpha);
-
-        for (int i = 0; i < children.Count; i++) DrawObject(canvas, p, children[i], alpha, surface, cover, above, tiles);
+        if (w.Field != null) p.DrawTextField(canvas, w.Field, rect, alpha);
+        else if (w.Label is { Enabled: true } label) DrawLabel(canvas, p, label, rect, alpha);
     }
 
     static void DrawLabel(SKCanvas canvas, Painter p, TextLabel label, in RectF rect, float alpha)

@@ -3,96 +3,70 @@ using SkiaSharp;
 
 namespace Lumen.Render;
 
-/// <summary>The boxes behind objects, by their Style: flat shapes with a darker lip below for buttons.</summary>
+/// <summary>The boxes behind objects, as their row of the style table says: flat shapes with a darker lip below for buttons.</summary>
 internal sealed partial class Painter
 {
     /// <summary>How far the darker lip of a raised button shows below it, in canvas units.</summary>
     public const float Lip = 5f;
 
-    /// <summary>How far the panel's shadow falls below it, in canvas units.</summary>
-    public const float ShadowDrop = 10f;
-
-    static readonly SKColor BadgeColour = new(255, 112, 67);
-    static readonly SKColor ChipColour = new(0, 0, 0, 64);
-    static readonly SKColor PillColour = new(255, 255, 255, 22);
-
     /// <summary>
     /// Draws the box of a style. <paramref name="colour"/> is the button's background colour where the
     /// object is a button; <paramref name="alpha"/> dims the whole box.
     /// </summary>
-    public void DrawBox(SKCanvas canvas, string style, in RectF rect, SKColor? colour, float alpha, SKColor? surface = null)
+    public void DrawBox(SKCanvas canvas, BoxStyle style, in RectF rect, SKColor? colour, float alpha, SKColor? surface = null)
     {
-        if (IsCached(style) && Faces.TryDraw(canvas, this, style, rect, colour, alpha, surface)) return;
+        if (style.Cached && Faces.TryDraw(canvas, this, style, rect, colour, alpha, surface)) return;
         DrawShapes(canvas, style, rect, colour, alpha, surface);
     }
 
-    /// <summary>
-    /// Rounded boxes, drawn from images; plain rectangles (top bar, scrim, dividers) fill faster than they
-    /// blit, and other styles draw no box.
-    /// </summary>
-    static bool IsCached(string style) => style is "panel" or "card" or "primary-button" or "ad-button" or "danger-button"
-        or "offer" or "badge" or "icon-button" or "chip" or "pill" or "bar-track";
-
     /// <summary>Draws the shapes of a style's box (what <see cref="FaceCache"/> keeps as an image).</summary>
-    public void DrawShapes(SKCanvas canvas, string style, in RectF rect, SKColor? colour, float alpha, SKColor? surface)
+    public void DrawShapes(SKCanvas canvas, BoxStyle style, in RectF rect, SKColor? colour, float alpha, SKColor? surface)
     {
         var r = Sk(rect);
-        switch (style)
+        float radius = style.RadiusFor(r);
+        var face = colour ?? style.Fallback;
+        switch (style.Shape)
         {
-            case "topbar":
+            case BoxShape.TopBar:
                 FillRect(canvas, r, Palette.Dim(Palette.TopBar, alpha));
                 FillRect(canvas, new SKRect(r.Left, r.Bottom - 1, r.Right, r.Bottom), Palette.WithAlpha(Palette.TopBarLine, alpha));
                 break;
-            case "scrim":
-                FillRect(canvas, r, Palette.WithAlpha(Palette.Scrim, alpha));
+            case BoxShape.Sheet:
+                FillRect(canvas, r, Palette.WithAlpha(style.Fallback, alpha));
                 break;
-            case "panel":
-                FillRound(canvas, Offset(r, 0, ShadowDrop), 28, Palette.WithAlpha(Palette.PanelShadow, alpha));
-                FillRound(canvas, r, 28, Palette.Dim(Palette.Panel, alpha));
-                StrokeRound(canvas, Inset(r, 1), 27, Palette.WithAlpha(Palette.PanelEdge, alpha), 2);
+            case BoxShape.Panel:
+                FillRound(canvas, Offset(r, 0, style.ShadowDrop), radius, Palette.WithAlpha(Palette.PanelShadow, alpha));
+                FillRound(canvas, r, radius, Palette.Dim(Palette.Panel, alpha));
+                StrokeRound(canvas, Inset(r, 1), radius - 1, Palette.WithAlpha(Palette.PanelEdge, alpha), 2);
                 break;
-            case "card":
-                Raised(canvas, r, 20, colour ?? new SKColor(67, 67, 67), alpha);
+            case BoxShape.Raised:
+                Raised(canvas, r, radius, face, alpha);
                 break;
-            case "primary-button":
-            case "ad-button":
-            case "danger-button":
-                Raised(canvas, r, 18, colour ?? SKColors.Gray, alpha);
+            case BoxShape.RaisedRimmed:
+                Raised(canvas, r, radius, face, alpha);
+                StrokeRound(canvas, Inset(r, 1.5f), radius - 1.5f, Palette.WithAlpha(Palette.Gold, alpha * 0.85f), 2.5f);
                 break;
-            case "offer":
-                Raised(canvas, r, r.Height / 2, colour ?? new SKColor(58, 42, 104), alpha);
-                StrokeRound(canvas, Inset(r, 1.5f), r.Height / 2 - 1.5f, Palette.WithAlpha(Palette.Gold, alpha * 0.85f), 2.5f);
-                break;
-            case "badge":
-                Raised(canvas, r, r.Height / 2, colour ?? BadgeColour, alpha);
-                break;
-            case "icon-button":
-                _fill.Color = Palette.WithAlpha(colour ?? PillColour, alpha);
+            case BoxShape.Circle:
+                _fill.Color = Palette.WithAlpha(face, alpha);
                 canvas.DrawCircle(r.MidX, r.MidY, MathF.Min(r.Width, r.Height) / 2, _fill);
                 break;
-            case "chip":
+            case BoxShape.Shaded:
                 // On a known opaque face the chip is that face darkened, drawn opaque (cheaper to fill).
-                if (colour == null && surface is { } under) FillRound(canvas, r, r.Height / 2, Palette.Dim(Palette.Shade(under, 0.3f), alpha));
-                else FillRound(canvas, r, r.Height / 2, Palette.WithAlpha(colour ?? ChipColour, alpha));
+                if (colour == null && surface is { } under) FillRound(canvas, r, radius, Palette.Dim(Palette.Shade(under, 0.3f), alpha));
+                else FillRound(canvas, r, radius, Palette.WithAlpha(face, alpha));
                 break;
-            case "pill":
-                FillRound(canvas, r, r.Height / 2, Palette.WithAlpha(colour ?? PillColour, alpha));
+            case BoxShape.Round:
+                FillRound(canvas, r, radius, Palette.WithAlpha(face, alpha));
                 break;
-            case "divider":
+            case BoxShape.Line:
                 FillRect(canvas, r, Palette.WithAlpha(Palette.TopBarLine, alpha * 1.4f));
                 break;
-            case "bar-track":
-                FillRound(canvas, r, r.Height / 2, Palette.Dim(Palette.Track, alpha));
-                StrokeRound(canvas, Inset(r, 1), r.Height / 2 - 1, Palette.WithAlpha(Palette.TrackEdge, alpha), 2);
+            case BoxShape.Track:
+                FillRound(canvas, r, radius, Palette.Dim(Palette.Track, alpha));
+                StrokeRound(canvas, Inset(r, 1), radius - 1, Palette.WithAlpha(Palette.TrackEdge, alpha), 2);
                 break;
         }
     }
-
-    /// <summary>Styles that draw a box (the others only name what an object is).</summary>
-    public static bool DrawsBox(string style) => IsCached(style) || style is "topbar" or "scrim" or "divider";
-
-    /// <summary>Styles whose face is filled with the button's colour (what a chip on it shades).</summary>
-    public static bool IsFace(string style) => style is "card" or "primary-button" or "ad-button" or "danger-button" or "offer" or "badge";
 
     /// <summary>A flat raised shape: a darker lip below, the face, and a soft light line along the top.</summary>
     void Raised(SKCanvas canvas, in SKRect r, float radius, SKColor face, float alpha)

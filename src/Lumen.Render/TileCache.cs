@@ -14,9 +14,6 @@ namespace Lumen.Render;
 /// </summary>
 internal sealed class TileCache : IDisposable
 {
-    /// <summary>Device pixels added around what an object draws: antialiased edges and images snapped to whole pixels.</summary>
-    const float Slack = 3f;
-
     /// <summary>Tiles of earlier looks kept per object (a card's dimming comes and goes).</summary>
     const int LooksKept = 2;
 
@@ -25,10 +22,6 @@ internal sealed class TileCache : IDisposable
 
     /// <summary>Far more than a screen's tiles take; past it the cache starts over.</summary>
     const long LimitBytes = 48L << 20;
-
-    /// <summary>Objects that are tiled when they sit on the backdrop alone.</summary>
-    public static bool Candidate(string style) =>
-        style is "topbar" or "bulb" or "card" or "ad-button" or "offer" or "badge";
 
     sealed class Tile(ObjectLook[] look, CanvasTransform transform, SKImage backdrop, SKRectI rect, SKImage image)
     {
@@ -56,8 +49,8 @@ internal sealed class TileCache : IDisposable
     readonly List<SKRectI> _under = new(MaxUnder);
     bool _shapes;
     readonly SKPaint _copy = new() { BlendMode = SKBlendMode.Src };
-    ObjectLook[] _now = new ObjectLook[8];
-    int _count;
+    DrawList _list = null!;
+    int _from, _count;
     SKRectI _bounds;
     SKSurface? _scratch;
     int _scratchWidth, _scratchHeight;
@@ -101,10 +94,9 @@ internal sealed class TileCache : IDisposable
         return _base.Begin(backdrop, hole);
     }
 
-    /// <summary>Something is drawn outside any tile, where it covers these canvas units (called before it is drawn).</summary>
-    public void Drawn(SKCanvas canvas, in SKRect canvasBounds)
+    /// <summary>Something is drawn outside any tile, where it covers these device pixels (called before it is drawn).</summary>
+    public void Drawn(SKCanvas canvas, in SKRectI d)
     {
-        var d = ToDevice(canvasBounds, _t);
         if (d.IsEmpty) return;
         _drawn.Add(d);
         _base.Touch(canvas, d);
@@ -114,16 +106,28 @@ internal sealed class TileCache : IDisposable
     public void End(SKCanvas canvas) => _base.End(canvas);
 
     /// <summary>
-    /// Draws the object and its children from a tile (made now if its look has stood for two frames); false when
-    /// they are to be drawn directly (the look is new, something else was drawn under it, it animates).
+    /// Draws the list's item at <paramref name="index"/> and its subtree from a tile (made now if their look has stood
+    /// for two frames); false when they are to be drawn directly (the look is new, something else was drawn under
+    /// it, something in it animates).
     /// </summary>
-    public bool TryDraw(SKCanvas canvas, Painter p, SceneObject o, float alpha, SKColor? surface,
-        SceneRenderer.TileDrawer draw, in SKRectI hole)
+    public bool TryDraw(SKCanvas canvas, Painter p, DrawList list, int index, in SKRectI hole)
     {
-        _count = 0;
+        ref readonly var top = ref list[index];
+        if (top.SubtreeAnimates) return false;
+        var o = top.Look.Object;
+        _list = list;
+        _from = index;
+        _count = top.End - index;
         _bounds = SKRectI.Empty;
         _shapes = false;
-        if (!Capture(p, o, alpha, surface, drawn: true) || _bounds.IsEmpty) return false;
+        for (int i = index; i < top.End; i++)
+        {
+            ref readonly var look = ref list[i].Look;
+            if (!look.Drawn || look.Bounds.IsEmpty) continue;
+            _bounds = _bounds.IsEmpty ? look.Bounds : SKRectI.Union(_bounds, look.Bounds);
+            _shapes |= look.Shapes;
+        }
+        if (_bounds.IsEmpty) return false;
         // Where something was drawn before, the object is drawn directly over it, cut to those rectangles: only
         // pictures and glyphs may be cut (a shape's edge pixels change when a clip cuts it).
         _under.Clear();
@@ -148,7 +152,7 @@ internal sealed class TileCache : IDisposable
             Remember(state);
             if (state.Stood < state.Wait || Budget <= 0) return false;
             Budget--;
-            tile = Render(p, o, alpha, surface, draw);
+            tile = Render(p);
             if (state.Tiles.Count >= LooksKept)
             {
                 Drop(state.Tiles[0]);
@@ -179,7 +183,7 @@ internal sealed class TileCache : IDisposable
             canvas.ClipRect(_under[i], SKClipOperation.Intersect, false);
             for (int k = 0; k < i; k++) canvas.ClipRect(_under[k], SKClipOperation.Difference, false);
             canvas.SetMatrix(m);
-            draw(canvas, p, o, alpha, surface);
+            DrawDirectly(canvas, p);
             canvas.Restore();
         }
         // Stable enough to be drawn from: from the next frame on it comes with the base image.
@@ -200,19 +204,22 @@ internal sealed class TileCache : IDisposable
     {
         if (count != _count) return false;
         for (int i = 0; i < count; i++)
-            if (!look[i].Same(_now[i])) return false;
+            if (!look[i].Same(_list[_from + i].Look)) return false;
         return true;
     }
 
     void Remember(State state)
     {
-        if (state.Last.Length < _count) state.Last = new ObjectLook[_now.Length];
-        Array.Copy(_now, state.Last, _count);
+        if (state.Last.Length < _count) state.Last = new ObjectLook[_count * 2];
+        for (int i = 0; i < _count; i++) state.Last[i] = _list[_from + i].Look;
         state.LastCount = _count;
         state.LastTransform = _t;
     }
 
-    Tile Render(Painter p, SceneObject o, float alpha, SKColor? surface, SceneRenderer.TileDrawer draw)
+    /// <summary>The object and its subtree drawn as drawing straight onto the screen draws them.</summary>
+    void DrawDirectly(SKCanvas canvas, Painter p) => SceneRenderer.DrawItems(canvas, p, _list, _from, _from + _count, default, null);
+
+    Tile Render(Painter p)
     {
         var t = _t;
         if (_scratch == null || _scratchWidth != t.PixelWidth || _scratchHeight != t.PixelHeight)
@@ -229,7 +236,7 @@ internal sealed class TileCache : IDisposable
         c.ClipRect(t.ContentRect);
         c.Translate(t.OffsetX, t.OffsetY);
         c.Scale(t.Scale);
-        draw(c, p, o, alpha, surface);
+        DrawDirectly(c, p);
         c.Restore();
         var image = _scratch.Snapshot(rect);
         long bytes = (long)rect.Width * rect.Height * 4;
@@ -237,48 +244,8 @@ internal sealed class TileCache : IDisposable
         _bytes += bytes;
         RenderCount++;
         var look = new ObjectLook[_count];
-        Array.Copy(_now, look, _count);
+        for (int i = 0; i < _count; i++) look[i] = _list[_from + i].Look;
         return new Tile(look, t, _backdrop!, rect, image);
-    }
-
-    /// <summary>Records the look of the object and its children as the renderer's walk would draw them; false if
-    /// something in it animates by itself (a burst, a text field's caret).</summary>
-    bool Capture(Painter p, SceneObject o, float alpha, SKColor? surface, bool drawn)
-    {
-        drawn &= o.Active;
-        if (_count == _now.Length) Array.Resize(ref _now, _now.Length * 2);
-        ref var entry = ref _now[_count++];
-        entry = new ObjectLook { Object = o, Drawn = drawn, Style = o.Style };
-        if (drawn)
-        {
-            var carried = new ObjectWidgets(o);
-            // A burst or a text field's caret moves by itself: not a thing to keep as a tile.
-            if (carried.Particles != null || carried.Field != null) return false;
-            var (button, image, sprite, label) = (carried.Button, carried.Image, carried.Sprite, carried.Label);
-            if (carried.Dimmed) alpha *= SceneRenderer.DimmedAlpha;
-            var rect = o.DrawnRect;
-            string style = o.Style;
-            entry.Record(o, carried, alpha, surface);
-            if (image is { Enabled: true } && (style == "bar-fill" || sprite == null)) _shapes = true;
-            var box = SceneRenderer.DrawnBounds(p, rect, style, button, image, sprite, null, label, null);
-            if (style.Length != 0 && (button == null || button.Background.Enabled)
-                && button != null && Palette.ToSk(button.Background.Color) is { Alpha: 255 } face && Painter.IsFace(style))
-                surface = face;
-            entry.Bounds = box.IsEmpty ? SKRectI.Empty : ToDevice(box, _t);
-            if (!entry.Bounds.IsEmpty) _bounds = _bounds.IsEmpty ? entry.Bounds : SKRectI.Union(_bounds, entry.Bounds);
-        }
-        var children = o.Children;
-        for (int i = 0; i < children.Count; i++)
-            if (!Capture(p, children[i], alpha, surface, drawn)) return false;
-        return true;
-    }
-
-    static SKRectI ToDevice(in SKRect r, in CanvasTransform t)
-    {
-        var d = new SKRect(t.OffsetX + r.Left * t.Scale - Slack, t.OffsetY + r.Top * t.Scale - Slack,
-            t.OffsetX + r.Right * t.Scale + Slack, t.OffsetY + r.Bottom * t.Scale + Slack);
-        d = SKRect.Intersect(d, new SKRect(0, 0, t.PixelWidth, t.PixelHeight));
-        return d.IsEmpty ? SKRectI.Empty : SKRectI.Ceiling(d, outwards: true);
     }
 
     void Drop(Tile tile)

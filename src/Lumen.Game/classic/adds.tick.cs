@@ -7,8 +7,8 @@ namespace Lumen.Game.Classic;
 // The frame's work, the tap and the blink.
 public sealed partial class adds
 {
-    static readonly Rgba Off = Rgba.FromBytes(67, 67, 67, 255);
-    static readonly Rgba On = Rgba.FromBytes(89, 47, 89, 255);
+    static readonly Rgba Off = Colours.ButtonOff;
+    static readonly Rgba On = Colours.ButtonOn;
 
     public override void Tick()
     {

@@ -10,8 +10,8 @@ namespace Lumen.Game.Controller;
 // The frame tick, the tap, the bar and the level flash.
 public sealed partial class healthbar
 {
-    static readonly Rgba ButtonOff = Rgba.FromBytes(67, 67, 67, 255);
-    static readonly Rgba ButtonOn = Rgba.FromBytes(89, 47, 89, 255);
+    static readonly Rgba ButtonOff = Colours.ButtonOff;
+    static readonly Rgba ButtonOn = Colours.ButtonOn;
 
     // The labels are written every frame; their text is rebuilt only when the number's text is a new one.
     PrefixedText _coinsText = new("$");

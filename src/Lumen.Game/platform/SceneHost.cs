@@ -49,7 +49,7 @@ public sealed class SceneHost
     // Indexed by the key; keys outside the enumeration's range go to the dictionary.
     readonly Action?[] _keyActions = new Action?[(int)GameKey.Delete + 1];
     Dictionary<int, Action>? _otherKeyActions;
-    ParticleEffect[] _particles = [];
+    TimedWidget[] _timed = [];
     Component[] _components = [];
     // The ticking components (TickingComponent): the others have no Tick, so the frame skips them.
     Component[] _tickers = [];
@@ -160,12 +160,12 @@ public sealed class SceneHost
         return d;
     }
 
-    /// <summary>True while a particle burst or an overlay animates, so the presenter keeps drawing.</summary>
+    /// <summary>True while a timed widget (a burst, a pulse) or an overlay animates, so the presenter keeps drawing.</summary>
     public bool IsAnimating
     {
         get
         {
-            foreach (var p in _particles) if (p.IsPlaying) return true;
+            foreach (var w in _timed) if (w.Animating) return true;
             return OverlayQuietSeconds() <= 0;
         }
     }
@@ -347,8 +347,8 @@ public sealed class SceneHost
 
         // 4. presentation by real time
         float real = dt > 1f ? 1f : dt;
-        var particles = _particles;
-        for (int i = 0; i < particles.Length; i++) particles[i].Advance(real);
+        var timed = _timed;
+        for (int i = 0; i < timed.Length; i++) timed[i].Advance(real);
         var overlays = _overlays;
         for (int i = 0; i < overlays.Length; i++) overlays[i].Advance(real);
     }
@@ -548,10 +548,10 @@ public sealed class SceneHost
     void RefreshComponents()
     {
         var list = new List<Component>();
-        var particles = new List<ParticleEffect>();
-        Collect(Root, list, particles);
+        var timed = new List<TimedWidget>();
+        Collect(Root, list, timed);
         _components = list.ToArray();
-        _particles = particles.ToArray();
+        _timed = timed.ToArray();
         _tickers = Array.FindAll(_components, c => c is TickingComponent);
         _tickCalls = Array.ConvertAll(_tickers, c => (Action)((TickingComponent)c).Tick);
         _activeTickersAt = -1;
@@ -559,11 +559,11 @@ public sealed class SceneHost
         _sceneChanged = false;
     }
 
-    static void Collect(SceneObject o, List<Component> list, List<ParticleEffect> particles)
+    static void Collect(SceneObject o, List<Component> list, List<TimedWidget> timed)
     {
         list.AddRange(o.Components);
-        foreach (var w in o.Widgets) if (w is ParticleEffect p) particles.Add(p);
-        foreach (var c in o.Children) Collect(c, list, particles);
+        foreach (var w in o.Widgets) if (w is TimedWidget t) timed.Add(t);
+        foreach (var c in o.Children) Collect(c, list, timed);
     }
 
     /// <summary>The components in scene order (depth first, in the order they were added).</summary>

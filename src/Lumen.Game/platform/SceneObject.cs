@@ -29,8 +29,8 @@ public sealed class SceneObject
     public IReadOnlyList<Widget> Widgets => _widgets;
     public IReadOnlyList<Component> Components => _components;
 
-    /// <summary>Free-form look hints for the renderer (for example "card", "pill"); no game logic reads it.</summary>
-    public string Style { get; set; } = "";
+    /// <summary>What the object is for the renderer (a card, a pill, the bulb); no game logic reads it.</summary>
+    public Style Style { get; set; }
 
     /// <summary>A modal panel: while it is shown, only buttons inside it take presses.</summary>
     public bool Modal

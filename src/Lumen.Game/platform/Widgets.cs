@@ -163,8 +163,20 @@ public sealed class SpriteView : Widget
     }
 }
 
+/// <summary>
+/// A widget whose look changes with presentation time by itself: the host advances it every frame by real time;
+/// while <see cref="Animating"/>, the window keeps drawing and no cache of the renderer keeps its pixels.
+/// </summary>
+public interface TimedWidget
+{
+    bool Animating { get; }
+
+    /// <summary>Moves it on by this many seconds of real time (the host's presentation step).</summary>
+    void Advance(float seconds);
+}
+
 /// <summary>A particle burst. <see cref="Play"/> starts a burst; it is animated by presentation time.</summary>
-public sealed class ParticleEffect : Widget
+public sealed class ParticleEffect : Widget, TimedWidget
 {
     /// <summary>How long one burst lasts on screen, in seconds of presentation time.</summary>
     public float Duration { get; init; } = 1.2f;
@@ -188,9 +200,11 @@ public sealed class ParticleEffect : Widget
         Changed();
     }
 
+    bool TimedWidget.Animating => IsPlaying;
+
     /// <summary>Advances the burst by real time; called by the host's presentation step.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal void Advance(float seconds)
+    public void Advance(float seconds)
     {
         if (!IsPlaying) return;
         Age += seconds;

@@ -1,6 +1,7 @@
 using Lumen.Game.Classic;
 using Lumen.Game.Platform;
 using static Lumen.Game.Screens.ScreenKit;
+using static Lumen.Game.Colours;
 
 namespace Lumen.Game.Screens;
 
@@ -36,43 +37,43 @@ public sealed class ClassicScreen
     public static ClassicScreen Build(SceneHost host)
     {
         var root = host.Root;
-        root.Style = "background";
+        root.Style = Style.Background;
 
         var game = Node(root, "classic", 0, 0, 0, 0);
         var c = game.AddComponent(new adds { amount = DrainPerSecond, maxHealth = BaseCapacity, session = 0 });
 
         // ---- top bar ----
-        var top = Node(root, "topBar", 0, 0, 540, 96, "topbar");
+        var top = Node(root, "topBar", 0, 0, 540, 96, Style.TopBar);
         c.coins = Label(top, "coins", 24, 18, 300, 60, "$0", 40, TextAlign.Left, bold: true, color: Gold);
         c.level = Label(top, "level", 300, 30, 150, 40, "Level: 1", 26, TextAlign.Right, color: TextDim);
-        var settingsButton = Node(top, "settingsButton", 468, 20, 56, 56, "icon-button");
+        var settingsButton = Node(top, "settingsButton", 468, 20, 56, 56, Style.IconButton);
         settingsButton.Add(new SpriteView { Sprite = MainScreen.Gear });
         Button(settingsButton, c.settingsbutton);
 
         Label(root, "mode", 0, 112, 540, 30, "Classic", 22, bold: true, color: TextDim);
 
         // ---- bulb and tap area ----
-        var tap = Node(root, "tapArea", 60, 160, 420, 420, "tap-area");
+        var tap = Node(root, "tapArea", 60, 160, 420, 420, Style.TapArea);
         Button(tap, () => c.Heal(TapHealingPoints));
-        var bulb = Node(tap, "lightbulb", 170, 200, 200, 300, "bulb");
+        var bulb = Node(tap, "lightbulb", 170, 200, 200, 300, Style.Bulb);
         bulb.Add(new SpriteView { Sprite = MainScreen.BulbLit });
-        var particles = Node(tap, "ps", 170, 200, 200, 300, "particles");
+        var particles = Node(tap, "ps", 170, 200, 200, 300, Style.Particles);
         particles.Add(new ParticleEffect());
         c.lightbulb = bulb;
         c.ps = particles;
 
         // ---- charge bar ----
-        var barTrack = Node(root, "barTrack", 40, 604, 460, 36, "bar-track");
-        var barFill = Node(barTrack, "bar", 40, 604, 460, 36, "bar-fill");
-        c.Bar = barFill.Add(new ImageWidget { FillAmount = 0f, Color = new Rgba(0, 1, 0, 1) });
+        var barTrack = Node(root, "barTrack", 40, 604, 460, 36, Style.BarTrack);
+        var barFill = Node(barTrack, "bar", 40, 604, 460, 36, Style.BarFill);
+        c.Bar = barFill.Add(new ImageWidget { FillAmount = 0f, Color = Colours.BarEmpty });
         Label(root, "hint", 40, 656, 460, 40, "Tap the bulb to charge it", 22, color: TextDim);
 
         // ---- upgrade cards ----
         SceneObject Card(string name, int index, string title, Action buy, out TextLabel strength, out TextLabel price)
         {
             float x = 24 + index * 168;
-            var card = Node(root, name, x, 724, 156, 200, "card");
-            Button(card, buy, Rgba.FromBytes(67, 67, 67, 255));
+            var card = Node(root, name, x, 724, 156, 200, Style.Card);
+            Button(card, buy, Colours.ButtonOff);
             Label(card, name + "Title", x, 736, 156, 30, title, 22, bold: true);
             strength = Label(card, name + "Strength", x, 778, 156, 52, "1", 40, bold: true);
             Label(card, name + "PriceCaption", x, 842, 156, 22, "price", 16, color: TextDim);
@@ -89,13 +90,13 @@ public sealed class ClassicScreen
         (c.costx1, c.costx2, c.costx3) = (p1, p2, p3);
 
         // ---- settings panel (modal) ----
-        var settingsPanel = Node(root, "settings", 0, 0, 540, 960, "scrim");
+        var settingsPanel = Node(root, "settings", 0, 0, 540, 960, Style.Scrim);
         settingsPanel.Modal = true;
-        Node(settingsPanel, "settingsCard", 60, 300, 420, 340, "panel");
+        Node(settingsPanel, "settingsCard", 60, 300, 420, 340, Style.Panel);
         Label(settingsPanel, "settingsTitle", 60, 320, 420, 50, "Settings", 36, bold: true);
         Label(settingsPanel, "classicNote", 80, 390, 380, 30, "Classic mode", 24, bold: true);
         Label(settingsPanel, "saveNote", 80, 430, 380, 60, "Progress is saved when you quit.", 20, color: TextDim);
-        var close = Node(settingsPanel, "closeSettings", 100, 540, 340, 64, "primary-button");
+        var close = Node(settingsPanel, "closeSettings", 100, 540, 340, 64, Style.PrimaryButton);
         Button(close, c.exitsettings);
         Label(close, "closeCaption", 100, 540, 340, 64, "Close", 28, bold: true);
         c.settings = settingsPanel;

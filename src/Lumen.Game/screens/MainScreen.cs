@@ -5,6 +5,7 @@ using Lumen.Game.Platform;
 using Lumen.Game.Scene;
 using Timer = Lumen.Game.Scene.Timer;
 using static Lumen.Game.Screens.ScreenKit;
+using static Lumen.Game.Colours;
 
 namespace Lumen.Game.Screens;
 
@@ -64,7 +65,7 @@ public sealed class MainScreen
     public static MainScreen Build(SceneHost host)
     {
         var root = host.Root;
-        root.Style = "background";
+        root.Style = Style.Background;
 
         // The controller's object carries the controller first, so that offline reads restored values.
         var game = Node(root, "game", 0, 0, 0, 0);
@@ -74,23 +75,23 @@ public sealed class MainScreen
         var lvl = game.AddComponent(new levelsystem());
 
         // ---- top bar ----
-        var top = Node(root, "topBar", 0, 0, 540, 96, "topbar");
+        var top = Node(root, "topBar", 0, 0, 540, 96, Style.TopBar);
         Node(top, "coinIcon", 20, 28, 40, 40).Add(new SpriteView { Sprite = Coin });
         hb.coins = Label(top, "coins", 68, 18, 240, 60, "$0", 40, TextAlign.Left, bold: true, color: Gold);
-        Node(top, "levelPill", 318, 31, 136, 36, "pill");
+        Node(top, "levelPill", 318, 31, 136, 36, Style.Pill);
         hb.level = Label(top, "level", 318, 31, 136, 36, "Level: 1", 20, color: TextLight);
-        var settingsButton = Node(top, "settingsButton", 470, 22, 52, 52, "icon-button");
+        var settingsButton = Node(top, "settingsButton", 470, 22, 52, 52, Style.IconButton);
         settingsButton.Add(new SpriteView { Sprite = Gear });
         Button(settingsButton, hb.settingsbutton);
 
         // ---- bulb and tap area ----
-        var tap = Node(root, "tapArea", 40, 150, 460, 420, "tap-area");
+        var tap = Node(root, "tapArea", 40, 150, 460, 420, Style.TapArea);
         Button(tap, () => hb.Heal(TapHealingPoints));
         // The bulb grows with the level up to 1.9 times this size, which still fits the tap area.
-        var bulb = Node(tap, "lightbulb", 200, 250, 140, 200, "bulb");
+        var bulb = Node(tap, "lightbulb", 200, 250, 140, 200, Style.Bulb);
         bulb.Add(new SpriteView { Sprite = BulbLit });
         // The burst comes from the middle of the glass.
-        var particles = Node(tap, "ps", 170, 158, 200, 300, "particles");
+        var particles = Node(tap, "ps", 170, 158, 200, 300, Style.Particles);
         particles.Add(new ParticleEffect());
         Label(tap, "tapHint", 40, 548, 460, 24, "Tap the bulb to charge it", 16, color: TextDim);
         hb.lightbulb = bulb;
@@ -98,7 +99,7 @@ public sealed class MainScreen
         lvl.lightbulb = bulb;
 
         // ---- bounce offer and boost badge (above the tap area, so they take their own clicks) ----
-        var bounce = Node(root, "bouncego", 170, 108, 200, 58, "offer");
+        var bounce = Node(root, "bouncego", 170, 108, 200, 58, Style.Offer);
         Button(bounce, adBridge.bounceadd);
         Node(bounce, "bounceAd", 184, 117, 34, 34).Add(new SpriteView { Sprite = AdBadge });
         Label(bounce, "bounceCaption", 228, 111, 130, 20, "Bonus", 15, TextAlign.Left, color: TextDim);
@@ -107,16 +108,16 @@ public sealed class MainScreen
         hb.bouncego = bounce;
         bounce.Hide();
 
-        var badge = Node(root, "X2image", 24, 112, 92, 50, "badge");
+        var badge = Node(root, "X2image", 24, 112, 92, 50, Style.Badge);
         hb.X2text = Label(badge, "X2text", 24, 112, 92, 45, "X2", 30, bold: true);
         hb.X2image = badge;
         badge.Hide();
 
         // ---- charge bar and level skip ----
-        var barTrack = Node(root, "barTrack", 24, 592, 372, 40, "bar-track");
-        var barFill = Node(barTrack, "bar", 24, 592, 372, 40, "bar-fill");
-        hb.Bar = barFill.Add(new ImageWidget { FillAmount = 0f, Color = new Rgba(0, 1, 0, 1) });
-        var skip = Node(root, "skipLevel", 408, 584, 108, 56, "ad-button");
+        var barTrack = Node(root, "barTrack", 24, 592, 372, 40, Style.BarTrack);
+        var barFill = Node(barTrack, "bar", 24, 592, 372, 40, Style.BarFill);
+        hb.Bar = barFill.Add(new ImageWidget { FillAmount = 0f, Color = Colours.BarEmpty });
+        var skip = Node(root, "skipLevel", 408, 584, 108, 56, Style.AdButton);
         Button(skip, adBridge.adskiplevel);
         Node(skip, "skipAd", 418, 593, 32, 32).Add(new SpriteView { Sprite = AdBadge });
         Label(skip, "skipCaption", 455, 584, 58, 51, "Skip", 22, TextAlign.Left, bold: true);
@@ -125,7 +126,7 @@ public sealed class MainScreen
         SceneObject Boost(string name, float x, string imageName, string countdownName, string prefix, string caption, Action request,
             out ButtonWidget button, out ImageWidget adImage, out TextLabel countdown)
         {
-            var boost = Node(root, name, x, 652, 240, 70, "ad-button");
+            var boost = Node(root, name, x, 652, 240, 70, Style.AdButton);
             button = Button(boost, request);
             var image = Node(boost, imageName, x + 14, 667, 36, 36);
             image.Add(new SpriteView { Sprite = AdBadge });
@@ -147,13 +148,13 @@ public sealed class MainScreen
         SceneObject Card(string name, int index, string title, Sprite icon, Action buy, out TextLabel strength, out TextLabel price)
         {
             float x = 24 + index * 168;
-            var card = Node(root, name, x, 748, 156, 188, "card");
-            Button(card, buy, Rgba.FromBytes(67, 67, 67, 255));
+            var card = Node(root, name, x, 748, 156, 188, Style.Card);
+            Button(card, buy, Colours.ButtonOff);
             Node(card, name + "Icon", x + 14, 761, 26, 26).Add(new SpriteView { Sprite = icon });
             Label(card, name + "Title", x + 46, 759, 104, 30, title, 19, TextAlign.Left, bold: true);
             strength = Label(card, name + "Strength", x, 794, 156, 52, "1", 40, bold: true);
             Label(card, name + "PriceCaption", x, 850, 156, 18, "COST", 13, bold: true, color: TextDim);
-            Node(card, name + "PriceChip", x + 12, 872, 132, 42, "chip");
+            Node(card, name + "PriceChip", x + 12, 872, 132, 42, Style.Chip);
             Node(card, name + "PriceCoin", x + 20, 881, 24, 24).Add(new SpriteView { Sprite = Coin });
             price = Label(card, name + "Price", x + 44, 872, 96, 42, "1", 24, bold: true, color: Gold);
             return card;
@@ -168,17 +169,17 @@ public sealed class MainScreen
         (hb.costx1, hb.costx2, hb.costx3) = (c1, c2, c3);
 
         // ---- offline earnings panel (modal) ----
-        var offlinePanel = Node(root, "offlineUI", 0, 0, 540, 960, "scrim");
+        var offlinePanel = Node(root, "offlineUI", 0, 0, 540, 960, Style.Scrim);
         offlinePanel.Modal = true;
-        Node(offlinePanel, "offlineCard", 50, 288, 440, 384, "panel");
+        Node(offlinePanel, "offlineCard", 50, 288, 440, 384, Style.Panel);
         Label(offlinePanel, "offlineTitle", 50, 312, 440, 48, "Welcome back!", 34, bold: true);
         var offlineNote = Label(offlinePanel, "timeText", 50, 362, 440, 28, "While you were away your bulb earned", 19, color: TextDim);
         off.timeText = offlineNote;
         off.goldText = Label(offlinePanel, "goldText", 50, 396, 440, 84, "$0", 60, bold: true, color: Gold);
-        var collect = Node(offlinePanel, "collect", 90, 498, 360, 64, "primary-button");
+        var collect = Node(offlinePanel, "collect", 90, 498, 360, 64, Style.PrimaryButton);
         Button(collect, off.collectcoins);
         Label(collect, "collectCaption", 90, 498, 360, 59, "Collect", 26, bold: true);
-        var collectTwice = Node(offlinePanel, "collectX2", 90, 578, 360, 64, "ad-button");
+        var collectTwice = Node(offlinePanel, "collectX2", 90, 578, 360, 64, Style.AdButton);
         Button(collectTwice, adBridge.RewardedAd2XOffline);
         Node(collectTwice, "collectX2Ad", 108, 589, 36, 36).Add(new SpriteView { Sprite = AdBadge });
         Label(collectTwice, "collectX2Caption", 150, 578, 260, 59, "Collect ×2", 26, bold: true);
@@ -186,24 +187,24 @@ public sealed class MainScreen
         offlinePanel.Hide();
 
         // ---- settings panel (modal) ----
-        var settingsPanel = Node(root, "settings", 0, 0, 540, 960, "scrim");
+        var settingsPanel = Node(root, "settings", 0, 0, 540, 960, Style.Scrim);
         settingsPanel.Modal = true;
-        Node(settingsPanel, "settingsCard", 40, 180, 460, 556, "panel");
+        Node(settingsPanel, "settingsCard", 40, 180, 460, 556, Style.Panel);
         Label(settingsPanel, "settingsTitle", 40, 202, 460, 48, "Settings", 34, bold: true);
         Label(settingsPanel, "codesCaption", 70, 262, 400, 24, "Have a code?", 18, TextAlign.Left, color: TextDim);
-        var codesBox = Node(settingsPanel, "codesBox", 70, 292, 262, 58, "text-field");
+        var codesBox = Node(settingsPanel, "codesBox", 70, 292, 262, 58, Style.TextField);
         var inputLabel = codesBox.Add(new TextLabel("", new LabelLook(24, TextAlign.Left, false, TextLight)));
         var codesField = codesBox.Add(new TextField(inputLabel) { MaxLength = 64, Placeholder = "Enter code" });
         codesField.Submitted += hb.codes;
         hb.inputfield = inputLabel;
-        var codesSubmit = Node(settingsPanel, "codesSubmit", 344, 292, 126, 58, "primary-button");
+        var codesSubmit = Node(settingsPanel, "codesSubmit", 344, 292, 126, 58, Style.PrimaryButton);
         Button(codesSubmit, hb.codes);
         Label(codesSubmit, "codesSubmitCaption", 344, 292, 126, 53, "Redeem", 21, bold: true);
         hb.flagdisplay = Label(settingsPanel, "flagdisplay", 70, 358, 400, 30, "", 18, color: Gold);
-        Node(settingsPanel, "settingsDivider1", 70, 400, 400, 2, "divider");
+        Node(settingsPanel, "settingsDivider1", 70, 400, 400, 2, Style.Divider);
 
         Label(settingsPanel, "lightCaption", 70, 414, 260, 60, "Light", 24, TextAlign.Left);
-        var switchButton = Node(settingsPanel, "lightSwitch", 370, 414, 100, 60, "switch");
+        var switchButton = Node(settingsPanel, "lightSwitch", 370, 414, 100, 60, Style.Switch);
         Button(switchButton, () => { });
         var switchPicture = Node(switchButton, "onoff", 370, 414, 100, 60);
         switchPicture.Add(new SpriteView { Sprite = SwitchOff });
@@ -212,12 +213,12 @@ public sealed class MainScreen
         Label(settingsPanel, "countdownCaption", 70, 480, 260, 44, "Session timer", 22, TextAlign.Left);
         var countdownLabel = Label(settingsPanel, "countdown", 330, 480, 140, 44, "00:10", 24, TextAlign.Right, bold: true, color: Gold);
         var countdown = settingsPanel.AddComponent(new Timer { timeText = countdownLabel });
-        Node(settingsPanel, "settingsDivider2", 70, 536, 400, 2, "divider");
+        Node(settingsPanel, "settingsDivider2", 70, 536, 400, 2, Style.Divider);
 
-        var restartButton = Node(settingsPanel, "restart", 70, 556, 400, 64, "danger-button");
+        var restartButton = Node(settingsPanel, "restart", 70, 556, 400, 64, Style.DangerButton);
         Button(restartButton, hb.restart);
         Label(restartButton, "restartCaption", 70, 556, 400, 59, "Start over", 24, bold: true);
-        var close = Node(settingsPanel, "closeSettings", 70, 640, 400, 64, "primary-button");
+        var close = Node(settingsPanel, "closeSettings", 70, 640, 400, 64, Style.PrimaryButton);
         Button(close, hb.exitsettings);
         Label(close, "closeCaption", 70, 640, 400, 59, "Close", 26, bold: true);
         hb.settings = settingsPanel;

@@ -5,11 +5,7 @@ namespace Lumen.Game.Screens;
 /// <summary>Small helpers for building a screen in code: objects with their widgets and looks.</summary>
 internal static class ScreenKit
 {
-    public static readonly Rgba TextLight = new(0.96f, 0.95f, 0.99f, 1f);
-    public static readonly Rgba TextDim = new(0.72f, 0.69f, 0.82f, 1f);
-    public static readonly Rgba Gold = new(1f, 0.84f, 0.35f, 1f);
-
-    public static SceneObject Node(SceneObject parent, string name, float x, float y, float w, float h, string style = "")
+    public static SceneObject Node(SceneObject parent, string name, float x, float y, float w, float h, Style style = Style.None)
     {
         var o = new SceneObject(name, new RectF(x, y, w, h)) { Style = style };
         parent.Add(o);
@@ -19,24 +15,18 @@ internal static class ScreenKit
     public static TextLabel Label(SceneObject parent, string name, float x, float y, float w, float h,
         string text, float size, TextAlign align = TextAlign.Center, bool bold = false, Rgba? color = null)
     {
-        var o = Node(parent, name, x, y, w, h, "label");
-        return o.Add(new TextLabel(text, new LabelLook(size, align, bold, color ?? TextLight)));
+        var o = Node(parent, name, x, y, w, h, Style.Label);
+        return o.Add(new TextLabel(text, new LabelLook(size, align, bold, color ?? Colours.TextLight)));
     }
 
-    // Button faces by style; the renderer paints a button's face in its background colour.
-    public static readonly Rgba PrimaryFace = Rgba.FromBytes(52, 186, 104, 255);
-    public static readonly Rgba AdFace = Rgba.FromBytes(62, 118, 238, 255);
-    public static readonly Rgba DangerFace = Rgba.FromBytes(222, 72, 84, 255);
-    public static readonly Rgba OfferFace = Rgba.FromBytes(64, 44, 112, 255);
-    public static readonly Rgba IconFace = new(1f, 1f, 1f, 0.09f);
-
-    static Rgba FaceFor(string style) => style switch
+    // The renderer paints a button's face in its background colour: by default the colour of its style.
+    static Rgba FaceFor(Style style) => style switch
     {
-        "primary-button" => PrimaryFace,
-        "ad-button" => AdFace,
-        "danger-button" => DangerFace,
-        "offer" => OfferFace,
-        "icon-button" => IconFace,
+        Style.PrimaryButton => Colours.PrimaryFace,
+        Style.AdButton => Colours.AdFace,
+        Style.DangerButton => Colours.DangerFace,
+        Style.Offer => Colours.OfferFace,
+        Style.IconButton => Colours.IconFace,
         _ => Rgba.White,
     };
 

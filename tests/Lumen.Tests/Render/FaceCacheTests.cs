@@ -8,18 +8,19 @@ namespace Lumen.Tests.Render;
 public sealed class FaceCacheTests
 {
     [Theory]
-    [InlineData("card", 1f, 0f, 0f, 1f)]
-    [InlineData("card", 2f, 0.3f, 0.7f, 0.5f)]
-    [InlineData("panel", 1f, 0.5f, 0.25f, 1f)]
-    [InlineData("offer", 1.5f, 0.1f, 0.9f, 1f)]
-    [InlineData("chip", 2f, 0.6f, 0.4f, 0.5f)]
-    [InlineData("bar-track", 1.25f, 0.2f, 0.2f, 1f)]
-    [InlineData("badge", 2f, 0f, 0f, 1f)]
-    public void A_cached_box_matches_its_shapes(string style, float scale, float dx, float dy, float alpha)
+    [InlineData(Style.Card, 1f, 0f, 0f, 1f)]
+    [InlineData(Style.Card, 2f, 0.3f, 0.7f, 0.5f)]
+    [InlineData(Style.Panel, 1f, 0.5f, 0.25f, 1f)]
+    [InlineData(Style.Offer, 1.5f, 0.1f, 0.9f, 1f)]
+    [InlineData(Style.Chip, 2f, 0.6f, 0.4f, 0.5f)]
+    [InlineData(Style.BarTrack, 1.25f, 0.2f, 0.2f, 1f)]
+    [InlineData(Style.Badge, 2f, 0f, 0f, 1f)]
+    public void A_cached_box_matches_its_shapes(Style name, float scale, float dx, float dy, float alpha)
     {
-        var rect = style == "badge" ? new RectF(24, 112, 92, 50) : new RectF(30.4f, 41.7f, 156f, 64f);
-        SKColor? colour = style is "card" or "offer" or "badge" ? new SKColor(89, 47, 89) : null;
-        SKColor? surface = style == "chip" ? new SKColor(89, 47, 89) : null;
+        var rect = name == Style.Badge ? new RectF(24, 112, 92, 50) : new RectF(30.4f, 41.7f, 156f, 64f);
+        SKColor? colour = name is Style.Card or Style.Offer or Style.Badge ? new SKColor(89, 47, 89) : null;
+        SKColor? surface = name == Style.Chip ? new SKColor(89, 47, 89) : null;
+        var style = BoxStyle.Of(name);
         using var painter = new Painter();
 
         using var direct = Canvas(scale, dx, dy, out var a);
@@ -36,7 +37,7 @@ public sealed class FaceCacheTests
         // The rasteriser's sub-pixel rounding shifts a few edge pixels with the shape's place on the
         // surface; a box off by a pixel would change hundreds.
         var (max, over) = Difference(direct, cached);
-        Assert.True(max <= 40 && over <= 40, $"{style} at {scale}x: cached differs by up to {max}, {over} pixels by more than 8");
+        Assert.True(max <= 40 && over <= 40, $"{name} at {scale}x: cached differs by up to {max}, {over} pixels by more than 8");
         Assert.Equal((0, 0), Difference(cached, again));
         a.Dispose(); b.Dispose(); c.Dispose();
     }

@@ -1,0 +1,114 @@
+using Lumen.Game;
+using Lumen.Game.Platform;
+using SkiaSharp;
+
+namespace Lumen.Render;
+
+/// <summary>The shapes a box is drawn with (<see cref="Painter.DrawShapes"/>).</summary>
+internal enum BoxShape : byte
+{
+    /// <summary>No box: the style only names what the object is.</summary>
+    None,
+    /// <summary>A flat bar with a faint line along its bottom.</summary>
+    TopBar,
+    /// <summary>A flat translucent sheet.</summary>
+    Sheet,
+    /// <summary>A rounded face with its shadow below and a light rim.</summary>
+    Panel,
+    /// <summary>A darker lip below, the face, a soft light line along the top.</summary>
+    Raised,
+    /// <summary>Raised, with a gold rim.</summary>
+    RaisedRimmed,
+    /// <summary>A circle as wide as the shorter side.</summary>
+    Circle,
+    /// <summary>A rounded fill; on a known opaque face the face darkened.</summary>
+    Shaded,
+    /// <summary>A rounded fill.</summary>
+    Round,
+    /// <summary>A thin flat line.</summary>
+    Line,
+    /// <summary>A dark rounded groove with a light rim.</summary>
+    Track,
+}
+
+/// <summary>
+/// What a style means to the renderer, in one row: how its box draws, in which colour when the object is not a
+/// button, how far past its rectangle it draws (the panel's shadow), where it is surely opaque, and which caches
+/// may hold it.
+/// </summary>
+internal sealed record BoxStyle(Style Style, BoxShape Shape, float Radius = 0f, SKColor Fallback = default)
+{
+    /// <summary>A radius that means half the box's height (a pill).</summary>
+    public const float Half = -1f;
+
+    /// <summary>How far the shadow falls below the box, in canvas units.</summary>
+    public float ShadowDrop { get; init; }
+
+    /// <summary>
+    /// Inside this far from its sides (and its corner radius from top and bottom) the box covers every pixel with
+    /// its opaque face; 0 when it may not hide what lies under it.
+    /// </summary>
+    public float OpaqueInset { get; init; }
+
+    /// <summary>Its face is filled with the button's colour (what a chip on it shades).</summary>
+    public bool IsFace { get; init; }
+
+    /// <summary>Drawn from images of its shapes (rounded boxes; plain rectangles fill faster than they blit).</summary>
+    public bool Cached { get; init; }
+
+    /// <summary>An object of this style on the backdrop alone is kept as an opaque tile with all that is in it.</summary>
+    public bool Tiled { get; init; }
+
+    public bool DrawsBox => Shape != BoxShape.None;
+
+    public float RadiusFor(in SKRect r) => Radius == Half ? r.Height / 2 : Radius;
+
+    /// <summary>Where the box draws, in canvas units: its rectangle and the shadow below.</summary>
+    public SKRect Bounds(in RectF rect) => new(rect.X, rect.Y, rect.Right, rect.Bottom + ShadowDrop);
+
+    /// <summary>The part of the box its opaque face surely covers (empty when none).</summary>
+    public SKRect OpaqueRect(in RectF r) =>
+        OpaqueInset > 0 ? new SKRect(r.X + OpaqueInset, r.Y + Radius, r.Right - OpaqueInset, r.Bottom - Radius) : SKRect.Empty;
+
+    static readonly SKColor Grey = Palette.ToSk(Colours.ButtonOff);
+    static readonly SKColor Badge = new(255, 112, 67);
+    static readonly SKColor Chip = new(0, 0, 0, 64);
+    static readonly SKColor Pill = new(255, 255, 255, 22);
+
+    static readonly BoxStyle[] Table = Build(
+        new(Style.None, BoxShape.None),
+        new(Style.Background, BoxShape.None),
+        new(Style.Label, BoxShape.None),
+        new(Style.TapArea, BoxShape.None),
+        new(Style.Bulb, BoxShape.None) { Tiled = true },
+        new(Style.Particles, BoxShape.None),
+        new(Style.BarFill, BoxShape.None),
+        new(Style.TextField, BoxShape.None),
+        new(Style.Switch, BoxShape.None),
+        new(Style.TopBar, BoxShape.TopBar) { Tiled = true },
+        new(Style.Scrim, BoxShape.Sheet, 0, Palette.Scrim),
+        new(Style.Panel, BoxShape.Panel, 28) { ShadowDrop = 10, OpaqueInset = 4, Cached = true },
+        new(Style.Card, BoxShape.Raised, 20, Grey) { IsFace = true, Cached = true, Tiled = true },
+        new(Style.PrimaryButton, BoxShape.Raised, 18, SKColors.Gray) { IsFace = true, Cached = true },
+        new(Style.AdButton, BoxShape.Raised, 18, SKColors.Gray) { IsFace = true, Cached = true, Tiled = true },
+        new(Style.DangerButton, BoxShape.Raised, 18, SKColors.Gray) { IsFace = true, Cached = true },
+        new(Style.Offer, BoxShape.RaisedRimmed, Half, new SKColor(58, 42, 104)) { IsFace = true, Cached = true, Tiled = true },
+        new(Style.Badge, BoxShape.Raised, Half, Badge) { IsFace = true, Cached = true, Tiled = true },
+        new(Style.IconButton, BoxShape.Circle, 0, Pill) { Cached = true },
+        new(Style.Chip, BoxShape.Shaded, Half, Chip) { Cached = true },
+        new(Style.Pill, BoxShape.Round, Half, Pill) { Cached = true },
+        new(Style.Divider, BoxShape.Line),
+        new(Style.BarTrack, BoxShape.Track, Half) { Cached = true });
+
+    /// <summary>The row of a style.</summary>
+    public static BoxStyle Of(Style style) => Table[(int)style];
+
+    static BoxStyle[] Build(params BoxStyle[] rows)
+    {
+        var table = new BoxStyle[Enum.GetValues<Style>().Length];
+        foreach (var row in rows) table[(int)row.Style] = row;
+        for (int i = 0; i < table.Length; i++)
+            if (table[i] == null) throw new InvalidOperationException($"The style {(Style)i} has no row in the style table.");
+        return table;
+    }
+}
