@@ -3,22 +3,42 @@ using SkiaSharp;
 namespace Lumen.Render;
 
 /// <summary>
-/// The shipped typefaces (Lato, SIL Open Font License, in assets/fonts beside the program). Loading
-/// starts on a worker thread as early as possible, because Skia's first font manager scan is slow;
-/// the renderer waits for it on first use.
+/// The shipped typefaces (Lato, and Noto subsets for the characters of the cultures' number texts that Lato
+/// lacks; SIL Open Font License, in assets/fonts beside the program). Loading starts on a worker thread as early
+/// as possible, because Skia's first font manager set-up is slow; the renderer waits for it on first use.
 /// </summary>
 public static class FontLibrary
 {
     public const string RegularFile = "Lato-Semibold.ttf";
     public const string BoldFile = "Lato-Black.ttf";
 
+    /// <summary>The fallback fonts in assets/fonts/fallback, the same in both weights; looked at in this order.</summary>
+    public static readonly string[] FallbackFamilies =
+    [
+        "NotoSansArabic", "NotoSansArmenian", "NotoSansGeorgian", "NotoSansLao", "NotoSansMyanmar", "NotoSerifTibetan",
+        "NotoSansCJKtc",
+    ];
+
     static readonly object Gate = new();
     static Task<Faces>? _loading;
 
-    internal sealed record Faces(SKTypeface Regular, SKTypeface Bold, bool FromAssets);
+    /// <summary>The main faces and, per weight, the bundled fallback faces for characters the main face lacks.</summary>
+    internal sealed record Faces(SKTypeface Regular, SKTypeface Bold, SKTypeface[] RegularFallbacks,
+        SKTypeface[] BoldFallbacks, bool FromAssets);
 
     /// <summary>The folder the typefaces are read from: assets/fonts beside the program.</summary>
     public static string FontFolder => Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+
+    /// <summary>The folder of the fallback fonts.</summary>
+    public static string FallbackFolder => Path.Combine(FontFolder, "fallback");
+
+    /// <summary>The file of a fallback family in a weight ("Regular" or "Bold"): .ttf, or .otf for the CFF ones.</summary>
+    public static string FallbackFile(string family, bool bold)
+    {
+        string name = $"{family}-{(bold ? "Bold" : "Regular")}";
+        string ttf = Path.Combine(FallbackFolder, name + ".ttf");
+        return File.Exists(ttf) ? ttf : Path.Combine(FallbackFolder, name + ".otf");
+    }
 
     /// <summary>Starts loading the typefaces on a worker thread; later calls do nothing.</summary>
     public static void Preload()
@@ -38,19 +58,25 @@ public static class FontLibrary
 
     static Faces Load()
     {
-        // Warm the font manager here too: glyph fallback for typed text asks it later.
+        // Warm the font manager here too: glyph fallback to the system's fonts asks it later.
         var manager = SKFontManager.Default;
-        var regular = FromAssets(RegularFile);
-        var bold = FromAssets(BoldFile);
-        if (regular != null && bold != null) return new Faces(regular, bold, true);
+        var regularFallbacks = Fallbacks(bold: false);
+        var boldFallbacks = Fallbacks(bold: true);
+        var regular = FromFile(Path.Combine(FontFolder, RegularFile));
+        var bold = FromFile(Path.Combine(FontFolder, BoldFile));
+        if (regular != null && bold != null) return new Faces(regular, bold, regularFallbacks, boldFallbacks, true);
         var fallback = manager.MatchFamily("DejaVu Sans") ?? SKTypeface.Default;
         var fallbackBold = manager.MatchFamily("DejaVu Sans", SKFontStyle.Bold) ?? fallback;
-        return new Faces(regular ?? fallback, bold ?? fallbackBold, false);
+        return new Faces(regular ?? fallback, bold ?? fallbackBold, regularFallbacks, boldFallbacks, false);
     }
 
-    static SKTypeface? FromAssets(string file)
+    static SKTypeface[] Fallbacks(bool bold)
     {
-        var path = Path.Combine(FontFolder, file);
-        return File.Exists(path) ? SKTypeface.FromFile(path) : null;
+        var faces = new List<SKTypeface>(FallbackFamilies.Length);
+        foreach (string family in FallbackFamilies)
+            if (FromFile(FallbackFile(family, bold)) is { } face) faces.Add(face);
+        return [.. faces];
     }
+
+    static SKTypeface? FromFile(string path) => File.Exists(path) ? SKTypeface.FromFile(path) : null;
 }

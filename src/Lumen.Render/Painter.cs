@@ -16,7 +16,7 @@ internal sealed partial class Painter : IDisposable
     public Painter()
     {
         var faces = FontLibrary.Get();
-        Text = new TextCache(faces.Regular, faces.Bold);
+        Text = new TextCache(faces);
         Sprites = new SpriteArt(faces.Bold);
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using SkiaSharp;
 
@@ -35,9 +36,11 @@ internal sealed class TextRun : IDisposable
 }
 
 /// <summary>
-/// Lays out and keeps the text of every label, so a frame only draws prepared blobs. Glyphs that the
-/// shipped face lacks (typed into the codes box, say) come from a system face that has them. Kerning
-/// from the face's pair table is applied.
+/// Lays out and keeps the text of every label, so a frame only draws prepared blobs. Each character is drawn
+/// by the first face that has it: the shipped face, then the shipped fallback faces of the same weight (the
+/// cultures' decimal separators and symbols), then a system face that fontconfig picks (anything a player
+/// types). An invisible format character (a bidi mark in a culture's minus sign) that no shipped face has
+/// takes no room. Kerning from the face's pair table is applied.
 /// </summary>
 internal sealed class TextCache : IDisposable
 {
@@ -45,19 +48,30 @@ internal sealed class TextCache : IDisposable
     const float MinShrink = 0.45f;
 
     readonly Dictionary<object, TextRun> _runs = new(ReferenceEqualityComparer.Instance);
+    /// <summary>The face for each character the main face lacks, by code point and weight; null when it takes no room.</summary>
     readonly Dictionary<int, SKTypeface?> _fallbackFaces = [];
+    /// <summary>The system faces looked up for characters no shipped face has; owned by this cache.</summary>
+    readonly List<SKTypeface> _systemFaces = [];
     readonly SKTypeface _regular, _bold;
+    readonly SKTypeface[] _regularFallbacks, _boldFallbacks;
     readonly SKFont _font = new() { Edging = SKFontEdging.Antialias, Subpixel = true, LinearMetrics = true, Hinting = SKFontHinting.None };
     readonly List<Segment> _segments = new(8);
     readonly List<ushort> _glyphs = new(64);
     readonly List<float> _advances = new(64);
 
-    readonly record struct Segment(SKTypeface Face, int Start, int End);
+    /// <summary>A run of characters drawn by one face; no face: characters that take no room.</summary>
+    readonly record struct Segment(SKTypeface? Face, int Start, int End);
 
-    public TextCache(SKTypeface regular, SKTypeface bold)
+    public TextCache(SKTypeface regular, SKTypeface bold, SKTypeface[]? regularFallbacks = null, SKTypeface[]? boldFallbacks = null)
     {
         _regular = regular;
         _bold = bold;
+        _regularFallbacks = regularFallbacks ?? [];
+        _boldFallbacks = boldFallbacks ?? [];
+    }
+
+    internal TextCache(FontLibrary.Faces faces) : this(faces.Regular, faces.Bold, faces.RegularFallbacks, faces.BoldFallbacks)
+    {
     }
 
     public int Count => _runs.Count;
@@ -86,14 +100,14 @@ internal sealed class TextCache : IDisposable
 
         var face = bold ? _bold : _regular;
         float fitted = size;
-        float width = Layout(run, text, face, fitted, build: false);
+        float width = Layout(run, text, face, bold, fitted, build: false);
         if (maxWidth > 0 && width > maxWidth)
         {
             fitted = MathF.Max(size * MinShrink, size * maxWidth / width);
-            width = Layout(run, text, face, fitted, build: false);
+            width = Layout(run, text, face, bold, fitted, build: false);
         }
         run.Size = fitted;
-        run.Width = Layout(run, text, face, fitted, build: true);
+        run.Width = Layout(run, text, face, bold, fitted, build: true);
         _font.Typeface = face;
         _font.Size = fitted;
         _font.GetFontMetrics(out var metrics);
@@ -101,19 +115,24 @@ internal sealed class TextCache : IDisposable
     }
 
     /// <summary>Measures (and when <paramref name="build"/> is set, builds the blob and caret stops of) a line.</summary>
-    float Layout(TextRun run, string text, SKTypeface primary, float size, bool build)
+    float Layout(TextRun run, string text, SKTypeface primary, bool bold, float size, bool build)
     {
         if (text.Length == 0)
         {
             if (build) run.CaretStops = [0f];
             return 0f;
         }
-        Split(text, primary);
+        Split(text, primary, bold);
         float[]? stops = build ? new float[text.Length + 1] : null;
         using var builder = build ? new SKTextBlobBuilder() : null;
         float x = 0f;
         foreach (var seg in _segments)
         {
+            if (seg.Face == null)
+            {
+                if (stops != null) for (int u = seg.Start; u < seg.End; u++) stops[u] = x;
+                continue;
+            }
             _font.Typeface = seg.Face;
             _font.Size = size;
             var part = text.AsSpan(seg.Start, seg.End - seg.Start);
@@ -144,8 +163,8 @@ internal sealed class TextCache : IDisposable
         return x;
     }
 
-    /// <summary>Splits a line into runs of one face: the primary face where it has the glyph, a fallback elsewhere.</summary>
-    void Split(string text, SKTypeface primary)
+    /// <summary>Splits a line into runs of one face (see <see cref="FaceFor"/>).</summary>
+    void Split(string text, SKTypeface primary, bool bold)
     {
         _segments.Clear();
         SKTypeface? current = null;
@@ -153,34 +172,69 @@ internal sealed class TextCache : IDisposable
         for (int i = 0; i < text.Length;)
         {
             Rune.DecodeFromUtf16(text.AsSpan(i), out var rune, out int units);
-            var face = FaceFor(primary, rune.Value);
-            if (!ReferenceEquals(face, current))
+            var face = FaceFor(primary, bold, rune);
+            if (i == 0) current = face;
+            else if (!ReferenceEquals(face, current))
             {
-                if (current != null) _segments.Add(new Segment(current, start, i));
+                _segments.Add(new Segment(current, start, i));
                 current = face;
                 start = i;
             }
             i += units;
         }
-        if (current != null) _segments.Add(new Segment(current, start, text.Length));
+        _segments.Add(new Segment(current, start, text.Length));
     }
 
-    SKTypeface FaceFor(SKTypeface primary, int codepoint)
+    /// <summary>
+    /// The face that draws a character: the primary face where it has the glyph, else the first shipped fallback
+    /// of the weight that has it, else a system face that has it, else the primary face (its missing-glyph box).
+    /// Null for an invisible format character the primary face lacks: it is not drawn and takes no room.
+    /// </summary>
+    internal SKTypeface? FaceFor(SKTypeface primary, bool bold, Rune rune)
     {
-        if (primary.ContainsGlyph(codepoint) || codepoint < 0x20) return primary;
-        if (!_fallbackFaces.TryGetValue(codepoint, out var face))
+        int codepoint = rune.Value;
+        if (codepoint < 0x20 || primary.ContainsGlyph(codepoint)) return primary;
+        int key = bold ? codepoint | 0x1000000 : codepoint;
+        if (_fallbackFaces.TryGetValue(key, out var face)) return face;
+        // Not even a fallback's glyph for these: some fonts give such a mark a blank glyph with an advance
+        // (Noto Sans Arabic's letter mark, in the Arabic cultures' minus sign, is 0.6 em wide).
+        if (Invisible(rune)) face = null;
+        else if ((face = Shipped(bold ? _boldFallbacks : _regularFallbacks, codepoint)) == null)
         {
-            face = SKFontManager.Default.MatchCharacter(codepoint);
-            _fallbackFaces[codepoint] = face;
+            var system = SKFontManager.Default.MatchCharacter(null, bold ? SKFontStyle.Bold : SKFontStyle.Normal, null, codepoint);
+            if (system != null) _systemFaces.Add(system);
+            face = system ?? primary;
         }
-        return face ?? primary;
+        _fallbackFaces[key] = face;
+        return face;
+    }
+
+    /// <summary>
+    /// A format character that is never seen (a bidi or joining mark, say): Unicode's format category less the
+    /// few marks that are drawn (the Arabic number and year signs and their kin).
+    /// </summary>
+    internal static bool Invisible(Rune rune)
+    {
+        if (Rune.GetUnicodeCategory(rune) != UnicodeCategory.Format) return false;
+        int c = rune.Value;
+        bool drawn = c is >= 0x0600 and <= 0x0605 or 0x06DD or 0x070F or 0x0890 or 0x0891 or 0x08E2 or 0x110BD or 0x110CD;
+        return !drawn;
+    }
+
+    static SKTypeface? Shipped(SKTypeface[] faces, int codepoint)
+    {
+        foreach (var face in faces)
+            if (face.ContainsGlyph(codepoint)) return face;
+        return null;
     }
 
     public void Dispose()
     {
         foreach (var run in _runs.Values) run.Dispose();
         _runs.Clear();
-        foreach (var face in _fallbackFaces.Values) face?.Dispose();
+        // The shipped faces belong to the font library and outlive this cache; only the system ones are ours.
+        foreach (var face in _systemFaces) face.Dispose();
+        _systemFaces.Clear();
         _fallbackFaces.Clear();
         _font.Dispose();
     }
