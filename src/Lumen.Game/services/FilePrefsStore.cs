@@ -23,14 +23,20 @@ public enum PrefsSource
 /// A flush writes a temporary file, forces it to disk, moves the current file to <c>prefs.json.bak</c>, renames
 /// the temporary file into place and forces the folder to disk. At every instant one of the two names holds a
 /// complete file, so a crash at any point loses at most the save in flight. A file that cannot be read is never
-/// deleted or written over: it is moved aside as <c>prefs.json.corrupt-&lt;UTC time&gt;</c>.
-/// No operation throws: failures are logged as warnings and the values stay in memory.
+/// deleted or written over: it is moved aside as <c>prefs.json.corrupt-&lt;UTC time&gt;</c>; so is anything under
+/// these names that is not a regular file of the data folder (a folder, a FIFO, a device, a link out of the folder).
+/// After a salvage the backup holds the better copy, so this run leaves it as it is.
+/// No operation throws: failures are logged as warnings, kept in <see cref="SaveProblem"/>, and the values stay in
+/// memory for the next flush to try again.
 /// </remarks>
-public sealed class FilePrefsStore : MemoryPrefsStore, IDisposable
+public sealed class FilePrefsStore : MemoryPrefsStore, SaveStatus, IDisposable
 {
     public const string FileName = "prefs.json";
 
     readonly Log _log;
+    readonly InstanceLock? _folderLock;
+    /// <summary>Set after a salvage: the backup may hold what the salvage lost, so no flush replaces it.</summary>
+    bool _keepBackup;
     bool _dirty;
     bool _disposed;
     /// <summary>The bytes that <c>prefs.json</c> holds now, when known; a flush that would write the same skips.</summary>
@@ -38,10 +44,15 @@ public sealed class FilePrefsStore : MemoryPrefsStore, IDisposable
     /// <summary>Unreadable files that could not be moved aside yet: no flush may replace them until they are.</summary>
     readonly List<string> _toMoveAside = [];
 
-    public FilePrefsStore(string folder, Log log)
+    /// <param name="folderLock">
+    /// The data folder's instance lock, when the game holds one: no flush writes the folder unless this lock is still
+    /// the folder's (it is taken again when the folder has to be made anew, and saving stops when another game has it).
+    /// </param>
+    public FilePrefsStore(string folder, Log log, InstanceLock? folderLock = null)
     {
         RecordsWrites = false; // the game saves every 30 s for as long as it runs
         _log = log;
+        _folderLock = folderLock;
         Folder = Path.GetFullPath(folder);
         FilePath = Path.Combine(Folder, FileName);
         Source = Open();
@@ -58,6 +69,12 @@ public sealed class FilePrefsStore : MemoryPrefsStore, IDisposable
     /// <summary>Whether there are changes that have not reached the file yet.</summary>
     public bool HasPendingChanges => _dirty;
 
+    /// <summary>Why the last flush did not reach the disk, in a few words for the player; null when it did.</summary>
+    public string? SaveProblem { get; private set; }
+
+    /// <summary>Flushes in a row that did not reach the disk.</summary>
+    public int FailedSaves { get; private set; }
+
     protected override void OnChanged() => _dirty = true;
 
     public override void Flush()
@@ -66,26 +83,85 @@ public sealed class FilePrefsStore : MemoryPrefsStore, IDisposable
         if (!_dirty) return;
         try
         {
-            if (!MovePendingAside()) return;
-            byte[] bytes = PrefsFileFormat.Encode(KeysInWriteOrder.Select(k => new KeyValuePair<string, Entry>(k, Entries[k])));
-            if (_onDisk != null && bytes.AsSpan().SequenceEqual(_onDisk) && File.Exists(FilePath))
+            if (_folderLock != null && !_folderLock.Confirm(out string lockProblem))
             {
-                _dirty = false;
+                Failed(lockProblem, $"The preferences were not saved to {FilePath}: {lockProblem}.");
                 return;
             }
-            Directory.CreateDirectory(Folder);
+            if (!MovePendingAside()) return;
+            byte[] bytes = PrefsFileFormat.Encode(KeysInWriteOrder.Select(k => new KeyValuePair<string, Entry>(k, Entries[k])));
+            if (_onDisk != null && bytes.AsSpan().SequenceEqual(_onDisk) && FileKind.Of(FilePath) == FileKindOf.Regular)
+            {
+                Saved();
+                return;
+            }
+            if (_folderLock == null) Directory.CreateDirectory(Folder);
+            // Whatever took these names since the last save (a folder, a FIFO) goes aside instead of blocking it.
+            foreach (string path in new[] { TempPath, BackupPath, FilePath })
+                if (NotAFileReason(path) is { } why) MoveAsideWithWarning(path, why);
             DurableFile.WriteAndSync(TempPath, bytes);
-            // From here on prefs.json.bak holds the last good save until the new file is in place.
-            if (File.Exists(FilePath)) File.Move(FilePath, BackupPath, overwrite: true);
+            // From here on prefs.json.bak holds the last good save until the new file is in place; after a salvage
+            // it keeps the better copy it has, and the new file replaces the salvaged one in a single rename.
+            if (!_keepBackup && File.Exists(FilePath)) File.Move(FilePath, BackupPath, overwrite: true);
             File.Move(TempPath, FilePath, overwrite: true);
             DurableFile.SyncFolder(Folder);
             _onDisk = bytes;
-            _dirty = false;
+            Saved();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            _log.Warning($"The preferences could not be saved to {FilePath} ({e.Message}); they stay in memory and the next save tries again.");
+            Failed(ProblemOf(e), $"The preferences could not be saved to {FilePath} ({e.Message}); they stay in memory and the next save tries again.");
         }
+    }
+
+    void Saved()
+    {
+        _dirty = false;
+        if (SaveProblem != null)
+            _log.Info($"The preferences were saved to {FilePath} again, after {FailedSaves} failed {(FailedSaves == 1 ? "attempt" : "attempts")}.");
+        SaveProblem = null;
+        FailedSaves = 0;
+    }
+
+    /// <summary>Keeps the reason for the player; the log gets the first failure of a run of them (retries repeat it).</summary>
+    void Failed(string problem, string logLine)
+    {
+        if (SaveProblem == null || SaveProblem != problem) _log.Warning(logLine);
+        SaveProblem = problem;
+        FailedSaves++;
+    }
+
+    /// <summary>The cause of a failed save in the player's words.</summary>
+    internal static string ProblemOf(Exception e) => (e.HResult & 0xFFFF, e) switch
+    {
+        (28, IOException) => "the disk is full",
+        (122, IOException) => "the disk quota is used up",
+        (30, IOException) => "the disk is read-only",
+        (_, UnauthorizedAccessException) => "the data folder is read-only",
+        (_, DirectoryNotFoundException) => "the data folder is gone",
+        (5, IOException) => "the disk reported an error",
+        _ => "the data folder can't be written",
+    };
+
+    /// <summary>
+    /// What a game would start from in <paramref name="folder"/>, read without writing, moving or locking anything:
+    /// <c>prefs.json</c>, its readable entries, or the backup's; nothing when neither can be read.
+    /// </summary>
+    public static MemoryPrefsStore ReadOnly(string folder, out PrefsSource source)
+    {
+        string dir = Path.GetFullPath(folder);
+        string file = Path.Combine(dir, FileName);
+        var store = new MemoryPrefsStore { RecordsWrites = false };
+        var main = PrefsFileReader.Read(file, dir);
+        var read = main.Decoded.Readable ? main : PrefsFileReader.Read(file + ".bak", dir);
+        if (!read.Decoded.Readable)
+        {
+            source = PrefsSource.Fresh;
+            return store;
+        }
+        store.Load(read.Decoded.Entries!);
+        source = !read.Decoded.Complete ? PrefsSource.Salvaged : ReferenceEquals(read.Bytes, main.Bytes) ? PrefsSource.File : PrefsSource.Backup;
+        return store;
     }
 
     /// <summary>Writes what is pending. The store stays usable in memory afterwards.</summary>
@@ -101,7 +177,7 @@ public sealed class FilePrefsStore : MemoryPrefsStore, IDisposable
         try
         {
             Directory.CreateDirectory(Folder);
-            var main = Read(FilePath);
+            var main = PrefsFileReader.Read(FilePath, Folder);
             if (main.Decoded.Complete)
             {
                 Load(main.Decoded.Entries!);
@@ -110,11 +186,13 @@ public sealed class FilePrefsStore : MemoryPrefsStore, IDisposable
             }
             if (main.Decoded.Readable)
             {
-                // Keep what can be read; the original goes aside whole and a clean file replaces it at once.
+                // Keep what can be read; the original goes aside whole and a clean file replaces it at once. The
+                // backup may hold what the dropped entries held, so it is left as it is.
                 Load(main.Decoded.Entries!);
                 string aside = MoveAside(FilePath);
                 _log.Warning($"The preferences file {FilePath} had {main.Decoded.Dropped} unreadable entries ({main.Decoded.Problem}); "
                     + $"the readable ones were kept and the original file was kept as {aside}.");
+                _keepBackup = FileKind.Of(BackupPath) != FileKindOf.Missing;
                 _dirty = true;
                 Flush();
                 return PrefsSource.Salvaged;
@@ -122,7 +200,7 @@ public sealed class FilePrefsStore : MemoryPrefsStore, IDisposable
             if (main.Exists)
                 _log.Warning($"The preferences file {FilePath} could not be read ({main.Decoded.Problem}); it was moved aside as {MoveAside(FilePath)}.");
 
-            var backup = Read(BackupPath);
+            var backup = PrefsFileReader.Read(BackupPath, Folder);
             if (backup.Decoded.Readable)
             {
                 Load(backup.Decoded.Entries!);
@@ -151,21 +229,14 @@ public sealed class FilePrefsStore : MemoryPrefsStore, IDisposable
         }
     }
 
-    readonly record struct FileRead(bool Exists, byte[]? Bytes, PrefsFileFormat.Decoded Decoded);
+    /// <summary>
+    /// What a flush or an open finds under a name of the store: null for a regular file or nothing, else why it
+    /// cannot be used.
+    /// </summary>
+    string? NotAFileReason(string path) => PrefsFileReader.NotAFileReason(path, Folder);
 
-    static FileRead Read(string path)
-    {
-        if (!File.Exists(path)) return new(false, null, default);
-        try
-        {
-            byte[] bytes = File.ReadAllBytes(path);
-            return new(true, bytes, PrefsFileFormat.Decode(bytes));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return new(true, null, new PrefsFileFormat.Decoded(null, 0, e.Message));
-        }
-    }
+    void MoveAsideWithWarning(string path, string why) =>
+        _log.Warning($"{path} could not be used ({why}); it was moved aside as {MoveAside(path)}.");
 
     /// <summary>Renames an unreadable file out of the way; when that fails, no flush replaces it until it succeeds.</summary>
     string MoveAside(string path)
@@ -201,7 +272,7 @@ public sealed class FilePrefsStore : MemoryPrefsStore, IDisposable
             string path = _toMoveAside[i];
             try
             {
-                if (File.Exists(path)) MoveToFreeName(path, move: true);
+                if (FileKind.Of(path) != FileKindOf.Missing) MoveToFreeName(path, move: true);
                 _toMoveAside.RemoveAt(i);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -220,14 +291,16 @@ public sealed class FilePrefsStore : MemoryPrefsStore, IDisposable
         for (int n = 1; ; n++)
         {
             string target = n == 1 ? $"{path}.corrupt-{stamp}" : $"{path}.corrupt-{stamp}-{n}";
-            if (File.Exists(target)) continue;
+            if (FileKind.Of(target) != FileKindOf.Missing) continue;
             try
             {
-                if (move) File.Move(path, target, overwrite: false);
+                // A folder moves as a folder; a link, a FIFO or a device moves as the name itself, never what it leads to.
+                if (move && FileKind.Of(path) == FileKindOf.Directory) Directory.Move(path, target);
+                else if (move) PrefsFileReader.Rename(path, target);
                 else File.Copy(path, target, overwrite: false);
                 return target;
             }
-            catch (IOException) when (File.Exists(target) && n < 100)
+            catch (IOException) when (FileKind.Of(target) != FileKindOf.Missing && n < 100)
             {
                 // taken in the meantime: try the next name
             }

@@ -19,6 +19,47 @@ public sealed class InstanceLock : IDisposable
     public string Path { get; }
 
     /// <summary>
+    /// Whether this lock is still the data folder's, so that the game may write the folder. When the folder, or the
+    /// lock file in it, was deleted while the game ran, the folder is made again and the lock taken again; when
+    /// another game has taken the folder meanwhile, false with the reason for the player.
+    /// </summary>
+    public bool Confirm(out string problem)
+    {
+        problem = "";
+        if (_file == null)
+        {
+            problem = "the data folder's lock was released";
+            return false;
+        }
+        var held = FileKind.IdentityOf(_file.SafeFileHandle);
+        if (held == null)
+        {
+            // No way to tell files apart here: the lock file at least must still be there.
+            if (File.Exists(Path)) return true;
+        }
+        else if (FileKind.IdentityOf(Path) == held) return true;
+
+        string folder = System.IO.Path.GetDirectoryName(Path)!;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var file = new FileStream(Path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            _file.Dispose();
+            _file = file;
+            return true;
+        }
+        catch (IOException e) when (IsHeldElsewhere(e))
+        {
+            problem = "another Lumen is using the data folder";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = Directory.Exists(folder) ? "the data folder's lock can't be taken" : "the data folder is gone and can't be made again";
+        }
+        return false;
+    }
+
+    /// <summary>
     /// Takes the lock of <paramref name="folder"/>. When another process holds it, or the lock file cannot be opened,
     /// gives false and a message to show the player.
     /// </summary>

@@ -64,7 +64,7 @@ public class MemoryPrefsStore : PrefsStore
     public virtual void Flush() => FlushCount++;
 
     /// <summary>Replaces the whole content (a store loaded from disk).</summary>
-    protected void Load(IEnumerable<KeyValuePair<string, Entry>> entries)
+    protected internal void Load(IEnumerable<KeyValuePair<string, Entry>> entries)
     {
         _entries.Clear();
         _order.Clear();

@@ -8,7 +8,8 @@ namespace Lumen.Tests.Reliability;
 /// <summary>
 /// Makes damaged variants of a saved game's prefs.json: cut short, bytes overwritten or random, valid JSON of the
 /// wrong shape or kinds, entries or fields missing, "NaN" and "Infinity", huge, tiny and negative numbers, other
-/// format versions, a "LAST_LOGIN" written in another culture or garbage, and mixes of these.
+/// format versions, a "LAST_LOGIN" written in another culture or garbage, and mixes of these; and names that are
+/// not files at all.
 /// </summary>
 sealed class DamagedPrefs(Random rng, DateTime now)
 {
@@ -62,6 +63,56 @@ sealed class DamagedPrefs(Random rng, DateTime now)
             Entry("playerName", "text", "Ünïcødé ✓ 名前"),
         };
         return new JsonObject { ["format"] = "lumen-prefs", ["version"] = 1, ["entries"] = list };
+    }
+
+    /// <summary>
+    /// Puts something under <paramref name="path"/> that is not a regular file of the data folder <paramref name="folder"/>:
+    /// a folder, a FIFO, a device node, a link to a device, a link out of the folder to a sound save, a link that
+    /// leads nowhere. Gives what it made.
+    /// </summary>
+    public string MakeNotAFile(string path, string folder)
+    {
+        File.Delete(path);
+        switch (rng.Next(8))
+        {
+            case 0:
+                Directory.CreateDirectory(Path.Combine(path, "inside"));
+                return "folder";
+            case 1:
+                Run("mkfifo", path);
+                return "FIFO";
+            case 2:
+                // The numbers of /dev/zero; making a device node takes root, a link to one does not.
+                if (Run("mknod", path, "c", "1", "5")) return "device";
+                File.CreateSymbolicLink(path, "/dev/zero");
+                return "link to /dev/zero";
+            case 3:
+                File.CreateSymbolicLink(path, "/dev/zero");
+                return "link to /dev/zero";
+            case 4:
+                File.CreateSymbolicLink(path, "/dev/urandom");
+                return "link to /dev/urandom";
+            case 5:
+                File.CreateSymbolicLink(path, "/dev/null");
+                return "link to /dev/null";
+            case 6:
+            {
+                string outside = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(folder))!, "outside-" + Path.GetFileName(folder) + ".json");
+                File.WriteAllBytes(outside, Bytes(Saved()));
+                File.CreateSymbolicLink(path, outside);
+                return "link out of the folder";
+            }
+            default:
+                File.CreateSymbolicLink(path, Path.Combine(folder, "gone.json"));
+                return "link that leads nowhere";
+        }
+    }
+
+    static bool Run(string tool, params string[] args)
+    {
+        using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(tool, args) { RedirectStandardError = true });
+        p!.WaitForExit();
+        return p.ExitCode == 0;
     }
 
     public static byte[] Bytes(JsonNode node) => Encoding.UTF8.GetBytes(node.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
 using Lumen.Game.Platform;
+using Lumen.Game.Screens;
 using Lumen.Game.Services;
 using Lumen.Game.Text;
 using Lumen.Tests.Support;
@@ -20,12 +21,12 @@ public sealed class DamagedStoreTests
     static readonly HashSet<string> GameKeys =
         ["moneyStr", "lvl", "damageinc", "moneyinc", "offlineinc", "cost1Str", "cost2Str", "cost3Str", "maxstr", "LAST_LOGIN", "LAST_LOGIN_CULTURE", "OFFLINE_PENDING"];
 
-    static readonly Regex LevelLabel = new(@"^Level: -?[0-9]+$");
+    static readonly Regex LevelLabel = new(@"^Level: [1-9][0-9]*$");
     static readonly DateTime Now = new(2026, 5, 10, 12, 0, 0);
 
     sealed class Tally
     {
-        public int Complete, Salvaged, FromBackup, Fresh, Aside, Warnings, LevelLoops, PanelShown;
+        public int Complete, Salvaged, FromBackup, Fresh, Aside, Warnings, LevelLoops, PanelShown, NotFiles, Doubled, Completed, LastLevel, Fallbacks;
     }
 
     [Fact]
@@ -44,13 +45,24 @@ public sealed class DamagedStoreTests
         {
             string dir = Path.Combine(root.Path, v.ToString(CultureInfo.InvariantCulture));
             Directory.CreateDirectory(dir);
-            byte[] main = damage.Next();
+            byte[]? main = damage.Next();
             string kind = damage.Kind;
             // Most variants have no backup; some a sound one, some a damaged one.
             int scenario = rng.Next(10);
             byte[]? backup = scenario < 7 ? null : scenario < 9 ? DamagedPrefs.Bytes(damage.Saved()) : damage.Next();
-            File.WriteAllBytes(Path.Combine(dir, FilePrefsStore.FileName), main);
-            if (backup != null) File.WriteAllBytes(Path.Combine(dir, FilePrefsStore.FileName + ".bak"), backup);
+            string mainPath = Path.Combine(dir, FilePrefsStore.FileName), backupPath = mainPath + ".bak";
+            File.WriteAllBytes(mainPath, main);
+            if (backup != null) File.WriteAllBytes(backupPath, backup);
+            // One variant in ten has a name that is not a file: a folder, a FIFO, a link to a device or out of the folder.
+            if (rng.Next(10) == 0)
+            {
+                bool onBackup = backup != null && rng.Next(2) == 0;
+                string what = damage.MakeNotAFile(onBackup ? backupPath : mainPath, dir);
+                kind += $"+{what} as {(onBackup ? "prefs.json.bak" : "prefs.json")}";
+                if (onBackup) backup = null;
+                else main = null;
+                tally.NotFiles++;
+            }
             try
             {
                 Check(dir, main, backup, tally);
@@ -58,7 +70,7 @@ public sealed class DamagedStoreTests
             catch (Exception e)
             {
                 Assert.Fail($"Variant {v} ({kind}{(backup == null ? "" : scenario < 9 ? ", sound backup" : ", damaged backup")}), seed {seed}: {e.Message}\n"
-                    + $"prefs.json ({main.Length} bytes): {Encoding.UTF8.GetString(main[..Math.Min(main.Length, 1500)])}\n{e.StackTrace}");
+                    + $"prefs.json ({main?.Length} bytes): {(main == null ? "" : Encoding.UTF8.GetString(main[..Math.Min(main.Length, 1500)]))}\n{e.StackTrace}");
             }
             Directory.Delete(dir, recursive: true);
         }
@@ -66,7 +78,9 @@ public sealed class DamagedStoreTests
         LongForm.Report($"Damaged stores: {variants} variants (seed {seed}) in {clock.Elapsed.TotalSeconds:F1} s: "
             + $"{tally.Complete} fully readable, {tally.Salvaged} salvaged entry by entry, {tally.FromBackup} restored from the backup, "
             + $"{tally.Fresh} fresh starts; {tally.Aside} files kept aside; {tally.Warnings} warnings logged; "
-            + $"{tally.PanelShown} showed an offline payout; {tally.LevelLoops} stored capacities of 1 or less completed a level every frame. "
+            + $"{tally.NotFiles} had a name that was not a file; {tally.PanelShown} showed an offline payout, collected doubled; "
+            + $"{tally.Completed} completed a level in play, {tally.LastLevel} of them at the last level; {tally.Fallbacks} saved games kept their readable values "
+            + $"around an unreadable one; {tally.LevelLoops} stored capacities of 1 or less completed a level every frame. "
             + "Every game started with finite state, prices and strengths at least 1 and a readable level label.");
     }
 
@@ -82,27 +96,34 @@ public sealed class DamagedStoreTests
         Assert.Equal(1.5f, store.ReadSingle("damageinc"));
     }
 
-    static void Check(string dir, byte[] mainBytes, byte[]? backupBytes, Tally tally)
+    /// <param name="mainBytes">What prefs.json holds; null when it is not a file.</param>
+    /// <param name="backupBytes">What prefs.json.bak holds; null when there is none, or it is not a file.</param>
+    static void Check(string dir, byte[]? mainBytes, byte[]? backupBytes, Tally tally)
     {
         string prefs = Path.Combine(dir, FilePrefsStore.FileName);
-        var main = PrefsOracle.Read(mainBytes);
-        var backup = backupBytes == null ? null : PrefsOracle.Read(backupBytes);
+        // A name that is not a file reads as nothing readable, and is moved aside like an unreadable file.
+        var main = mainBytes == null ? new PrefsOracle.Content(null, 0) : PrefsOracle.Read(mainBytes);
+        bool backupNotAFile = backupBytes == null && FileKind.Of(prefs + ".bak") != FileKindOf.Missing;
+        var backup = backupBytes == null ? backupNotAFile ? new PrefsOracle.Content(null, 0) : null : PrefsOracle.Read(backupBytes);
         var log = new RecordingLog();
         var store = new FilePrefsStore(dir, log);
-        var aside = Directory.GetFiles(dir, "*.corrupt-*").Select(File.ReadAllBytes).ToList();
+        var asideNames = Directory.GetFileSystemEntries(dir, "*.corrupt-*");
+        var aside = asideNames.Where(f => FileKind.Of(f) == FileKindOf.Regular).Select(File.ReadAllBytes).ToList();
+        bool MovedAside(string name) => asideNames.Any(f => Path.GetFileName(f).StartsWith(name + ".corrupt-", StringComparison.Ordinal));
 
         // What the store must hold, by the file's rules.
         List<(string Key, Entry Entry)> expected;
         if (main.Complete)
         {
             Assert.Equal(PrefsSource.File, store.Source);
-            Assert.Empty(aside);
+            Assert.Empty(asideNames);
             expected = main.Entries!;
             tally.Complete++;
         }
         else
         {
-            Assert.Contains(aside, a => a.AsSpan().SequenceEqual(mainBytes)); // kept aside untouched
+            if (mainBytes != null) Assert.Contains(aside, a => a.AsSpan().SequenceEqual(mainBytes)); // kept aside untouched
+            else Assert.True(MovedAside("prefs.json"), "what was not a file was not moved aside");
             if (main.Readable)
             {
                 Assert.Equal(PrefsSource.Salvaged, store.Source);
@@ -125,11 +146,12 @@ public sealed class DamagedStoreTests
             {
                 Assert.Equal(PrefsSource.Fresh, store.Source);
                 if (backupBytes != null) Assert.Contains(aside, a => a.AsSpan().SequenceEqual(backupBytes));
+                if (backupNotAFile) Assert.True(MovedAside("prefs.json.bak"), "a backup that was not a file was not moved aside");
                 expected = [];
                 tally.Fresh++;
             }
         }
-        tally.Aside += aside.Count;
+        tally.Aside += asideNames.Length;
         AssertSameEntries(expected, store.KeysInWriteOrder.Select(k => (k, store.Entries[k])).ToList());
 
         // The real main screen on that store: it starts, plays and quits.
@@ -142,15 +164,19 @@ public sealed class DamagedStoreTests
         foreach (var label in new[] { hb.coins!, hb.costx1!, hb.costx2!, hb.costx3!, hb.number1!, hb.number2!, hb.number3! })
             Assert.DoesNotMatch("NaN|∞|Infinity|^$", label.Text);
 
-        // The game took up the readable saved values, and first-game values for the rest.
+        // The game took up the readable saved values, and first-game values for the rest: any one of the nine keys
+        // makes a saved game, whatever became of the others.
         var byKey = expected.GroupBy(e => e.Key).ToDictionary(g => g.Key, g => g.First().Entry);
-        bool saved = byKey.ContainsKey("moneyStr");
+        bool saved = ProgressKeys.Any(byKey.ContainsKey);
+        if (saved && !ProgressKeys.All(byKey.ContainsKey)) tally.Fallbacks++;
         double Text(string key, double first) =>
             saved && byKey.TryGetValue(key, out var e) && e.Kind == PrefKind.Text && NumberText.TryParseInvariant(e.Text, out double d) ? d : first;
         float Single(string key) =>
             saved && byKey.TryGetValue(key, out var e) && e.Kind == PrefKind.Single && float.IsFinite(e.Single) ? Math.Max(e.Single, 1f) : 1f;
         // A payout left waiting at the last quit is paid at once when there is no readable stamp to add to.
-        float waiting = byKey.TryGetValue("OFFLINE_PENDING", out var w) && w.Kind == PrefKind.Single && float.IsFinite(w.Single) && w.Single > 0 ? w.Single : 0f;
+        // A stored amount beyond what one absence can pay counts as that much.
+        float waiting = byKey.TryGetValue("OFFLINE_PENDING", out var w) && w.Kind == PrefKind.Single && float.IsFinite(w.Single) && w.Single > 0
+            ? Math.Min(w.Single, (float)int.MaxValue) : 0f;
         bool stamp = byKey.TryGetValue("LAST_LOGIN", out var ll) && ll.Kind == PrefKind.Text
             && DateTime.TryParseExact(ll.Text, "G", CultureInfo.CurrentCulture, DateTimeStyles.None, out _);
         double money = Rounding.Round2(Text("moneyStr", 0));
@@ -161,19 +187,43 @@ public sealed class DamagedStoreTests
         Assert.Equal(Math.Max(Rounding.Round2(Text("cost1Str", 1)), 1), hb.cost1);
         Assert.Equal(Math.Max(Rounding.Round2(Text("cost2Str", 1)), 1), hb.cost2);
         Assert.Equal(Math.Max(Rounding.Round2(Text("cost3Str", 1)), 1), hb.cost3);
-        int completions = rig.Screen.Particles.Get<ParticleEffect>()!.PlayCount;
-        int firstLevel = saved && byKey.TryGetValue("lvl", out var lv) && lv.Kind == PrefKind.Int ? lv.Int : 1;
-        Assert.Equal(unchecked(firstLevel + completions), hb.lvl);
+        var particles = rig.Screen.Particles.Get<ParticleEffect>()!;
+        int completions = particles.PlayCount;
+        // A stored level below 1 starts at 1; the level never wraps past the largest one.
+        int firstLevel = saved && byKey.TryGetValue("lvl", out var lv) && lv.Kind == PrefKind.Int ? Math.Max(lv.Int, 1) : 1;
+        int Level(int done) => (int)Math.Min(int.MaxValue, (long)firstLevel + done);
+        Assert.Equal(Level(completions), hb.lvl);
         if (completions > 0) tally.LevelLoops++;
 
-        // An offline payout is never negative, and nothing is paid before it is collected.
+        // An offline payout is never negative, and nothing is paid before it is collected; collected twice (the
+        // reward of an ad), it still is a finite amount.
         var off = rig.Screen.Offline;
         Assert.True(float.IsFinite(off.moneymade));
         if (rig.Screen.OfflinePanel.Active)
         {
             Assert.True(off.moneymade > 0, $"the panel shows {off.moneymade}");
+            double before = hb.money;
+            off.collectcoinsX2();
+            Assert.Equal(before + (double)(off.moneymade + off.moneymade), hb.money);
+            Assert.True(double.IsFinite(hb.money), $"collecting twice made money {hb.money}");
             tally.PanelShown++;
         }
+
+        // Play on to a level completion (the last level's one included), tapping as a player does.
+        int played = particles.PlayCount;
+        for (int taps = 0; taps < 600 && particles.PlayCount == played && hb.maxHealth > 1; taps++)
+        {
+            hb.Heal(MainScreen.TapHealingPoints);
+            rig.Frames(1);
+        }
+        if (particles.PlayCount > played)
+        {
+            tally.Completed++;
+            if (hb.lvl == int.MaxValue) tally.LastLevel++;
+        }
+        Assert.Equal(Level(particles.PlayCount), hb.lvl);
+        Assert.Null(Invariants.Sane(hb));
+        Assert.Matches(LevelLabel, hb.level!.Text);
 
         rig.Host.Quit();
         tally.Warnings += log.Warnings.Count();
@@ -187,7 +237,14 @@ public sealed class DamagedStoreTests
             Assert.True(afterByKey.TryGetValue(key, out var kept) && PrefsOracle.Same(entry, kept), $"the entry {key} was lost");
         }
         Assert.True(afterByKey.ContainsKey("moneyStr") && afterByKey.ContainsKey("LAST_LOGIN"), "the quit did not save the game");
+        // Nothing the game stored is beyond the range of its kind: every number reads back.
+        foreach (string key in new[] { "moneyStr", "cost1Str", "cost2Str", "cost3Str", "maxstr" })
+            Assert.True(NumberText.TryParseInvariant(afterByKey[key].Text, out _), $"{key} was stored as \"{afterByKey[key].Text}\"");
+        if (afterByKey.TryGetValue("OFFLINE_PENDING", out var pending))
+            Assert.True(float.IsFinite(pending.Single) && pending.Single <= int.MaxValue, $"the waiting payout was stored as {pending.Single}");
     }
+
+    static readonly string[] ProgressKeys = ["moneyStr", "lvl", "damageinc", "moneyinc", "offlineinc", "cost1Str", "cost2Str", "cost3Str", "maxstr"];
 
     static void AssertSameEntries(List<(string Key, Entry Entry)> expected, List<(string Key, Entry Entry)> actual)
     {
