@@ -156,7 +156,7 @@ public sealed partial class adds : TickingComponent
         session = session + 1;
         Services.Analytics.RecordEvent("session" + NumberText.Integer(session));
         var prefs = Services.Prefs;
-        prefs.WriteText("moneyStr", NumberText.GeneralInvariant(money));
+        prefs.WriteText("moneyStr", NumberText.StoredInvariant(money));
         prefs.WriteInt("lvl", lvl);
         Services.Log.Info(NumberText.Plain(damageinc));
         Services.Log.Info(NumberText.Plain(moneyinc));

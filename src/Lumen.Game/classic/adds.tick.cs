@@ -38,7 +38,7 @@ public sealed partial class adds
         if (health >= maxHealth - 0.5)
         {
             health = 0;
-            lvl = lvl + 1;
+            if (lvl < int.MaxValue) lvl = lvl + 1;
             StartSequence(ExampleCoroutine());
             ps?.Get<ParticleEffect>()?.Play();
             maxHealth = maxHealth + maxHealth * Growth;

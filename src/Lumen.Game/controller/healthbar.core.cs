@@ -236,7 +236,7 @@ public sealed partial class healthbar
     void NextLevel()
     {
         health = 0;
-        lvl = lvl + 1;
+        if (lvl < int.MaxValue) lvl = lvl + 1; // the last level repeats rather than wrap to a negative one
         StartSequence(ExampleCoroutine());
         ps?.Get<ParticleEffect>()?.Play();
     }

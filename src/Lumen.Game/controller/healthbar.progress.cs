@@ -5,7 +5,9 @@ using Lumen.Game.Text;
 namespace Lumen.Game.Controller;
 
 // Saved progress: nine keys, loaded at scene start and written at a new game, at every focus loss, at a
-// restart and after every 30 s of play (so a crash loses at most half a minute).
+// restart and after every 30 s of play (so a crash loses at most half a minute). A focus loss and an autosave
+// write the sibling components' part of the state with them (the offline stamp and the payout still waiting),
+// all in one flush: whenever the game stops, the store holds one moment of it, so an absence is paid once.
 public sealed partial class healthbar
 {
     const string MoneyKey = "moneyStr";
@@ -30,9 +32,13 @@ public sealed partial class healthbar
     /// <summary>Seconds of play (ticked frames) since the last save.</summary>
     double playSinceSave;
 
+    static readonly string[] ProgressKeys = [MoneyKey, LevelKey, TapPowerKey, IncomeKey, OfflineRateKey, Cost1Key, Cost2Key, Cost3Key, CapacityKey];
+
     public override void Begin()
     {
-        if (Services.Prefs.Contains(MoneyKey))
+        // Any one of the nine keys marks a saved game: a value that cannot be read falls back on its own and
+        // takes nothing else with it.
+        if (Array.Exists(ProgressKeys, Services.Prefs.Contains))
         {
             takedata();
         }
@@ -66,8 +72,11 @@ public sealed partial class healthbar
         if (focus) return;
         session = session + 1;
         Services.Analytics.RecordEvent("session" + NumberText.Integer(session));
-        savedata();
+        SaveProgress();
     }
+
+    /// <summary>Saves the whole state of the game in one flush: the nine keys and the siblings' part of the state.</summary>
+    internal void SaveProgress() => savedata(withSiblings: true);
 
     /// <summary>Wipes the whole store (every component's keys) and starts a new game; boosts already running go on.</summary>
     public void restart()
@@ -91,22 +100,30 @@ public sealed partial class healthbar
         ShowUpgradeLabels();
     }
 
-    void savedata()
+    /// <param name="withSiblings">
+    /// Whether the siblings' part of the state is written too. A new game and a restart store the nine keys alone:
+    /// there is no absence to pay for yet.
+    /// </param>
+    void savedata(bool withSiblings = false)
     {
         var prefs = Services.Prefs;
-        money = Rounding.Round2(money);
-        prefs.WriteText(MoneyKey, NumberText.GeneralInvariant(money));
+        money = Finite(Rounding.Round2(money), MoneyKey);
+        prefs.WriteText(MoneyKey, NumberText.StoredInvariant(money));
         prefs.WriteInt(LevelKey, lvl);
         prefs.WriteSingle(TapPowerKey, damageinc);
         prefs.WriteSingle(IncomeKey, moneyinc);
         prefs.WriteSingle(OfflineRateKey, offlineinc);
-        cost1 = Rounding.Round2(cost1);
-        cost2 = Rounding.Round2(cost2);
-        cost3 = Rounding.Round2(cost3);
-        prefs.WriteText(Cost1Key, NumberText.GeneralInvariant(cost1));
-        prefs.WriteText(Cost2Key, NumberText.GeneralInvariant(cost2));
-        prefs.WriteText(Cost3Key, NumberText.GeneralInvariant(cost3));
-        prefs.WriteText(CapacityKey, NumberText.GeneralInvariant(maxHealth));
+        cost1 = Finite(Rounding.Round2(cost1), Cost1Key);
+        cost2 = Finite(Rounding.Round2(cost2), Cost2Key);
+        cost3 = Finite(Rounding.Round2(cost3), Cost3Key);
+        prefs.WriteText(Cost1Key, NumberText.StoredInvariant(cost1));
+        prefs.WriteText(Cost2Key, NumberText.StoredInvariant(cost2));
+        prefs.WriteText(Cost3Key, NumberText.StoredInvariant(cost3));
+        maxHealth = Finite(maxHealth, CapacityKey);
+        prefs.WriteText(CapacityKey, NumberText.StoredInvariant(maxHealth));
+        if (withSiblings)
+            foreach (var c in SceneObject.Components)
+                if (c is SavedWithProgress part) part.WriteSavedState(prefs);
         prefs.Flush();
         playSinceSave = 0;
         _saved = SavedValues();
@@ -133,6 +150,11 @@ public sealed partial class healthbar
         money = ReadNumberText(MoneyKey, FirstMoney);
         maxHealth = ReadNumberText(CapacityKey, FirstCapacity);
         lvl = ReadInt(LevelKey, FirstLevel);
+        if (lvl < FirstLevel)
+        {
+            Services.Log.Warning($"The saved level {lvl.ToString(System.Globalization.CultureInfo.InvariantCulture)} is below 1, so the game starts it at 1.");
+            lvl = FirstLevel;
+        }
         damageinc = ReadSingle(TapPowerKey, FirstStrength);
         moneyinc = ReadSingle(IncomeKey, FirstStrength);
         offlineinc = ReadSingle(OfflineRateKey, FirstStrength);
@@ -141,12 +163,31 @@ public sealed partial class healthbar
         cost3 = ReadNumberText(Cost3Key, FirstCost);
     }
 
+    /// <summary>
+    /// A value beyond the double range is stored as the largest finite one of its sign (and kept so); not-a-number
+    /// cannot come from the store or from play, but would become the first-game value. Either way with a warning.
+    /// </summary>
+    double Finite(double value, string key)
+    {
+        if (double.IsFinite(value)) return value;
+        double kept = double.IsNaN(value) ? FirstGameValue(key) : value > 0 ? double.MaxValue : double.MinValue;
+        Services.Log.Warning($"The value {key} is {value.ToString(System.Globalization.CultureInfo.InvariantCulture)}; it is kept and saved as {NumberText.StoredInvariant(kept)}.");
+        return kept;
+    }
+
+    static double FirstGameValue(string key) => key switch
+    {
+        MoneyKey => FirstMoney,
+        CapacityKey => FirstCapacity,
+        _ => FirstCost,
+    };
+
     /// <summary>Counts ticked time; saves once 30 s of play have passed since the last save.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void CountPlayTowardsAutosave(float dt)
     {
         playSinceSave += dt;
-        if (playSinceSave >= AutosaveSeconds) savedata();
+        if (playSinceSave >= AutosaveSeconds) SaveProgress();
     }
 
     double ReadNumberText(string key, double firstGame)

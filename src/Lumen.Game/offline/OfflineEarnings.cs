@@ -19,14 +19,24 @@ static class OfflineEarnings
     /// </summary>
     public const string LastLoginCultureKey = "LAST_LOGIN_CULTURE";
 
-    /// <summary>The device culture's general date-and-time text: short date, a space, long time.</summary>
-    public static string Stamp(DateTime now) => now.ToString("G", CultureInfo.CurrentCulture);
+    /// <summary>
+    /// The culture a stamp (its general date-and-time text: short date, a space, long time) of <paramref name="now"/> is written in: the device's, unless its calendar does not reach
+    /// that date (ar-SA's Umm al-Qura calendar ends on 16 November 2077); then the invariant culture, whose
+    /// Gregorian calendar holds every date.
+    /// </summary>
+    static CultureInfo StampWriter(DateTime now)
+    {
+        var culture = CultureInfo.CurrentCulture;
+        var calendar = culture.DateTimeFormat.Calendar;
+        return now >= calendar.MinSupportedDateTime && now <= calendar.MaxSupportedDateTime ? culture : CultureInfo.InvariantCulture;
+    }
 
-    /// <summary>Writes the stamp of <paramref name="now"/> and the culture it is written in.</summary>
+    /// <summary>Writes the stamp of <paramref name="now"/> and the name of the culture it is written in.</summary>
     public static void WriteStamp(PrefsStore prefs, DateTime now)
     {
-        prefs.WriteText(LastLoginKey, Stamp(now));
-        prefs.WriteText(LastLoginCultureKey, CultureInfo.CurrentCulture.Name);
+        var culture = StampWriter(now);
+        prefs.WriteText(LastLoginKey, now.ToString("G", culture));
+        prefs.WriteText(LastLoginCultureKey, culture.Name);
     }
 
     /// <summary>The culture the stored stamp was written in; the current one when that is not recorded or not known here.</summary>
@@ -86,13 +96,32 @@ static class OfflineEarnings
         else if (prefs.Contains(key)) prefs.WriteSingle(key, 0f);
     }
 
-    /// <summary>The stored waiting payout, or 0; a value that is not a finite positive number is ignored.</summary>
+    /// <summary>
+    /// The most a payout waiting on the panel can hold: the largest payout of one absence (2147483647, held in
+    /// single precision as 2147483648). Twice that is still finite in single precision, so collecting it doubled
+    /// never overflows.
+    /// </summary>
+    public const float MaxWaiting = int.MaxValue;
+
+    /// <summary>A waiting payout with a new one added, kept within <see cref="MaxWaiting"/>.</summary>
+    public static float AddWaiting(float waiting, int payout) => Math.Min(waiting + (float)payout, MaxWaiting);
+
+    /// <summary>
+    /// The stored waiting payout, or 0; a value that is not a finite positive number is ignored, and one above
+    /// <see cref="MaxWaiting"/>, which the game cannot have written, counts as that much.
+    /// </summary>
     public static float ReadWaiting(GameServices services, string key)
     {
         if (!services.Prefs.Contains(key)) return 0f;
         float v = services.Prefs.ReadSingle(key);
+        string text = v.ToString(CultureInfo.InvariantCulture);
+        if (float.IsFinite(v) && v > MaxWaiting)
+        {
+            services.Log.Warning($"The stored offline earnings {text} are more than one absence can pay; {MaxWaiting.ToString(CultureInfo.InvariantCulture)} are kept.");
+            return MaxWaiting;
+        }
         if (float.IsFinite(v) && v >= 0f) return v;
-        services.Log.Warning($"The stored offline earnings {v.ToString(CultureInfo.InvariantCulture)} are not a valid amount; they are ignored.");
+        services.Log.Warning($"The stored offline earnings {text} are not a valid amount; they are ignored.");
         return 0f;
     }
 }

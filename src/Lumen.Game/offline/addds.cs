@@ -9,7 +9,7 @@ namespace Lumen.Game.Offline;
 /// Offline earnings settled once at scene start, from the time stamped when the game last quit; also
 /// records the time between sessions with analytics.
 /// </summary>
-public sealed class addds : Component
+public sealed class addds : Component, SavedWithProgress
 {
     public SceneObject? offlineUI;
     /// <summary>The pending payout: a whole number of money units, held in single precision.</summary>
@@ -44,7 +44,7 @@ public sealed class addds : Component
         int payout = Payout(away.TotalSeconds, hb?.offlineinc ?? 0f);
         if (payout > 0)
         {
-            moneymade = uncollected ? moneymade + (float)payout : payout;
+            moneymade = uncollected ? AddWaiting(moneymade, payout) : payout;
             uncollected = true;
         }
         else if (!uncollected)
@@ -60,10 +60,24 @@ public sealed class addds : Component
 
     public override void Quitting()
     {
-        var prefs = Services.Prefs;
+        // With the controller beside it, its save writes the stamp and the waiting payout with the progress.
+        if (Sibling<healthbar>() is { } hb)
+        {
+            hb.SaveProgress();
+            return;
+        }
+        WriteSavedState(Services.Prefs);
+        Services.Prefs.Flush();
+    }
+
+    /// <summary>
+    /// The stamp of now and the payout still waiting. The controller's autosave writes them too, so a crash pays
+    /// the time since the last save, not the time since the last quit.
+    /// </summary>
+    public void WriteSavedState(PrefsStore prefs)
+    {
         WriteStamp(prefs, Services.Clock.Now);
         StoreWaiting(prefs, WaitingKey, uncollected, moneymade);
-        prefs.Flush();
     }
 
     /// <summary>Pays the waiting payout once and closes the panel.</summary>

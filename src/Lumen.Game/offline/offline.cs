@@ -9,7 +9,7 @@ namespace Lumen.Game.Offline;
 /// Offline earnings settled at every focus change: stamps the time when the player leaves, pays the
 /// controller's offline rate per minute away when the player comes back, through the offline panel.
 /// </summary>
-public sealed partial class offline : Component
+public sealed partial class offline : Component, SavedWithProgress
 {
     public SceneObject? offlineUI;
     /// <summary>The pending payout: a whole number of money units, held in single precision.</summary>
@@ -43,10 +43,18 @@ public sealed partial class offline : Component
 
     void Leave()
     {
-        var prefs = Services.Prefs;
+        // With the controller beside it, the controller's save at this same focus loss writes the stamp and the
+        // waiting payout with the progress, in one flush; nothing changes between the two hooks.
+        if (Sibling<healthbar>() != null) return;
+        WriteSavedState(Services.Prefs);
+        Services.Prefs.Flush();
+    }
+
+    /// <summary>The stamp of now and the payout still waiting: what the next start pays from.</summary>
+    public void WriteSavedState(PrefsStore prefs)
+    {
         WriteStamp(prefs, Services.Clock.Now);
         StoreWaiting(prefs, WaitingKey, uncollected, moneymade);
-        prefs.Flush();
     }
 
     void Settle()
@@ -76,7 +84,7 @@ public sealed partial class offline : Component
         }
 
         // A payout still waiting from an earlier absence is added to, never replaced.
-        moneymade = uncollected ? moneymade + (float)payout : payout;
+        moneymade = uncollected ? AddWaiting(moneymade, payout) : payout;
         uncollected = true;
         ShowWaiting(hb);
     }

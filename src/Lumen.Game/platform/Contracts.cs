@@ -24,6 +24,23 @@ public interface PrefsStore
     void Flush();
 }
 
+/// <summary>A store that writes to persistent storage tells whether its last write got there.</summary>
+public interface SaveStatus
+{
+    /// <summary>Why the last write did not reach persistent storage, in a few words for the player; null when it did.</summary>
+    string? SaveProblem { get; }
+}
+
+/// <summary>
+/// A component whose state is part of the saved game beside the controller's (the offline stamp, a payout still
+/// waiting): the controller's save writes it in the same flush, so the store never holds two moments at once.
+/// </summary>
+public interface SavedWithProgress
+{
+    /// <summary>Writes this component's keys, without flushing.</summary>
+    void WriteSavedState(PrefsStore prefs);
+}
+
 /// <summary>Outcome of a shown ad, as the ad service reports it.</summary>
 public enum AdShowResult
 {

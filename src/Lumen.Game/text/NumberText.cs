@@ -83,6 +83,18 @@ public static partial class NumberText
     public static string GeneralInvariant(double value) =>
         GeneralText(value, NumberForms.DoubleDigits, NumberFormatInfo.InvariantInfo);
 
+    /// <summary>
+    /// The text a number is stored as: <see cref="GeneralInvariant"/>, except where those 15 digits would read back
+    /// beyond the double range (1.7976931348623157E+308 rounds up to 1.79769313486232E+308, which is infinite):
+    /// there the shortest text that reads back as the same value.
+    /// </summary>
+    public static string StoredInvariant(double value)
+    {
+        string text = GeneralInvariant(value);
+        if (!double.IsFinite(value) || TryParseInvariant(text, out _)) return text;
+        return value.ToString("R", CultureInfo.InvariantCulture);
+    }
+
     /// <summary>Fixed one-decimal text ("F1") of a single: 7 significant digits, then one decimal, halves away from zero.</summary>
     public static string Fixed1(float value)
     {

@@ -107,13 +107,41 @@ public class ProgressTests
         {
             s.WriteSingle("damageinc", 0.5f);
             s.WriteText("cost2Str", "0.99");
-            s.WriteInt("lvl", 0);
         });
         var fx = new GameFixture(store);
-        Assert.Equal((1f, 1.0, 0), (fx.Hb.damageinc, fx.Hb.cost2, fx.Hb.lvl));
+        Assert.Equal((1f, 1.0), (fx.Hb.damageinc, fx.Hb.cost2));
         Assert.Equal(0.5f, store.ReadSingle("damageinc"));
         Assert.Equal("0.99", store.ReadText("cost2Str"));
         Assert.Empty(fx.Log.Warnings);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-5)]
+    [InlineData(int.MinValue)]
+    public void A_stored_level_below_one_loads_as_one_with_a_warning(int stored)
+    {
+        var store = SavedGame(s => s.WriteInt("lvl", stored));
+        var fx = new GameFixture(store);
+        Assert.Equal(1, fx.Hb.lvl);
+        Assert.Contains(fx.Log.Warnings, w => w.Contains("level") && w.Contains(stored.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Equal(stored, store.ReadInt("lvl")); // until the next save
+        fx.Frames(1);
+        Assert.Equal("Level: 1", fx.Hb.level!.Text);
+    }
+
+    [Fact]
+    public void The_level_stops_at_the_largest_one_instead_of_wrapping()
+    {
+        var fx = new GameFixture(SavedGame(s => s.WriteInt("lvl", int.MaxValue - 1)));
+        for (int completions = 0; completions < 3; completions++)
+        {
+            fx.Hb.health = fx.Hb.maxHealth;
+            fx.Frames(1);
+        }
+        Assert.Equal(int.MaxValue, fx.Hb.lvl);
+        fx.Frames(1);
+        Assert.Equal("Level: " + NumberText.Integer(int.MaxValue), fx.Hb.level!.Text);
     }
 
     [Fact]
