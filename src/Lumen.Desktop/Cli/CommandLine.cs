@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using System.Numerics;
 using Lumen.Desktop.GameRunner;
 using Lumen.Desktop.Headless;
 
@@ -49,29 +50,25 @@ internal static class CommandLine
         ads.AcceptOnlyFromAmong("simulated", "off");
         var size = SizeOption("The window size in pixels.", WindowSize.DefaultWindow);
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 toggles)." };
+        var verbose = new Option<bool>("--verbose")
+        {
+            Description = "Also print the game's information lines on the terminal, such as the frame and input counts at quit (lumen.log always has them).",
+        };
 
         var root = new RootCommand("Lumen: charge the light bulb. Without a command, plays in a window.")
         {
-            culture, classic, dataDir, ads, size, fullscreen,
+            culture, classic, dataDir, ads, size, fullscreen, verbose,
         };
         root.SetAction(r =>
         {
             ApplyCulture(r.GetValue(culture));
-            var options = new PlayOptions(r.GetValue(dataDir), r.GetValue(ads) != "off", r.GetValue(classic));
+            var options = new PlayOptions(r.GetValue(dataDir), r.GetValue(ads) != "off", r.GetValue(classic), r.GetValue(verbose));
             return WindowGame.Play(options, r.GetValue(size), r.GetValue(fullscreen), error);
         });
 
         // ---- snapshot ----
         var outFile = new Argument<FileInfo>("OUT.png") { Description = "The PNG file to write." };
-        var frames = new Option<int>("--frames")
-        {
-            Description = "Frames of 1/60 s to step before the picture.",
-            DefaultValueFactory = _ => 1,
-        };
-        frames.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int>() < 0) r.AddError("--frames must be 0 or more.");
-        });
+        var frames = WholeNumberOption("--frames", "Frames of 1/60 s to step before the picture.", 1, f => f >= 0, "0 or more");
         var snapSize = SizeOption("The picture size in pixels.", WindowSize.Canvas);
         var snapDataDir = new Option<string?>("--data-dir")
         {
@@ -91,42 +88,56 @@ internal static class CommandLine
         root.Subcommands.Add(snapshot);
 
         // ---- simulate ----
-        var minutes = new Option<double>("--minutes")
-        {
-            Description = "Minutes of game time to play.",
-            DefaultValueFactory = _ => 10,
-        };
-        minutes.Validators.Add(r =>
-        {
-            double m = r.GetValueOrDefault<double>();
-            if (!(m > 0 && m <= 100_000)) r.AddError("--minutes must be more than 0 and at most 100000.");
-        });
-        var rate = new Option<double>("--taps-per-second")
-        {
-            Description = "How often the bot taps the bulb.",
-            DefaultValueFactory = _ => 5,
-        };
-        rate.Validators.Add(r =>
-        {
-            double v = r.GetValueOrDefault<double>();
-            if (!(v >= 0 && v <= 1000)) r.AddError("--taps-per-second must be between 0 and 1000.");
-        });
-        var seed = new Option<int>("--seed")
-        {
-            Description = "Seed of the bot's random tapping rhythm.",
-            DefaultValueFactory = _ => 1,
-        };
-        var simulate = new Command("simulate", "Play headlessly with a bot on a throw-away store and print a summary.")
+        var minutes = NumberOption("--minutes", "Minutes of game time to play.", 10.0, m => m > 0 && m <= 100_000,
+            "more than 0 and at most 100000");
+        var rate = NumberOption("--taps-per-second", "How often the bot taps the bulb.", 5.0, v => v >= 0 && v <= 1000,
+            "between 0 and 1000");
+        var seed = WholeNumberOption("--seed", "Seed of the bot's random tapping rhythm.", 1, _ => true, "");
+        var simulate = new Command("simulate",
+            "Play headlessly with a bot on a throw-away store and print a summary (its numbers in the --culture given, else in the invariant form).")
         {
             minutes, rate, seed,
         };
         simulate.SetAction(r =>
         {
-            ApplyCulture(r.GetValue(culture));
-            return Simulation.Run(r.GetValue(minutes), r.GetValue(rate), r.GetValue(seed), output);
+            var chosen = r.GetValue(culture);
+            ApplyCulture(chosen);
+            return Simulation.Run(r.GetValue(minutes), r.GetValue(rate), r.GetValue(seed), output, chosen ?? CultureInfo.InvariantCulture);
         });
         root.Subcommands.Add(simulate);
         return root;
+    }
+
+    /// <summary>
+    /// An option holding a number, written the invariant way whatever the culture (1.5, not 1,5); text that is not
+    /// a number, or a number outside <paramref name="allowed"/>, is refused with the option's name.
+    /// </summary>
+    static Option<double> NumberOption(string name, string description, double fallback, Func<double, bool> allowed, string range) =>
+        Numeric(name, description, fallback, allowed, range, NumberStyles.Float, "a number");
+
+    /// <inheritdoc cref="NumberOption"/>
+    static Option<int> WholeNumberOption(string name, string description, int fallback, Func<int, bool> allowed, string range) =>
+        Numeric(name, description, fallback, allowed, range, NumberStyles.Integer, "a whole number");
+
+    static Option<T> Numeric<T>(string name, string description, T fallback, Func<T, bool> allowed, string range,
+        NumberStyles styles, string kind) where T : INumber<T>
+    {
+        return new Option<T>(name)
+        {
+            Description = description,
+            DefaultValueFactory = _ => fallback,
+            CustomParser = r =>
+            {
+                string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+                if (!T.TryParse(text, styles, CultureInfo.InvariantCulture, out var value))
+                    r.AddError($"{name} must be {kind}, not '{text}'.");
+                else if (!allowed(value))
+                    r.AddError($"{name} must be {range}.");
+                else
+                    return value;
+                return fallback;
+            },
+        };
     }
 
     static Option<WindowSize> SizeOption(string description, WindowSize fallback)

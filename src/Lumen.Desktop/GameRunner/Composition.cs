@@ -5,7 +5,8 @@ using Lumen.Game.Services;
 namespace Lumen.Desktop.GameRunner;
 
 /// <summary>What the player chose on the command line for a game in the window.</summary>
-internal sealed record PlayOptions(string? DataDir, bool AdsEnabled, bool Classic);
+/// <param name="Verbose">Information lines go to the terminal too, not only to lumen.log.</param>
+internal sealed record PlayOptions(string? DataDir, bool AdsEnabled, bool Classic, bool Verbose = false);
 
 /// <summary>Exit codes of the program.</summary>
 internal static class ExitCodes
@@ -15,8 +16,10 @@ internal static class ExitCodes
     public const int Failed = 1;
     /// <summary>A usage error, or a part of the game that is not there.</summary>
     public const int Usage = 2;
-    /// <summary>The data folder is unusable or another instance holds it.</summary>
+    /// <summary>Another game is running with the data folder.</summary>
     public const int DataFolderBusy = 3;
+    /// <summary>The data folder cannot be used: it is a file, cannot be created, or cannot be written to.</summary>
+    public const int DataFolderUnusable = 4;
 }
 
 /// <summary>
@@ -32,9 +35,10 @@ internal static class Composition
     public static int ForPlay(PlayOptions options, TextWriter err, out GameSession? session)
     {
         session = null;
-        if (!OpenDataFolder(options.DataDir, err, out string dir, out var owned)) return ExitCodes.DataFolderBusy;
+        int opened = OpenDataFolder(options.DataDir, err, out string dir, out var owned);
+        if (opened != ExitCodes.Ok) return opened;
 
-        var log = new ConsoleFileLog(Path.Combine(dir, DataFolder.LogFileName));
+        var log = new ConsoleFileLog(Path.Combine(dir, DataFolder.LogFileName), echoInfo: options.Verbose);
         owned.Add(log);
         var store = new FilePrefsStore(dir, log);
         owned.Add(store);
@@ -59,20 +63,26 @@ internal static class Composition
     }
 
     /// <summary>
-    /// The game for a headless picture: an in-memory store, or a copy of the data folder's saved progress when
-    /// one is given (the folder is locked while the picture is made and is left as it was).
+    /// The game for a headless picture: an in-memory store, fresh or with the progress saved in the data folder when
+    /// one is given. The folder is only read: no lock, no repair, nothing created (a game may be running with it).
     /// </summary>
     public static int ForSnapshot(string? dataDir, bool classic, TextWriter err, out GameSession? session)
     {
         session = null;
-        var owned = new List<IDisposable>();
         var log = new ConsoleFileLog(null);
         var store = new MemoryPrefsStore();
         if (dataDir != null)
         {
-            if (!OpenDataFolder(dataDir, err, out string dir, out owned)) return ExitCodes.DataFolderBusy;
-            using var saved = new FilePrefsStore(dir, log);
-            CopyEntries(saved, store);
+            if (!DataFolder.TryLocateExisting(dataDir, out string dir, out string message))
+            {
+                err.WriteLine(message);
+                return ExitCodes.DataFolderUnusable;
+            }
+            store = FilePrefsStore.ReadOnly(dir, out var source);
+            if (source is PrefsSource.Backup or PrefsSource.Salvaged)
+                log.Warning(source == PrefsSource.Backup
+                    ? $"The preferences file in {dir} could not be read; the picture shows its backup."
+                    : $"Some saved entries in {dir} could not be read; the picture shows the others.");
             dataDir = dir;
         }
         var services = new GameServices
@@ -84,7 +94,7 @@ internal static class Composition
             Clock = new SystemClock(),
             Settings = GameSettings.LoadShipped(log),
         };
-        session = Build(services, classic, dataDir, log, owned);
+        session = Build(services, classic, dataDir, log, []);
         return ExitCodes.Ok;
     }
 
@@ -114,35 +124,24 @@ internal static class Composition
     /// <summary>Headless runs have nobody to watch an ad: no ad is ever ready.</summary>
     static AdService NoAds() => new SimulatedAdService(new SimulatedAdOptions { Enabled = false });
 
-    /// <summary>Locates and creates the data folder and takes its instance lock.</summary>
-    static bool OpenDataFolder(string? cliDir, TextWriter err, out string dir, out List<IDisposable> owned)
+    /// <summary>
+    /// Locates and creates the data folder, makes sure progress can be saved in it and takes its instance lock; an
+    /// exit code and a message for the player when one of these fails.
+    /// </summary>
+    static int OpenDataFolder(string? cliDir, TextWriter err, out string dir, out List<IDisposable> owned)
     {
         owned = [];
-        if (!DataFolder.TryResolve(cliDir, out dir, out string message))
+        if (!DataFolder.TryResolve(cliDir, out dir, out string message) || !DataFolder.TryCheckWritable(dir, out message))
         {
             err.WriteLine(message);
-            return false;
+            return ExitCodes.DataFolderUnusable;
         }
-        if (!InstanceLock.TryAcquire(dir, out var lck, out message))
+        if (!InstanceLock.TryAcquire(dir, out var lck, out message, out bool heldElsewhere))
         {
             err.WriteLine(message);
-            return false;
+            return heldElsewhere ? ExitCodes.DataFolderBusy : ExitCodes.DataFolderUnusable;
         }
         owned.Add(lck!);
-        return true;
-    }
-
-    static void CopyEntries(MemoryPrefsStore from, MemoryPrefsStore to)
-    {
-        foreach (string key in from.KeysInWriteOrder)
-        {
-            if (!from.Entries.TryGetValue(key, out var e)) continue;
-            switch (e.Kind)
-            {
-                case PrefKind.Text: to.WriteText(key, e.Text); break;
-                case PrefKind.Int: to.WriteInt(key, e.Int); break;
-                case PrefKind.Single: to.WriteSingle(key, e.Single); break;
-            }
-        }
+        return ExitCodes.Ok;
     }
 }

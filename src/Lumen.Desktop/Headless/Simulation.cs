@@ -116,20 +116,20 @@ internal static class Simulation
         }
     }
 
-    public static int Run(double minutes, double tapsPerSecond, int seed, TextWriter output)
+    /// <summary>Plays and prints the summary, its numbers in <paramref name="numbers"/>' form.</summary>
+    public static int Run(double minutes, double tapsPerSecond, int seed, TextWriter output, CultureInfo numbers)
     {
         var r = Play(minutes, tapsPerSecond, seed);
-        var inv = CultureInfo.InvariantCulture;
-        output.WriteLine(string.Create(inv, $"Simulated {minutes:0.##} minutes at {tapsPerSecond:0.##} taps per second (seed {seed})."));
-        output.WriteLine(string.Create(inv, $"level: {r.Level}"));
-        output.WriteLine(string.Create(inv, $"money: {r.Money:0.##}"));
-        output.WriteLine(string.Create(inv, $"taps: {r.Taps}"));
-        output.WriteLine(string.Create(inv, $"upgrades bought: {r.Purchases}"));
-        output.WriteLine(string.Create(inv, $"offline earnings collected: {r.Collections}"));
-        output.WriteLine(string.Create(inv, $"frames: {r.Frames}"));
-        output.WriteLine(string.Create(inv, $"game seconds: {r.GameSeconds:0.###}"));
-        output.WriteLine(string.Create(inv, $"wall seconds: {r.WallSeconds:0.###}"));
-        output.WriteLine(string.Create(inv, $"frames per second: {r.FramesPerSecond:0}"));
+        output.WriteLine(string.Create(numbers, $"Simulated {minutes:0.##} minutes at {tapsPerSecond:0.##} taps per second (seed {seed})."));
+        output.WriteLine(string.Create(numbers, $"level: {r.Level}"));
+        output.WriteLine(string.Create(numbers, $"money: {r.Money:0.##}"));
+        output.WriteLine(string.Create(numbers, $"taps: {r.Taps}"));
+        output.WriteLine(string.Create(numbers, $"upgrades bought: {r.Purchases}"));
+        output.WriteLine(string.Create(numbers, $"offline earnings collected: {r.Collections}"));
+        output.WriteLine(string.Create(numbers, $"frames: {r.Frames}"));
+        output.WriteLine(string.Create(numbers, $"game seconds: {r.GameSeconds:0.###}"));
+        output.WriteLine(string.Create(numbers, $"wall seconds: {r.WallSeconds:0.###}"));
+        output.WriteLine(string.Create(numbers, $"frames per second: {r.FramesPerSecond:0}"));
         return ExitCodes.Ok;
     }
 }

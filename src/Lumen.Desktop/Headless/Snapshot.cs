@@ -11,6 +11,13 @@ internal static class Snapshot
 
     public static int Run(string outPath, int frames, WindowSize size, string? dataDir, bool classic, TextWriter output, TextWriter err)
     {
+        // The picture goes into a folder that is there: a mistyped path makes no folders.
+        string? folder = Path.GetDirectoryName(outPath);
+        if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
+        {
+            err.WriteLine($"The folder {folder} for the picture does not exist.");
+            return ExitCodes.Usage;
+        }
         int code = Composition.ForSnapshot(dataDir, classic, err, out var session);
         if (code != ExitCodes.Ok) return code;
         using (session)
@@ -20,8 +27,6 @@ internal static class Snapshot
             for (int i = 0; i < frames; i++) host.Frame(FrameSeconds);
             try
             {
-                string? folder = Path.GetDirectoryName(outPath);
-                if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
                 using var renderer = new SceneRenderer();
                 renderer.SavePng(host, outPath, size.Width, size.Height);
             }

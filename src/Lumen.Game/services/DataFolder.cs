@@ -42,6 +42,11 @@ public static class DataFolder
             message = $"The data folder {path} is not a usable path: {e.Message}";
             return false;
         }
+        if (File.Exists(path))
+        {
+            message = $"The data folder {path} is a file, not a folder.";
+            return false;
+        }
         try
         {
             Directory.CreateDirectory(path);
@@ -50,6 +55,48 @@ public static class DataFolder
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             message = $"The data folder {path} could not be created: {e.Message}";
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Locates a folder that is to be read only, without creating it; false with a message for the player when the
+    /// path is not usable, is missing or is a file.
+    /// </summary>
+    public static bool TryLocateExisting(string cliDir, out string path, out string message)
+    {
+        message = "";
+        try
+        {
+            path = Locate(cliDir);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            path = cliDir;
+            message = $"The data folder {path} is not a usable path: {e.Message}";
+            return false;
+        }
+        if (Directory.Exists(path)) return true;
+        message = File.Exists(path) ? $"The data folder {path} is a file, not a folder." : $"The data folder {path} does not exist.";
+        return false;
+    }
+
+    /// <summary>
+    /// Whether files can be made in the folder (a read-only folder or file system cannot save progress): a probe
+    /// file is created and removed. False with a message for the player.
+    /// </summary>
+    public static bool TryCheckWritable(string path, out string message)
+    {
+        message = "";
+        string probe = Path.Combine(path, $".lumen-write-check-{Environment.ProcessId}");
+        try
+        {
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            message = $"The data folder {path} cannot be written to ({e.Message}), so progress could not be saved.";
             return false;
         }
     }

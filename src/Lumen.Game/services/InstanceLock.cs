@@ -63,10 +63,16 @@ public sealed class InstanceLock : IDisposable
     /// Takes the lock of <paramref name="folder"/>. When another process holds it, or the lock file cannot be opened,
     /// gives false and a message to show the player.
     /// </summary>
-    public static bool TryAcquire(string folder, out InstanceLock? lck, out string message)
+    public static bool TryAcquire(string folder, out InstanceLock? lck, out string message) =>
+        TryAcquire(folder, out lck, out message, out _);
+
+    /// <inheritdoc cref="TryAcquire(string, out InstanceLock?, out string)"/>
+    /// <param name="heldElsewhere">Whether the failure is another process holding the lock (not a lock file that cannot be opened).</param>
+    public static bool TryAcquire(string folder, out InstanceLock? lck, out string message, out bool heldElsewhere)
     {
         lck = null;
         message = "";
+        heldElsewhere = false;
         string path = System.IO.Path.Combine(System.IO.Path.GetFullPath(folder), FileName);
         try
         {
@@ -78,6 +84,7 @@ public sealed class InstanceLock : IDisposable
         }
         catch (IOException e) when (IsHeldElsewhere(e))
         {
+            heldElsewhere = true;
             message = $"Another Lumen is already running with the data folder {System.IO.Path.GetDirectoryName(path)}. Close it first, or start this one with another --data-dir.";
             return false;
         }

@@ -3,15 +3,18 @@ using Lumen.Game.Platform;
 
 namespace Lumen.Game.Services;
 
-/// <summary>Information and warning lines to stderr and, when given, a log file.</summary>
+/// <summary>Warning lines to stderr, information lines too unless told not to, and both to a log file when given.</summary>
 public sealed class ConsoleFileLog : Log, IDisposable
 {
     readonly StreamWriter? _file;
     readonly TextWriter _err;
+    readonly bool _echoInfo;
 
-    public ConsoleFileLog(string? filePath, TextWriter? stderr = null)
+    /// <param name="echoInfo">Whether information lines go to stderr as well (the player's terminal); warnings always do.</param>
+    public ConsoleFileLog(string? filePath, TextWriter? stderr = null, bool echoInfo = true)
     {
         _err = stderr ?? Console.Error;
+        _echoInfo = echoInfo;
         if (filePath == null) return;
         try
         {
@@ -28,7 +31,7 @@ public sealed class ConsoleFileLog : Log, IDisposable
 
     void Write(string level, string message)
     {
-        _err.WriteLine(message);
+        if (_echoInfo || level != "info") _err.WriteLine(message);
         try { _file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss} {level}: {message}"); }
         catch (IOException) { }
     }

@@ -38,7 +38,7 @@ public sealed class CommandLineTests
     public void Snapshot_renders_the_main_screen_to_a_png_of_the_chosen_size()
     {
         using var dir = new TempFolder();
-        string canvas = dir.File("canvas.png"), small = dir.File("sub/small.png");
+        string canvas = dir.File("canvas.png"), small = dir.File("small.png");
 
         var a = LumenBinary.Run("snapshot", canvas, "--frames", "3");
         var b = LumenBinary.Run("snapshot", small, "--size", "270x480");
@@ -113,6 +113,12 @@ public sealed class CommandLineTests
         { ["--culture", "xx-QQ-zz", "snapshot", "x.png"], "is not a culture" },
         { ["simulate", "--minutes", "0"], "--minutes" },
         { ["snapshot", "x.png", "--frames", "-1"], "--frames" },
+        { ["snapshot", "x.png", "--frames", "abc"], "--frames must be a whole number, not 'abc'." },
+        { ["simulate", "--minutes", "abc"], "--minutes must be a number, not 'abc'." },
+        { ["simulate", "--minutes", "1,5"], "--minutes must be a number, not '1,5'." },
+        { ["simulate", "--taps-per-second", "abc"], "--taps-per-second must be a number, not 'abc'." },
+        { ["simulate", "--taps-per-second", "NaN"], "--taps-per-second must be between 0 and 1000." },
+        { ["simulate", "--seed", "1.5"], "--seed must be a whole number" },
         { ["fly"], "fly" },
     };
 
@@ -121,8 +127,158 @@ public sealed class CommandLineTests
     public void Usage_errors_say_what_is_wrong_and_exit_2(string[] args, string message)
     {
         var r = LumenBinary.Run(args);
-        Assert.Equal(2, r.ExitCode);
+        Assert.True(r.ExitCode == 2, r.ToString());
         Assert.Contains(message, r.Stderr);
+        Assert.DoesNotContain("   at ", r.Stderr); // no stack trace
+    }
+
+    /// <summary>No display: a game that got past its data folder checks would fail to open its window with 1.</summary>
+    static readonly Dictionary<string, string?> NoDisplay = new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+
+    [Fact]
+    public void A_data_folder_that_is_a_file_exits_4_and_one_another_game_holds_exits_3()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("file"), "not a folder");
+        Assert.True(InstanceLock.TryAcquire(dir.File("busy"), out var held, out _));
+        using (held)
+        {
+            var file = LumenBinary.Run(["--data-dir", dir.File("file")], env: NoDisplay);
+            var busy = LumenBinary.Run(["--data-dir", dir.File("busy")], env: NoDisplay);
+
+            Assert.True(file.ExitCode == 4, file.ToString());
+            Assert.Contains($"The data folder {dir.File("file")} is a file, not a folder.", file.Stderr);
+            Assert.True(busy.ExitCode == 3, busy.ToString());
+            Assert.Contains("Another Lumen is already running", busy.Stderr);
+        }
+        Assert.Equal("not a folder", File.ReadAllText(dir.File("file")));
+    }
+
+    [Fact]
+    public void A_read_only_data_folder_exits_4_and_is_left_empty()
+    {
+        using var dir = new TempFolder();
+        using var readOnly = new ReadOnlyFolder(dir.Path);
+
+        var r = LumenBinary.Run(["--data-dir", dir.Path], env: NoDisplay);
+
+        Assert.True(r.ExitCode == 4, r.ToString());
+        Assert.Contains($"The data folder {dir.Path} cannot be written to", r.Stderr);
+        Assert.Empty(Directory.GetFileSystemEntries(dir.Path));
+    }
+
+    /// <summary>Every file of a folder with its bytes (the lock file, held by this process, by name), to show that nothing was added, changed or moved.</summary>
+    static SortedDictionary<string, string> Contents(string folder) =>
+        new(Directory.GetFiles(folder).ToDictionary(f => Path.GetFileName(f),
+            f => Path.GetFileName(f) == InstanceLock.FileName ? "held" : Convert.ToHexString(File.ReadAllBytes(f))));
+
+    static string Prefs(params string[] entries) =>
+        "{ \"format\": \"lumen-prefs\", \"version\": 1, \"entries\": [" + string.Join(",", entries) + "] }";
+
+    const string Level7 = "{ \"key\": \"lvl\", \"kind\": \"int32\", \"value\": 7 }";
+    const string Money = "{ \"key\": \"moneyStr\", \"kind\": \"text\", \"value\": \"50\" }";
+    const string Damaged = "{ \"key\": \"maxstr\", \"kind\": \"int32\", \"value\": \"many\" }";
+
+    public static TheoryData<string, string?> SavedFolders => new()
+    {
+        // One entry that does not read: the rest is shown, the file is not repaired.
+        { Prefs(Money, Level7, Damaged), null },
+        // prefs.json unreadable: the backup is shown, nothing is moved aside.
+        { "{ \"format\": \"lumen-pr", Prefs(Money, Level7) },
+    };
+
+    [Theory]
+    [MemberData(nameof(SavedFolders))]
+    public void Snapshot_shows_a_damaged_store_as_the_game_would_read_it_and_changes_nothing_while_a_game_runs(string prefs, string? backup)
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("prefs.json"), prefs);
+        if (backup != null) File.WriteAllText(dir.File("prefs.json.bak"), backup);
+        using var shots = new TempFolder();
+        string png = shots.File("shot.png");
+        Assert.True(InstanceLock.TryAcquire(dir.Path, out var game, out _)); // as a running game holds it
+        using (game)
+        {
+            var before = Contents(dir.Path);
+
+            var r = LumenBinary.Run("snapshot", png, "--data-dir", dir.Path);
+
+            Assert.True(r.ExitCode == 0, r.ToString());
+            Assert.Equal(before, Contents(dir.Path));
+        }
+        using var picture = SKBitmap.Decode(png);
+        PictureCompare.AssertLabelReads(picture, "level", "Level: 7", "Level: 1", png);
+    }
+
+    [Fact]
+    public void Snapshot_of_a_read_only_data_folder_shows_its_progress()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("prefs.json"), Prefs(Money, Level7));
+        using var shots = new TempFolder();
+        string png = shots.File("shot.png");
+        var before = Contents(dir.Path);
+        using (new ReadOnlyFolder(dir.Path))
+        {
+            var r = LumenBinary.Run("snapshot", png, "--data-dir", dir.Path);
+            Assert.True(r.ExitCode == 0, r.ToString());
+        }
+        Assert.Equal(before, Contents(dir.Path));
+        using var picture = SKBitmap.Decode(png);
+        PictureCompare.AssertLabelReads(picture, "level", "Level: 7", "Level: 1", png);
+    }
+
+    [Fact]
+    public void Snapshot_makes_no_folders_a_missing_data_folder_exits_4_and_a_missing_picture_folder_2()
+    {
+        using var dir = new TempFolder();
+        string missing = dir.File("missing");
+
+        var noData = LumenBinary.Run("snapshot", dir.File("a.png"), "--data-dir", missing);
+        var noFolder = LumenBinary.Run("snapshot", Path.Combine(missing, "b.png"));
+
+        Assert.True(noData.ExitCode == 4, noData.ToString());
+        Assert.Contains($"The data folder {missing} does not exist.", noData.Stderr);
+        Assert.True(noFolder.ExitCode == 2, noFolder.ToString());
+        Assert.Contains($"The folder {missing} for the picture does not exist.", noFolder.Stderr);
+        Assert.Empty(Directory.GetFileSystemEntries(dir.Path));
+    }
+
+    [Fact]
+    public void Simulate_writes_its_numbers_in_the_culture_given_and_in_the_invariant_form_without_one()
+    {
+        var german = LumenBinary.Run("simulate", "--minutes", "0.5", "--culture", "de-DE");
+        var plain = LumenBinary.Run("simulate", "--minutes", "0.5");
+
+        Assert.True(german.ExitCode == 0, german.ToString());
+        Assert.Contains("Simulated 0,5 minutes", german.Stdout);
+        Assert.Contains("Simulated 0.5 minutes", plain.Stdout);
+        // The same game (the same seed), its money written each way.
+        var money = System.Text.RegularExpressions.Regex.Match(plain.Stdout, @"money: ([0-9.]+)");
+        Assert.True(money.Success, plain.Stdout);
+        double value = double.Parse(money.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(value != Math.Floor(value), $"money {value} has no fraction to show the separator");
+        Assert.Contains("money: " + value.ToString("0.##", System.Globalization.CultureInfo.GetCultureInfo("de-DE")), german.Stdout);
+    }
+
+    [Fact]
+    public void Information_lines_reach_the_terminal_only_when_asked_and_the_log_file_always()
+    {
+        using var dir = new TempFolder();
+        foreach (bool echo in new[] { false, true })
+        {
+            var terminal = new StringWriter();
+            string file = dir.File($"log-{echo}.log");
+            using (var log = new ConsoleFileLog(file, terminal, echoInfo: echo))
+            {
+                log.Info("The window ran 3 frames");
+                log.Warning("The preferences could not be saved");
+            }
+            Assert.Contains("info: The window ran 3 frames", File.ReadAllText(file));
+            Assert.Contains("warning: The preferences could not be saved", File.ReadAllText(file));
+            Assert.Contains("The preferences could not be saved", terminal.ToString());
+            Assert.Equal(echo, terminal.ToString().Contains("The window ran", StringComparison.Ordinal));
+        }
     }
 
     [Fact]

@@ -4,9 +4,9 @@ using Lumen.Tests.Desktop.Support;
 namespace Lumen.Tests.Reliability;
 
 /// <summary>
-/// Two games on one data folder, through the real <c>lumen</c>: the second, in a window or as a snapshot of the
-/// folder, is refused with a message that names the folder and exit code 3, touches nothing, and the first goes on
-/// saving. Once the first has quit, the folder is free again.
+/// Two games on one data folder, through the real <c>lumen</c>: the second in a window is refused with a message
+/// that names the folder and exit code 3, a snapshot of the folder only reads it, neither touches anything, and
+/// the first goes on saving. Once the first has quit, the folder is free again.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class TwoInstancesTests
@@ -25,14 +25,13 @@ public sealed class TwoInstancesTests
 
         var env = new Dictionary<string, string?> { ["DISPLAY"] = first.Display, ["SDL_VIDEO_DRIVER"] = "x11" };
         var window = LumenBinary.Run(["--data-dir", dir.Path], env: env);
+        Assert.Equal(3, window.ExitCode);
+        Assert.Contains($"Another Lumen is already running with the data folder {dir.Path}", window.Stderr);
+        // A snapshot only reads the folder, so it may look while the game runs.
         var snapshot = LumenBinary.Run(["snapshot", dir.File("second.png"), "--data-dir", dir.Path], env: env);
-        foreach (var second in new[] { window, snapshot })
-        {
-            Assert.Equal(3, second.ExitCode);
-            Assert.Contains($"Another Lumen is already running with the data folder {dir.Path}", second.Stderr);
-        }
-        Assert.False(File.Exists(dir.File("second.png")));
-        Assert.Equal(before, File.ReadAllBytes(first.PrefsPath)); // the refused ones wrote nothing
+        Assert.True(snapshot.ExitCode == 0, snapshot.ToString());
+        Assert.True(File.Exists(dir.File("second.png")));
+        Assert.Equal(before, File.ReadAllBytes(first.PrefsPath)); // neither wrote anything
 
         // The first goes on: another level, saved at the next focus loss and at the quit.
         first.Refocus();
