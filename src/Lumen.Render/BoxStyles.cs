@@ -29,6 +29,8 @@ internal enum BoxShape : byte
     Line,
     /// <summary>A dark rounded groove with a light rim.</summary>
     Track,
+    /// <summary>A circle's outline, as wide as the shorter side.</summary>
+    Ring,
 }
 
 /// <summary>
@@ -60,6 +62,9 @@ internal sealed record BoxStyle(Style Style, BoxShape Shape, float Radius = 0f, 
     public bool Tiled { get; init; }
 
     public bool DrawsBox => Shape != BoxShape.None;
+
+    /// <summary>Drawn with antialiased edges (all but the plain rectangles).</summary>
+    public bool Antialiased => Shape is not (BoxShape.None or BoxShape.TopBar or BoxShape.Sheet or BoxShape.Line);
 
     public float RadiusFor(in SKRect r) => Radius == Half ? r.Height / 2 : Radius;
 

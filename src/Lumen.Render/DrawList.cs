@@ -74,6 +74,13 @@ internal sealed class DrawList
         {
             var carried = new ObjectWidgets(o);
             if (carried.Dimmed) alpha *= SceneRenderer.DimmedAlpha;
+            var rect = o.DrawnRect;
+            if (carried.Timed is { } timed)
+            {
+                alpha *= timed.Opacity;
+                float s = timed.Scale;
+                if (s != 1f) rect = rect.ScaledAboutCenter(s, s);
+            }
             above |= ReferenceEquals(o, _cover.Scrim);
             var box = BoxStyle.Of(o.Style);
             var button = carried.Button;
@@ -82,13 +89,14 @@ internal sealed class DrawList
             item.Under = surface;
             item.Above = above;
             item.Look.Record(o, carried, alpha, surface);
+            item.Look.Rect = rect;
             item.Boxed = box.DrawsBox && (button == null || button.Background.Enabled);
             item.Colour = item.Boxed && button != null ? Palette.ToSk(button.Background.Color) : null;
             if (item.Colour is { Alpha: 255 } face && box.IsFace) surface = face;
-            item.Bounds = OwnBounds(ref item, o.DrawnRect);
+            item.Animates = carried.Animates;
+            item.Bounds = OwnBounds(ref item, rect);
             item.Look.Bounds = item.Bounds.IsEmpty ? SKRectI.Empty : ToDevice(item.Bounds, _t);
             item.Hidden = _cover.Scrim != null && !above && _cover.Hides(item.Bounds);
-            item.Animates = carried.Animates;
             if (carried.Sprite is { Sprite: { } pic } sprite && !(sprite.Visible && (carried.Image == null || carried.Image.Enabled)))
                 _p.Sprites.Prewarm(_t.Matrix, pic.Name, o.DrawnRect);
         }
@@ -111,7 +119,12 @@ internal sealed class DrawList
     {
         var w = item.Widgets;
         var bounds = SKRect.Empty;
-        if (item.Boxed) Union(ref bounds, item.Box.Bounds(rect));
+        if (item.Boxed)
+        {
+            Union(ref bounds, item.Box.Bounds(rect));
+            // A box drawn as shapes rather than copied from its image: a clip through it changes its edge pixels.
+            if (item.Box.Antialiased && (!item.Box.Cached || item.Animates)) item.Look.Shapes = true;
+        }
         bool pictureShown = w.Image == null || w.Image.Enabled;
         if (w.Image is { Enabled: true } && (item.Box.Style == Style.BarFill || w.Sprite == null))
         {

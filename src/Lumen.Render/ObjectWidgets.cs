@@ -15,6 +15,7 @@ internal readonly struct ObjectWidgets
     public readonly ParticleEffect? Particles;
     public readonly TextLabel? Label;
     public readonly TextField? Field;
+    public readonly TimedWidget? Timed;
     /// <summary>Every widget's version, a button's background and a field's label included: it moves on any change.</summary>
     public readonly int Versions;
     /// <summary>A widget of it changes with time (<see cref="TimedWidget"/>).</summary>
@@ -28,7 +29,11 @@ internal readonly struct ObjectWidgets
         {
             var w = widgets[i];
             Versions += w.Version;
-            if (w is TimedWidget { Animating: true }) Animates = true;
+            if (w is TimedWidget timed)
+            {
+                Timed ??= timed;
+                if (timed.Animating) Animates = true;
+            }
             switch (w)
             {
                 case ButtonWidget b: Button ??= b; Versions += b.Background.Version; break;

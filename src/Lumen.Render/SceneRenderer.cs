@@ -135,7 +135,8 @@ public sealed partial class SceneRenderer : IDisposable
         {
             if (ReferenceEquals(o, cover.Scrim) && item.Box.Style == Style.Scrim) DrawScrimAround(canvas, p, item.Box, rect, alpha, cover);
             else if (ReferenceEquals(o, cover.Panel)) DrawPanelFace(canvas, p, item.Box, rect, item.Colour, alpha, item.Under, cover);
-            else p.DrawBox(canvas, item.Box, rect, item.Colour, alpha, item.Under);
+            // A box that moves is drawn as shapes: an image of each of its frames would be used once.
+            else p.DrawBox(canvas, item.Box, rect, item.Colour, alpha, item.Under, cached: !item.Animates);
         }
 
         bool pictureShown = true;

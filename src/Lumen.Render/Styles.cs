@@ -9,13 +9,17 @@ internal sealed partial class Painter
     /// <summary>How far the darker lip of a raised button shows below it, in canvas units.</summary>
     public const float Lip = 5f;
 
+    /// <summary>The width of a ring's line, in canvas units.</summary>
+    const float RingWidth = 4f;
+
     /// <summary>
     /// Draws the box of a style. <paramref name="colour"/> is the button's background colour where the
     /// object is a button; <paramref name="alpha"/> dims the whole box.
     /// </summary>
-    public void DrawBox(SKCanvas canvas, BoxStyle style, in RectF rect, SKColor? colour, float alpha, SKColor? surface = null)
+    public void DrawBox(SKCanvas canvas, BoxStyle style, in RectF rect, SKColor? colour, float alpha, SKColor? surface = null,
+        bool cached = true)
     {
-        if (style.Cached && Faces.TryDraw(canvas, this, style, rect, colour, alpha, surface)) return;
+        if (cached && style.Cached && Faces.TryDraw(canvas, this, style, rect, colour, alpha, surface)) return;
         DrawShapes(canvas, style, rect, colour, alpha, surface);
     }
 
@@ -60,6 +64,12 @@ internal sealed partial class Painter
                 break;
             case BoxShape.Line:
                 FillRect(canvas, r, Palette.WithAlpha(Palette.TopBarLine, alpha * 1.4f));
+                break;
+            case BoxShape.Ring:
+                if (face.Alpha == 0) break;
+                _stroke.Color = Palette.WithAlpha(face, alpha);
+                _stroke.StrokeWidth = RingWidth;
+                canvas.DrawCircle(r.MidX, r.MidY, MathF.Min(r.Width, r.Height) / 2 - RingWidth / 2, _stroke);
                 break;
             case BoxShape.Track:
                 FillRound(canvas, r, radius, Palette.Dim(Palette.Track, alpha));

@@ -165,7 +165,8 @@ public sealed class SpriteView : Widget
 
 /// <summary>
 /// A widget whose look changes with presentation time by itself: the host advances it every frame by real time;
-/// while <see cref="Animating"/>, the window keeps drawing and no cache of the renderer keeps its pixels.
+/// while <see cref="Animating"/>, the window keeps drawing and no cache of the renderer keeps its pixels. It may
+/// also move its object's look: drawn larger about its centre, and fainter (its children with it).
 /// </summary>
 public interface TimedWidget
 {
@@ -173,6 +174,44 @@ public interface TimedWidget
 
     /// <summary>Moves it on by this many seconds of real time (the host's presentation step).</summary>
     void Advance(float seconds);
+
+    /// <summary>How much larger than its rectangle its object is drawn now, about the rectangle's centre.</summary>
+    float Scale => 1f;
+
+    /// <summary>The share of its object's opacity kept now.</summary>
+    float Opacity => 1f;
+}
+
+/// <summary>A steady pulse: while its object shows, the object swells and fades and comes back, once a period.</summary>
+public sealed class Pulse : Widget, TimedWidget
+{
+    float _phase;
+
+    /// <summary>Seconds of one swell and return.</summary>
+    public float Period { get; init; } = 1.2f;
+
+    /// <summary>How much larger the object is drawn at the top of the swell (0.1: a tenth).</summary>
+    public float Grow { get; init; } = 0.08f;
+
+    /// <summary>How much of its opacity it loses at the top of the swell.</summary>
+    public float Fade { get; init; } = 0.6f;
+
+    public bool Animating => Owner is { } o && o.ActiveInHierarchy;
+
+    /// <summary>0 at rest, 1 at the top of the swell: a smooth wave.</summary>
+    float Wave => 0.5f - 0.5f * MathF.Cos(2f * MathF.PI * _phase);
+
+    public float Scale => 1f + Grow * Wave;
+
+    public float Opacity => 1f - Fade * Wave;
+
+    public void Advance(float seconds)
+    {
+        if (!Animating) return;
+        _phase += seconds / Period;
+        if (_phase >= 1f) _phase -= MathF.Floor(_phase);
+        Changed();
+    }
 }
 
 /// <summary>A particle burst. <see cref="Play"/> starts a burst; it is animated by presentation time.</summary>
