@@ -103,7 +103,8 @@ internal sealed record BoxStyle(Style Style, BoxShape Shape, float Radius = 0f, 
         new(Style.Chip, BoxShape.Shaded, Half, Chip) { Cached = true },
         new(Style.Pill, BoxShape.Round, Half, Pill) { Cached = true },
         new(Style.Divider, BoxShape.Line),
-        new(Style.BarTrack, BoxShape.Track, Half) { Cached = true });
+        new(Style.BarTrack, BoxShape.Track, Half) { Cached = true },
+        new(Style.Ring, BoxShape.Ring, 0, Palette.Gold));
 
     /// <summary>The row of a style.</summary>
     public static BoxStyle Of(Style style) => Table[(int)style];

@@ -53,6 +53,7 @@ public sealed partial class healthbar
     void ShowBoostBadge()
     {
         X2image?.Show();
+        boostRing?.Show();
         if (X2text != null) X2text.Text = "X2";
     }
 }

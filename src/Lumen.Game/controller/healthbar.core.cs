@@ -254,9 +254,10 @@ public sealed partial class healthbar
     /// <summary>The amount the bounce offer's label was last given (not a number before the first time).</summary>
     double _bounceAmountShown = double.NaN;
 
-    // At a countdown's end the shared badge stays only while the other boost's countdown runs.
+    // At a countdown's end the shared badge and the ring stay only while the other boost's countdown runs.
     void ShowBadge(bool otherRunning)
     {
+        if (boostRing != null) boostRing.Active = otherRunning;
         if (X2image == null) return;
         if (otherRunning) X2image.Show();
         else X2image.Hide();

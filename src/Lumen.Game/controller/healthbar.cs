@@ -81,6 +81,8 @@ public sealed partial class healthbar : TickingComponent
     public ButtonWidget? X2button;
     public ButtonWidget? X3button;
     public SceneObject? X2image;
+    /// <summary>Shown while a boost runs, with the badge.</summary>
+    public SceneObject? boostRing;
     public SceneObject? bouncego;
     public SceneObject? lightbulb;
     public SceneObject? ps;

@@ -29,4 +29,5 @@ public enum Style : byte
     TextField,
     Divider,
     Switch,
+    Ring,
 }

@@ -37,6 +37,7 @@ public sealed class MainScreen
     public required SceneObject IncomeBoost { get; init; }
     public required SceneObject TapBoost { get; init; }
     public required SceneObject Badge { get; init; }
+    public required SceneObject BoostRing { get; init; }
     public required SceneObject BounceOffer { get; init; }
     public required SceneObject SkipLevel { get; init; }
     public required SceneObject OfflinePanel { get; init; }
@@ -90,6 +91,11 @@ public sealed class MainScreen
         // The bulb grows with the level up to 1.9 times this size, which still fits the tap area.
         var bulb = Node(tap, "lightbulb", 200, 250, 140, 200, Style.Bulb);
         bulb.Add(new SpriteView { Sprite = BulbLit });
+        // While a boost runs a ring pulses around the bulb (it grows with the bulb).
+        var ring = Node(bulb, "boostRing", 160, 240, 220, 220, Style.Ring);
+        ring.Add(new Pulse());
+        ring.Hide();
+        hb.boostRing = ring;
         // The burst comes from the middle of the glass.
         var particles = Node(tap, "ps", 170, 158, 200, 300, Style.Particles);
         particles.Add(new ParticleEffect());
@@ -237,7 +243,7 @@ public sealed class MainScreen
             LightSwitch = lightSwitch, Countdown = countdown,
             TapArea = tap, Bulb = bulb, Particles = particles, BarObject = barFill, SettingsButton = settingsButton,
             Upgrade1 = up1, Upgrade2 = up2, Upgrade3 = up3, IncomeBoost = incomeBoost, TapBoost = tapBoost,
-            Badge = badge, BounceOffer = bounce, SkipLevel = skip, OfflinePanel = offlinePanel, Collect = collect,
+            Badge = badge, BoostRing = ring, BounceOffer = bounce, SkipLevel = skip, OfflinePanel = offlinePanel, Collect = collect,
             CollectTwice = collectTwice, SettingsPanel = settingsPanel, CodesBox = codesBox, CodesField = codesField,
             CodesSubmit = codesSubmit, SwitchButton = switchButton, CloseSettings = close, RestartButton = restartButton,
         };

@@ -114,7 +114,7 @@ public sealed class SnapshotTests
     }
 
     [Fact]
-    public void A_running_boost_swaps_its_ad_badge_for_the_countdown_and_shows_the_X2_badge()
+    public void A_running_boost_swaps_its_ad_badge_for_the_countdown_and_shows_the_X2_badge_and_the_ring()
     {
         var fx = new GameFixture();
         fx.Frames(1);
@@ -123,6 +123,12 @@ public sealed class SnapshotTests
         float px = badgeRect.X + 32 * 0.9f, py = badgeRect.Y + 8 * 0.9f;
         using var before = Take(fx.Host, "boost-off");
         Assert.True(Near(At(before, px, py), 255, 200, 61, 6), $"ad badge shown, got {At(before, px, py)}");
+        // The point on the ring's line left of the bulb (the line is 4 units wide, 2 in from the ring's box, which
+        // swells with the pulse).
+        var ring = fx.Screen.BoostRing.DrawnRect;
+        float RingX() => ring.CenterX - (ring.Width / 2 * fx.Screen.BoostRing.Get<Pulse>()!.Scale - 2);
+        float rx = RingX(), ry = ring.CenterY;
+        Assert.False(IsGold(At(before, rx, ry)), $"no ring without a boost, got {At(before, rx, ry)}");
 
         fx.Hb.money = 12345;
         fx.Hb.done = true;
@@ -136,7 +142,17 @@ public sealed class SnapshotTests
         var x2 = fx.Screen.Badge.Rect;
         var face = At(running, x2.X + 6, x2.CenterY);
         Assert.True(face.Red > 200 && face.Green < 140, $"X2 badge face is orange, got {face}");
+        rx = RingX();
+        Assert.True(IsGold(At(running, rx, ry)), $"the ring pulses around the bulb, got {At(running, rx, ry)}");
+
+        fx.Run(120);
+        Assert.False(fx.Hb.timerIsRunning1);
+        using var after = Take(fx.Host, "boost-over");
+        Assert.False(IsGold(At(after, rx, ry)), $"the ring is gone with the boost, got {At(after, rx, ry)}");
     }
+
+    /// <summary>Gold, however faint, over the screen's purple.</summary>
+    static bool IsGold(SKColor c) => c.Red > c.Blue + 40 && c.Green > c.Blue;
 
     [Fact]
     public void Settings_panel_with_the_codes_box_placeholder_and_caret()
