@@ -6,22 +6,14 @@ namespace Lumen.Game.Text;
 // The abbreviated number text (1500 shows as 1.5k) and the per-thread memory of last answers.
 public static partial class NumberText
 {
-    /// <summary>The last answer of one operation: the value's bits, the number format it was written in, the text.</summary>
-    readonly struct Cached(ulong key, NumberFormatInfo format, string text)
-    {
-        public readonly ulong Key = key;
-        public readonly NumberFormatInfo Format = format;
-        public readonly string? Text = text;
-    }
-
-    [ThreadStatic] static Cached t_score1;
-    [ThreadStatic] static Cached t_score2;
-    [ThreadStatic] static Cached t_score3;
-    [ThreadStatic] static Cached t_plain;
-    [ThreadStatic] static Cached t_general;
-    [ThreadStatic] static Cached t_fixed1s;
-    [ThreadStatic] static Cached t_fixed1d;
-    [ThreadStatic] static Cached t_integer;
+    [ThreadStatic] static TextMemo t_score1;
+    [ThreadStatic] static TextMemo t_score2;
+    [ThreadStatic] static TextMemo t_score3;
+    [ThreadStatic] static TextMemo t_plain;
+    [ThreadStatic] static TextMemo t_general;
+    [ThreadStatic] static TextMemo t_fixed1s;
+    [ThreadStatic] static TextMemo t_fixed1d;
+    [ThreadStatic] static TextMemo t_integer;
 
     // Each pass divides by 1000 keeping one decimal by truncation, in the working precision, up to the
     // table's length. Not-a-number and +infinity never drop below 1000, so they leave the loop at the bound

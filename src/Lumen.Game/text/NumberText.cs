@@ -21,11 +21,9 @@ public static partial class NumberText
     public static string ScoreShow1(int score)
     {
         var nfi = NumberFormatInfo.CurrentInfo;
-        ref var c = ref t_score1;
-        if (c.Text != null && c.Key == (ulong)(uint)score && ReferenceEquals(c.Format, nfi)) return c.Text;
-        var text = Abbreviate((float)score, nfi, ReferenceEquals(c.Format, nfi) ? c.Text : null);
-        c = new Cached((ulong)(uint)score, nfi, text);
-        return text;
+        ulong key = (uint)score;
+        ref var memo = ref t_score1;
+        return memo.For(key, nfi) ?? memo.Keep(key, nfi, Abbreviate((float)score, nfi, memo.LastIn(nfi)));
     }
 
     /// <summary>Abbreviated number text computed in single precision.</summary>
@@ -33,11 +31,8 @@ public static partial class NumberText
     {
         var nfi = NumberFormatInfo.CurrentInfo;
         ulong key = BitConverter.SingleToUInt32Bits(score);
-        ref var c = ref t_score2;
-        if (c.Text != null && c.Key == key && ReferenceEquals(c.Format, nfi)) return c.Text;
-        var text = Abbreviate(score, nfi, ReferenceEquals(c.Format, nfi) ? c.Text : null);
-        c = new Cached(key, nfi, text);
-        return text;
+        ref var memo = ref t_score2;
+        return memo.For(key, nfi) ?? memo.Keep(key, nfi, Abbreviate(score, nfi, memo.LastIn(nfi)));
     }
 
     /// <summary>Abbreviated number text computed in double precision.</summary>
@@ -45,11 +40,8 @@ public static partial class NumberText
     {
         var nfi = NumberFormatInfo.CurrentInfo;
         ulong key = BitConverter.DoubleToUInt64Bits(score);
-        ref var c = ref t_score3;
-        if (c.Text != null && c.Key == key && ReferenceEquals(c.Format, nfi)) return c.Text;
-        var text = Abbreviate(score, nfi, ReferenceEquals(c.Format, nfi) ? c.Text : null);
-        c = new Cached(key, nfi, text);
-        return text;
+        ref var memo = ref t_score3;
+        return memo.For(key, nfi) ?? memo.Keep(key, nfi, Abbreviate(score, nfi, memo.LastIn(nfi)));
     }
 
     /// <summary>
@@ -60,11 +52,8 @@ public static partial class NumberText
     {
         var nfi = NumberFormatInfo.CurrentInfo;
         ulong key = BitConverter.SingleToUInt32Bits(value);
-        ref var c = ref t_plain;
-        if (c.Text != null && c.Key == key && ReferenceEquals(c.Format, nfi)) return c.Text;
-        var text = GeneralText(value, NumberForms.SingleDigits, nfi);
-        c = new Cached(key, nfi, text);
-        return text;
+        ref var memo = ref t_plain;
+        return memo.For(key, nfi) ?? memo.Keep(key, nfi, GeneralText(value, NumberForms.SingleDigits, nfi));
     }
 
     /// <summary>General double text: 15 significant digits, fixed notation for magnitudes from 0.0001 to below 10^15. Current culture.</summary>
@@ -72,11 +61,8 @@ public static partial class NumberText
     {
         var nfi = NumberFormatInfo.CurrentInfo;
         ulong key = BitConverter.DoubleToUInt64Bits(value);
-        ref var c = ref t_general;
-        if (c.Text != null && c.Key == key && ReferenceEquals(c.Format, nfi)) return c.Text;
-        var text = GeneralText(value, NumberForms.DoubleDigits, nfi);
-        c = new Cached(key, nfi, text);
-        return text;
+        ref var memo = ref t_general;
+        return memo.For(key, nfi) ?? memo.Keep(key, nfi, GeneralText(value, NumberForms.DoubleDigits, nfi));
     }
 
     /// <summary>General double text in the invariant culture: the form of stored numbers (2E+15, 1234.56).</summary>
@@ -100,11 +86,8 @@ public static partial class NumberText
     {
         var nfi = NumberFormatInfo.CurrentInfo;
         ulong key = BitConverter.SingleToUInt32Bits(value);
-        ref var c = ref t_fixed1s;
-        if (c.Text != null && c.Key == key && ReferenceEquals(c.Format, nfi)) return c.Text;
-        var text = FixedText(value, NumberForms.SingleDigits, 1, 1, nfi);
-        c = new Cached(key, nfi, text);
-        return text;
+        ref var memo = ref t_fixed1s;
+        return memo.For(key, nfi) ?? memo.Keep(key, nfi, FixedText(value, NumberForms.SingleDigits, 1, 1, nfi));
     }
 
     /// <summary>Fixed one-decimal text ("F1") of a double: 15 significant digits, then one decimal, halves away from zero.</summary>
@@ -112,11 +95,8 @@ public static partial class NumberText
     {
         var nfi = NumberFormatInfo.CurrentInfo;
         ulong key = BitConverter.DoubleToUInt64Bits(value);
-        ref var c = ref t_fixed1d;
-        if (c.Text != null && c.Key == key && ReferenceEquals(c.Format, nfi)) return c.Text;
-        var text = FixedText(value, NumberForms.DoubleDigits, 1, 1, nfi);
-        c = new Cached(key, nfi, text);
-        return text;
+        ref var memo = ref t_fixed1d;
+        return memo.For(key, nfi) ?? memo.Keep(key, nfi, FixedText(value, NumberForms.DoubleDigits, 1, 1, nfi));
     }
 
     /// <summary>
@@ -130,12 +110,11 @@ public static partial class NumberText
     public static string Integer(int value)
     {
         var nfi = NumberFormatInfo.CurrentInfo;
-        ref var c = ref t_integer;
-        if (c.Text != null && c.Key == (ulong)(uint)value && ReferenceEquals(c.Format, nfi)) return c.Text;
+        ulong key = (uint)value;
+        ref var memo = ref t_integer;
+        if (memo.For(key, nfi) is { } known) return known;
         Span<char> buf = stackalloc char[24 + nfi.NegativeSign.Length];
-        var text = new string(buf[..NumberForms.WriteInteger(buf, value, nfi)]);
-        c = new Cached((ulong)(uint)value, nfi, text);
-        return text;
+        return memo.Keep(key, nfi, new string(buf[..NumberForms.WriteInteger(buf, value, nfi)]));
     }
 
     /// <summary><paramref name="prefix"/> followed by <see cref="Integer"/>'s text, made as one string; <paramref name="last"/> when equal.</summary>
