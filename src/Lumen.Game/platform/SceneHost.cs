@@ -28,39 +28,18 @@ public sealed class SceneHost
         public readonly Action? Action = action;
     }
 
-    sealed class RunningSequence(Component owner, IEnumerator steps, double resumeAt, long startFrame)
-    {
-        public readonly Component Owner = owner;
-        public readonly IEnumerator Steps = steps;
-        public double ResumeAt = resumeAt;
-        public long StartFrame = startFrame;
-    }
-
     readonly Lock _queueLock = new();
     // Arrays with counts rather than lists of the event struct: nothing here is compiled at run time.
     InputEvent[] _incoming = new InputEvent[64];
     InputEvent[] _processing = new InputEvent[64];
     // Events waiting in _incoming: lets the frame step skip the lock when nothing arrived (most frames).
     int _incomingCount;
-    readonly List<RunningSequence> _sequences = [];
-    // _sequences.Count, kept where the frame step reads it without a call.
-    int _sequenceCount;
+    readonly Sequences _sequences = new();
     SceneOverlay[] _overlays = [];
     // Indexed by the key; keys outside the enumeration's range go to the dictionary.
     readonly Action?[] _keyActions = new Action?[(int)GameKey.Delete + 1];
     Dictionary<int, Action>? _otherKeyActions;
-    TimedWidget[] _timed = [];
-    Component[] _components = [];
-    // The ticking components (TickingComponent): the others have no Tick, so the frame skips them.
-    Component[] _tickers = [];
-    // Their Tick methods as delegates, bound once: a call through one costs less than a virtual call from
-    // precompiled code, which goes through a dispatch stub.
-    Action[] _tickCalls = [];
-    // Positions in _tickers of those shown as of layout version _activeTickersAt (see TickComponents).
-    int[] _activeTickers = [];
-    long _activeTickersAt = -1;
-    readonly HitIndex _hits = new();
-    bool _sceneChanged = true;
+    readonly SceneIndex _index = new();
 
     ButtonWidget? _pressed;
     bool _pressedInOverlay;
@@ -120,7 +99,7 @@ public sealed class SceneHost
     public IReadOnlyList<SceneOverlay> Overlays => _overlays;
 
     /// <summary>Running timed sequences (for tests and leak checks).</summary>
-    public int RunningSequenceCount => _sequenceCount;
+    public int RunningSequenceCount => _sequences.Count;
 
     /// <summary>The text field that receives typed text, if any.</summary>
     public TextField? TextFocus { get; private set; }
@@ -165,8 +144,7 @@ public sealed class SceneHost
     {
         get
         {
-            foreach (var w in _timed) if (w.Animating) return true;
-            return OverlayQuietSeconds() <= 0;
+            return _index.Animating || OverlayQuietSeconds() <= 0;
         }
     }
 
@@ -183,7 +161,7 @@ public sealed class SceneHost
 
     internal void SceneChanged()
     {
-        _sceneChanged = true;
+        _index.Stale = true;
         LayoutChanged();
     }
 
@@ -197,16 +175,8 @@ public sealed class SceneHost
         // Queued input, callbacks or a focus change are delivered by the next frame.
         if (Volatile.Read(ref _incomingCount) != 0 || (_started && _reportedFocus != _deliveredFocus)) return 0;
         if (Paused || _quit) return double.PositiveInfinity;
-        if (_sceneChanged) RefreshComponents();
-        double quiet = double.PositiveInfinity;
-        var comps = _tickers;
-        for (int i = 0; i < comps.Length && quiet > 0; i++)
-        {
-            var c = comps[i];
-            if (c.SceneObject.ActiveInHierarchy) quiet = Math.Min(quiet, c.QuietSeconds());
-        }
-        for (int i = 0; i < _sequences.Count; i++) quiet = Math.Min(quiet, Math.Max(0, _sequences[i].ResumeAt - GameTime));
-        return quiet;
+        if (_index.Stale) _index.Refresh(Root);
+        return Math.Min(_index.QuietSeconds(), _sequences.SecondsToNext(GameTime));
     }
 
     // ---- set-up ----
@@ -227,8 +197,8 @@ public sealed class SceneHost
     {
         if (_started) throw new InvalidOperationException("The scene has already started.");
         _started = true;
-        RefreshComponents();
-        foreach (var c in _components) c.Begin();
+        _index.Refresh(Root);
+        foreach (var c in _index.Components) c.Begin();
         _reportedFocus = focused;
         if (focused)
         {
@@ -245,14 +215,14 @@ public sealed class SceneHost
     {
         if (_quit) return;
         _quit = true;
-        RefreshComponents();
+        _index.Refresh(Root);
         if (_deliveredFocus)
         {
             _deliveredFocus = false;
             DeliverFocus(false);
         }
-        foreach (var c in _components) c.Quitting();
-        foreach (var c in _components) c.Teardown();
+        foreach (var c in _index.Components) c.Quitting();
+        foreach (var c in _index.Components) c.Teardown();
         Services.Prefs.Flush();
         if (Services.Prefs is IDisposable d) d.Dispose();
     }
@@ -321,7 +291,7 @@ public sealed class SceneHost
         if (!(dt >= 0f)) dt = 0f;
         float capped = dt > MaxDeltaTime ? MaxDeltaTime : dt;
         FrameCount++;
-        if (_sceneChanged) RefreshComponents();
+        if (_index.Stale) _index.Refresh(Root);
 
         // 1. queued input and callbacks, in arrival order (no lock taken when nothing arrived)
         if (Volatile.Read(ref _incomingCount) != 0) DeliverQueued();
@@ -340,14 +310,14 @@ public sealed class SceneHost
             DeltaTime = capped;
             GameTime += capped;
             TickedFrames++;
-            if (_sceneChanged) RefreshComponents();
-            TickComponents();
-            if (_sequenceCount != 0) ResumeDueSequences();
+            if (_index.Stale) _index.Refresh(Root);
+            _index.Tick(this);
+            if (_sequences.Count != 0) _sequences.ResumeDue(GameTime, FrameCount);
         }
 
         // 4. presentation by real time
         float real = dt > 1f ? 1f : dt;
-        var timed = _timed;
+        var timed = _index.Timed;
         for (int i = 0; i < timed.Length; i++) timed[i].Advance(real);
         var overlays = _overlays;
         for (int i = 0; i < overlays.Length; i++) overlays[i].Advance(real);
@@ -368,48 +338,9 @@ public sealed class SceneHost
         Array.Clear(events, 0, n);
     }
 
-    /// <summary>
-    /// Ticks every shown component (a TickingComponent), in scene order. Which of them are shown is remembered by the
-    /// layout version; when a tick shows or hides something (the version moves), the rest of the frame asks each
-    /// object again, as the plain loop would.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    void TickComponents()
-    {
-        var tickers = _tickers;
-        var calls = _tickCalls;
-        long version = LayoutVersion;
-        if (_activeTickersAt != version) RememberActiveTickers(tickers, version);
-        var active = _activeTickers;
-        int from = 0;
-        for (int k = 0; k < active.Length; k++)
-        {
-            if (LayoutVersion != version) break;
-            int i = active[k];
-            calls[i]();
-            from = i + 1;
-        }
-        if (LayoutVersion != version)
-        {
-            for (int i = from; i < tickers.Length; i++)
-                if (tickers[i].SceneObject.ActiveInHierarchy) calls[i]();
-        }
-    }
-
-    void RememberActiveTickers(Component[] tickers, long version)
-    {
-        int n = 0;
-        var active = new int[tickers.Length];
-        for (int i = 0; i < tickers.Length; i++)
-            if (tickers[i].SceneObject.ActiveInHierarchy) active[n++] = i;
-        if (n != active.Length) Array.Resize(ref active, n);
-        _activeTickers = active;
-        _activeTickersAt = version;
-    }
-
     void DeliverFocus(bool focus)
     {
-        foreach (var c in _components) c.FocusChanged(focus);
+        foreach (var c in _index.Components) c.FocusChanged(focus);
     }
 
     void Deliver(in InputEvent e)
@@ -476,14 +407,14 @@ public sealed class SceneHost
     /// </summary>
     internal ButtonWidget? HitButton(float x, float y, out SceneObject? owner)
     {
-        if (_sceneChanged) RefreshComponents();
-        return _hits.Button(x, y, LayoutVersion, out owner);
+        if (_index.Stale) _index.Refresh(Root);
+        return _index.Hits.Button(x, y, LayoutVersion, out owner);
     }
 
     internal TextField? HitTextField(float x, float y)
     {
-        if (_sceneChanged) RefreshComponents();
-        return _hits.Field(x, y, LayoutVersion);
+        if (_index.Stale) _index.Refresh(Root);
+        return _index.Hits.Field(x, y, LayoutVersion);
     }
 
     /// <summary>The last (topmost) shown object marked modal, or null.</summary>
@@ -491,8 +422,8 @@ public sealed class SceneHost
     {
         if (ReferenceEquals(o, Root))
         {
-            if (_sceneChanged) RefreshComponents();
-            return _hits.TopModal();
+            if (_index.Stale) _index.Refresh(Root);
+            return _index.Hits.TopModal();
         }
         if (!o.Active) return null;
         SceneObject? found = o.Modal ? o : null;
@@ -504,75 +435,16 @@ public sealed class SceneHost
 
     // ---- timed sequences ----
 
-    internal void StartSequence(Component owner, IEnumerator steps)
-    {
-        // The first step runs inside the call that starts the sequence.
-        var run = new RunningSequence(owner, steps, 0, FrameCount);
-        if (Step(run))
-        {
-            _sequences.Add(run);
-            _sequenceCount = _sequences.Count;
-        }
-    }
-
-    /// <summary>Runs one step; returns whether the sequence waits for another.</summary>
-    bool Step(RunningSequence run)
-    {
-        if (!run.Steps.MoveNext()) return false;
-        double wait = run.Steps.Current is Wait w ? w.Seconds : 0;
-        run.ResumeAt = GameTime + wait;
-        run.StartFrame = FrameCount;
-        return true;
-    }
-
-    void ResumeDueSequences()
-    {
-        // Steps may start new sequences; those join the list and wait for a later frame.
-        int n = _sequences.Count;
-        int kept = 0;
-        for (int i = 0; i < n; i++)
-        {
-            var run = _sequences[i];
-            bool keep = true;
-            if (run.StartFrame < FrameCount && GameTime >= run.ResumeAt) keep = Step(run);
-            if (keep) _sequences[kept++] = run;
-        }
-        // Move sequences started during this pass down behind the kept ones.
-        for (int i = n; i < _sequences.Count; i++) _sequences[kept++] = _sequences[i];
-        _sequences.RemoveRange(kept, _sequences.Count - kept);
-        _sequenceCount = _sequences.Count;
-    }
-
-    // ---- scene order ----
-
-    void RefreshComponents()
-    {
-        var list = new List<Component>();
-        var timed = new List<TimedWidget>();
-        Collect(Root, list, timed);
-        _components = list.ToArray();
-        _timed = timed.ToArray();
-        _tickers = Array.FindAll(_components, c => c is TickingComponent);
-        _tickCalls = Array.ConvertAll(_tickers, c => (Action)((TickingComponent)c).Tick);
-        _activeTickersAt = -1;
-        _hits.Build(Root);
-        _sceneChanged = false;
-    }
-
-    static void Collect(SceneObject o, List<Component> list, List<TimedWidget> timed)
-    {
-        list.AddRange(o.Components);
-        foreach (var w in o.Widgets) if (w is TimedWidget t) timed.Add(t);
-        foreach (var c in o.Children) Collect(c, list, timed);
-    }
+    // The first step runs inside the call that starts the sequence.
+    internal void StartSequence(Component owner, IEnumerator steps) => _sequences.Start(steps, GameTime, FrameCount);
 
     /// <summary>The components in scene order (depth first, in the order they were added).</summary>
     public IReadOnlyList<Component> Components
     {
         get
         {
-            if (_sceneChanged) RefreshComponents();
-            return _components;
+            if (_index.Stale) _index.Refresh(Root);
+            return _index.Components;
         }
     }
 }
