@@ -93,7 +93,7 @@ internal sealed unsafe partial class GameWindow : IDisposable
     {
         _session = session;
         var host = _host = session.Host;
-        host.HostRequest += OnHostRequest;
+        host.HostRequested += OnHostRequest;
         AwaitFocus();
         MeasureHooks.Stage("focus");
         host.Start(focused: HasInputFocus);
@@ -164,7 +164,7 @@ internal sealed unsafe partial class GameWindow : IDisposable
         PumpEvents();
         host.Frame(0f);
         Stats.WallSeconds = (SDL_GetTicksNS() - start) / 1e9;
-        host.HostRequest -= OnHostRequest;
+        host.HostRequested -= OnHostRequest;
         host.Quit();
         session.Log.Info(Stats.Summary());
     }
@@ -282,18 +282,18 @@ internal sealed unsafe partial class GameWindow : IDisposable
 
     // ---- host requests ----
 
-    void OnHostRequest(string what)
+    void OnHostRequest(HostRequest what)
     {
         switch (what)
         {
-            case "fullscreen":
+            case HostRequest.ToggleFullScreen:
                 bool full = (SDL_GetWindowFlags(_window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0;
                 SDL_SetWindowFullscreen(_window, !full);
                 break;
-            case "screenshot":
+            case HostRequest.Screenshot:
                 _screenshotRequested = true;
                 break;
-            case "quit":
+            case HostRequest.Quit:
                 _quitRequested = true;
                 break;
         }

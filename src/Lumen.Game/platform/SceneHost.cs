@@ -105,9 +105,9 @@ public sealed class SceneHost
     public TextField? TextFocus { get; private set; }
 
     /// <summary>Raised when the scene asks the program to quit, to go full screen, or to take a screenshot.</summary>
-    public event Action<string>? HostRequest;
+    public event Action<HostRequest>? HostRequested;
 
-    public void RequestFromHost(string what) => HostRequest?.Invoke(what);
+    public void RequestFromHost(HostRequest what) => HostRequested?.Invoke(what);
 
     // ---- dirty tracking ----
 

@@ -48,7 +48,7 @@ internal static class ScreenKit
             if (host.TopModal(host.Root) == null) tap();
         });
         host.BindKey(GameKey.Escape, closeTopPanel);
-        host.BindKey(GameKey.F11, () => host.RequestFromHost("fullscreen"));
-        host.BindKey(GameKey.F12, () => host.RequestFromHost("screenshot"));
+        host.BindKey(GameKey.F11, () => host.RequestFromHost(HostRequest.ToggleFullScreen));
+        host.BindKey(GameKey.F12, () => host.RequestFromHost(HostRequest.Screenshot));
     }
 }

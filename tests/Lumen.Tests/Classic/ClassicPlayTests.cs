@@ -196,8 +196,8 @@ public class ClassicPlayTests
     public void Settings_panel_opens_and_closes_by_button_and_keys_drive_the_screen()
     {
         var fx = new ClassicFixture();
-        var requests = new List<string>();
-        fx.Host.HostRequest += requests.Add;
+        var requests = new List<HostRequest>();
+        fx.Host.HostRequested += requests.Add;
 
         fx.ClickAndFrame(fx.Screen.SettingsButton);
         Assert.True(fx.Screen.SettingsPanel.Active);
@@ -218,6 +218,6 @@ public class ClassicPlayTests
         fx.Host.KeyDown(GameKey.F12);
         fx.Host.Frame(0);
         Assert.False(fx.Screen.SettingsPanel.Active);
-        Assert.Equal(["fullscreen", "screenshot"], requests);
+        Assert.Equal([HostRequest.ToggleFullScreen, HostRequest.Screenshot], requests);
     }
 }
