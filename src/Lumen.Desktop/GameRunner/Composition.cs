@@ -122,7 +122,7 @@ internal static class Composition
     }
 
     /// <summary>Headless runs have nobody to watch an ad: no ad is ever ready.</summary>
-    static AdService NoAds() => new SimulatedAdService(new SimulatedAdOptions { Enabled = false });
+    static AdService NoAds() => new SimulatedAdService(new SimulatedAdOptions { Enabled = false, LooksReady = true });
 
     /// <summary>
     /// Locates and creates the data folder, makes sure progress can be saved in it and takes its instance lock; an

@@ -26,6 +26,9 @@ internal sealed class GameSession : IDisposable
     /// <summary>The classic controller's screen, for <c>--classic</c>.</summary>
     public ClassicScreen? Classic { get; }
 
+    /// <summary>The screen's notes (a screenshot saved), when the screen has them.</summary>
+    public Lumen.Game.Feedback.Toasts? Toasts => Main?.Toasts;
+
     /// <summary>The data folder, or null for a run on a throw-away in-memory store.</summary>
     public string? DataDir { get; }
 

@@ -54,6 +54,9 @@ internal sealed unsafe partial class GameWindow
             case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP:
                 OnMouseButton(in e.button);
                 break;
+            case SDL_EventType.SDL_EVENT_MOUSE_MOTION:
+                OnMouseMotion(in e.motion);
+                break;
             case SDL_EventType.SDL_EVENT_FINGER_DOWN:
             case SDL_EventType.SDL_EVENT_FINGER_UP:
                 OnFinger(in e.tfinger);
@@ -77,6 +80,13 @@ internal sealed unsafe partial class GameWindow
         if ((uint)b.which == TouchMouseId || b.button != 1) return;
         var (x, y) = PointerMapping.MouseToCanvas(b.x, b.y, _windowWidth, _windowHeight, _pixelWidth, _pixelHeight);
         Pointer(b.down, x, y);
+    }
+
+    void OnMouseMotion(in SDL_MouseMotionEvent m)
+    {
+        if ((uint)m.which == TouchMouseId) return;
+        var (x, y) = PointerMapping.MouseToCanvas(m.x, m.y, _windowWidth, _windowHeight, _pixelWidth, _pixelHeight);
+        _host!.PointerMove(x, y);
     }
 
     void OnFinger(in SDL_TouchFingerEvent f)

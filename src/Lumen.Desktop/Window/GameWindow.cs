@@ -124,6 +124,7 @@ internal sealed unsafe partial class GameWindow : IDisposable
             }
 
             bool dirty = host.ConsumeDirty();
+            if (dirty || _inputSeen != inputBefore) UpdateCursor();
             bool animating = host.IsAnimating;
             if (dirty || animating || _surfaceStale) Present();
 
@@ -310,10 +311,12 @@ internal sealed unsafe partial class GameWindow : IDisposable
         {
             _renderer.SavePng(_host!, path, _pixelWidth, _pixelHeight);
             session.Log.Info($"Saved a screenshot to {path}");
+            session.Toasts?.Show("Screenshot saved: " + Path.GetFileName(path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             session.Log.Warning($"The screenshot could not be saved to {path}: {e.Message}");
+            session.Toasts?.Show("The screenshot could not be saved");
         }
     }
 
@@ -322,6 +325,7 @@ internal sealed unsafe partial class GameWindow : IDisposable
         _canvasSurface?.Dispose();
         _canvasSurface = null;
         _renderer.Dispose();
+        DisposeCursors();
         SDL_StopTextInput(_window);
         SDL_DestroyWindow(_window);
         SDL_Quit();

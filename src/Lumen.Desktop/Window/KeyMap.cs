@@ -19,6 +19,9 @@ public static class KeyMap
         SDL_Keycode.SDLK_END => GameKey.End,
         SDL_Keycode.SDLK_F11 => GameKey.F11,
         SDL_Keycode.SDLK_F12 => GameKey.F12,
+        SDL_Keycode.SDLK_1 or SDL_Keycode.SDLK_KP_1 => GameKey.Digit1,
+        SDL_Keycode.SDLK_2 or SDL_Keycode.SDLK_KP_2 => GameKey.Digit2,
+        SDL_Keycode.SDLK_3 or SDL_Keycode.SDLK_KP_3 => GameKey.Digit3,
         _ => null,
     };
 

@@ -64,6 +64,7 @@ public sealed partial class healthbar
             double gain = ((health - moneytook) * moneyinc) * addX2;
             moneymade = health;
             money = money + gain;
+            paidToShow += gain;
             money = _moneyRound.Of(money);
             moneytook = moneymade;
         }

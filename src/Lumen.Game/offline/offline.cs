@@ -18,6 +18,9 @@ public sealed partial class offline : Component, SavedWithProgress
     /// <summary>A label on the panel; no operation reads or writes it.</summary>
     public TextLabel? timeText;
 
+    /// <summary>Seconds the player was last away (what the welcome-back card says); no operation of the game reads it.</summary>
+    internal double awaySeconds;
+
     /// <summary>The payout in <see cref="moneymade"/> is shown and not yet collected.</summary>
     internal bool uncollected;
 
@@ -66,6 +69,7 @@ public sealed partial class offline : Component, SavedWithProgress
         }
         var hb = Sibling<healthbar>();
         double secondsAway = (Services.Clock.Now - lastLogin).TotalSeconds;
+        awaySeconds = secondsAway;
         int payout = Payout(secondsAway, hb?.offlineinc ?? 0f);
 
         if (payout <= 0)

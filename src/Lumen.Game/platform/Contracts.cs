@@ -65,6 +65,17 @@ public interface AdService
     void InitService(string gameId, bool testMode);
     bool IsPlacementReady(string placementId);
     void ShowPlacement(string placementId);
+
+    /// <summary>What the ad buttons should show of a placement: ready, loading, or never (ads are off).</summary>
+    AdReadiness Readiness(string placementId) => IsPlacementReady(placementId) ? AdReadiness.Ready : AdReadiness.Loading;
+}
+
+/// <summary>Whether a placement can show an ad now, will once it has loaded, or never will in this run.</summary>
+public enum AdReadiness
+{
+    Ready,
+    Loading,
+    Off,
 }
 
 public enum AnalyticsResult

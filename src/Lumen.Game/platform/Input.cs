@@ -14,6 +14,9 @@ public enum GameKey
     Home,
     End,
     Delete,
+    Digit1,
+    Digit2,
+    Digit3,
 }
 
 /// <summary>Something drawn above the scene that takes all input while it is active (the ad overlay).</summary>
@@ -24,6 +27,9 @@ public interface SceneOverlay
 
     /// <summary>A completed click at canvas coordinates (press and release inside the overlay).</summary>
     void Click(float x, float y);
+
+    /// <summary>Esc while the overlay is shown: it acts as the way out that is on screen now, if any.</summary>
+    void Escape() { }
 
     /// <summary>Advances the overlay's own clock by real time.</summary>
     void Advance(float realSeconds);
@@ -60,4 +66,16 @@ public interface AdOverlayView
 
     /// <summary>The rewarded placement is showing (rather than an interstitial).</summary>
     bool IsRewarded { get; }
+}
+
+/// <summary>
+/// A presentation-only animation (a floater, a toast): advanced by real time at the end of every frame, paused or
+/// not, and never part of the game's state. While one runs the presenter keeps drawing; once none does, the window
+/// sleeps as before.
+/// </summary>
+public interface Animated
+{
+    void Advance(float realSeconds);
+
+    bool IsAnimating { get; }
 }

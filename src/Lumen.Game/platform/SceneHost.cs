@@ -17,7 +17,7 @@ public sealed class SceneHost
     /// <summary>The longest frame the game sees: a stall does not fast-forward the game.</summary>
     public const float MaxDeltaTime = 1f / 3f;
 
-    enum EventKind : byte { PointerDown, PointerUp, Key, Text, Posted }
+    enum EventKind : byte { PointerDown, PointerUp, PointerMove, Key, Text, Posted }
 
     readonly struct InputEvent(EventKind kind, float x, float y, GameKey key, string? text, Action? action)
     {
@@ -36,6 +36,8 @@ public sealed class SceneHost
     int _incomingCount;
     readonly Sequences _sequences = new();
     SceneOverlay[] _overlays = [];
+    // Presentation-only animations (feedback, toasts): advanced by real time, paused or not.
+    Animated[] _animations = [];
     // Indexed by the key; keys outside the enumeration's range go to the dictionary.
     readonly Action?[] _keyActions = new Action?[(int)GameKey.Delete + 1];
     Dictionary<int, Action>? _otherKeyActions;
@@ -144,6 +146,7 @@ public sealed class SceneHost
     {
         get
         {
+            foreach (var a in _animations) if (a.IsAnimating) return true;
             return _index.Animating || OverlayQuietSeconds() <= 0;
         }
     }
@@ -182,6 +185,9 @@ public sealed class SceneHost
     // ---- set-up ----
 
     public void AddOverlay(SceneOverlay overlay) => _overlays = [.. _overlays, overlay];
+
+    /// <summary>Adds a presentation animation, advanced by real time at the end of every frame.</summary>
+    public void AddAnimation(Animated animation) => _animations = [.. _animations, animation];
 
     public void BindKey(GameKey key, Action action)
     {
@@ -235,6 +241,8 @@ public sealed class SceneHost
     public void PointerDown(float x, float y) => Enqueue(new InputEvent(EventKind.PointerDown, x, y, default, null, null));
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void PointerUp(float x, float y) => Enqueue(new InputEvent(EventKind.PointerUp, x, y, default, null, null));
+    /// <summary>The pointer moved (no button needed): what it hovers is known from the next frame.</summary>
+    public void PointerMove(float x, float y) => Enqueue(new InputEvent(EventKind.PointerMove, x, y, default, null, null));
 
     /// <summary>A quick click (press and release) at canvas coordinates: both queued together.</summary>
     public void Click(float x, float y)
@@ -321,6 +329,8 @@ public sealed class SceneHost
         for (int i = 0; i < timed.Length; i++) timed[i].Advance(real);
         var overlays = _overlays;
         for (int i = 0; i < overlays.Length; i++) overlays[i].Advance(real);
+        var animations = _animations;
+        for (int i = 0; i < animations.Length; i++) animations[i].Advance(real);
     }
 
     void DeliverQueued()
@@ -350,7 +360,11 @@ public sealed class SceneHost
             case EventKind.Posted:
                 e.Action!();
                 break;
+            case EventKind.PointerMove:
+                Pointer = (e.X, e.Y);
+                break;
             case EventKind.PointerDown:
+                Pointer = LastPress = (e.X, e.Y);
                 _pressedInOverlay = OverlayActive;
                 _pressed = _pressedInOverlay ? null : HitButton(e.X, e.Y, out _);
                 if (!_pressedInOverlay) FocusTextField(HitTextField(e.X, e.Y));
@@ -367,7 +381,9 @@ public sealed class SceneHost
                 _pressed = null;
                 if (pressed == null || OverlayActive) break;
                 var released = HitButton(e.X, e.Y, out _);
-                if (ReferenceEquals(released, pressed) && pressed.Interactable) pressed.Click();
+                if (!ReferenceEquals(released, pressed)) break;
+                if (pressed.Interactable) pressed.Click();
+                else PressRefused?.Invoke(pressed);
                 break;
             case EventKind.Key:
                 DeliverKey(e.Key);
@@ -380,7 +396,14 @@ public sealed class SceneHost
 
     void DeliverKey(GameKey key)
     {
-        if (OverlayActive && key != GameKey.F11 && key != GameKey.F12) return;
+        if (OverlayActive && key != GameKey.F11 && key != GameKey.F12)
+        {
+            // Esc is the overlay's own way out, where it offers one (an ad's Skip or Close button).
+            if (key == GameKey.Escape)
+                foreach (var o in _overlays)
+                    if (o.IsActive) { o.Escape(); break; }
+            return;
+        }
         var field = TextFocus;
         if (field != null && field.Owner?.ActiveInHierarchy == true)
         {
@@ -393,7 +416,7 @@ public sealed class SceneHost
                 case GameKey.Home: field.CaretHome(); return;
                 case GameKey.End: field.CaretEnd(); return;
                 case GameKey.Enter: field.Submit(); return;
-                case GameKey.Space: return; // typed as text
+                case GameKey.Space or GameKey.Digit1 or GameKey.Digit2 or GameKey.Digit3: return; // typed as text
             }
         }
         var action = (uint)key < (uint)_keyActions.Length ? _keyActions[(int)key]
@@ -415,6 +438,28 @@ public sealed class SceneHost
     {
         if (_index.Stale) _index.Refresh(Root);
         return _index.Hits.Field(x, y, LayoutVersion);
+    }
+
+    /// <summary>Where the pointer was last seen (pressed or moved), in canvas units; null before it was.</summary>
+    public (float X, float Y)? Pointer { get; private set; }
+
+    /// <summary>Where the pointer was last pressed, in canvas units.</summary>
+    public (float X, float Y)? LastPress { get; private set; }
+
+    /// <summary>
+    /// A completed click on a switched-off button (it does nothing): the one place where the game learns that a
+    /// press was refused, to say why on screen.
+    /// </summary>
+    public event Action<ButtonWidget>? PressRefused;
+
+    /// <summary>Reports a press that cannot act (a key for a switched-off button) as a refused click does.</summary>
+    public void Refuse(ButtonWidget button) => PressRefused?.Invoke(button);
+
+    /// <summary>The object of the button a press at this point would reach (switched off or not), or null: none, or an ad on screen.</summary>
+    public SceneObject? PressableAt(float x, float y)
+    {
+        if (OverlayActive) return null;
+        return HitButton(x, y, out var owner) != null ? owner : null;
     }
 
     /// <summary>The last (topmost) shown object marked modal, or null.</summary>

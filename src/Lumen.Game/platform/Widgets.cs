@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 namespace Lumen.Game.Platform;
 
@@ -36,7 +37,20 @@ public sealed class TextLabel : Widget
         Look = look ?? LabelLook.Default;
     }
 
-    public LabelLook Look { get; set; }
+    LabelLook _look;
+
+    /// <summary>How the label is drawn; a new look (a fading floater's colour) is a change like a new text.</summary>
+    public LabelLook Look
+    {
+        get => _look;
+        [MemberNotNull(nameof(_look))]
+        set
+        {
+            if (ReferenceEquals(_look, value)) return;
+            _look = value;
+            Changed();
+        }
+    }
 
     public string Text
     {
@@ -130,6 +144,9 @@ public sealed class ButtonWidget : Widget
 
     /// <summary>Adds a listener to the click event; listeners run in the order added.</summary>
     public void AddListener(Action listener) => _listeners = [.. _listeners, listener];
+
+    /// <summary>Adds a listener that runs before the others (to see the game as it was before the press).</summary>
+    public void AddListenerFirst(Action listener) => _listeners = [listener, .. _listeners];
 
     public int ListenerCount => _listeners.Length;
 

@@ -14,7 +14,7 @@ namespace Lumen.Game.Screens;
 /// layout rectangles (canvas 540 × 960), the components with their field values, and the bindings of
 /// every button to its handler.
 /// </summary>
-public sealed class MainScreen
+public sealed partial class MainScreen
 {
     public const float TapHealingPoints = 1f;
 
@@ -174,6 +174,9 @@ public sealed class MainScreen
         (hb.number1, hb.number2, hb.number3) = (n1, n2, n3);
         (hb.costx1, hb.costx2, hb.costx3) = (c1, c2, c3);
 
+        // Floaters and the level banner: above the bulb and the cards, under the panels.
+        var feedbackLayer = Node(root, "feedback", 0, 0, 540, 960);
+
         // ---- offline earnings panel (modal) ----
         var offlinePanel = Node(root, "offlineUI", 0, 0, 540, 960, Style.Scrim);
         offlinePanel.Modal = true;
@@ -209,20 +212,25 @@ public sealed class MainScreen
         hb.flagdisplay = Label(settingsPanel, "flagdisplay", 70, 358, 400, 30, "", 18, color: Gold);
         Node(settingsPanel, "settingsDivider1", 70, 400, 400, 2, Style.Divider);
 
-        Label(settingsPanel, "lightCaption", 70, 414, 260, 60, "Light", 24, TextAlign.Left);
+        // The switch flips its own picture and nothing else: its caption promises no more.
+        Label(settingsPanel, "switchCaption", 70, 412, 280, 34, "Toy switch", 24, TextAlign.Left);
+        Label(settingsPanel, "switchNote", 70, 444, 280, 24, "Just for fun: it only flips", 16, TextAlign.Left, color: TextDim);
         var switchButton = Node(settingsPanel, "lightSwitch", 370, 414, 100, 60, Style.Switch);
         Button(switchButton, () => { });
         var switchPicture = Node(switchButton, "onoff", 370, 414, 100, 60);
         switchPicture.Add(new SpriteView { Sprite = SwitchOff });
         var lightSwitch = switchButton.AddComponent(new TurnBulbOnAndOff { onoff = switchPicture, switchSprites = [SwitchOff, SwitchOn] });
 
-        Label(settingsPanel, "countdownCaption", 70, 480, 260, 44, "Session timer", 22, TextAlign.Left);
+        // The countdown stays on the panel, stopped, off the screen: nothing in the game gives it a time to count.
         var countdownLabel = Label(settingsPanel, "countdown", 330, 480, 140, 44, "00:10", 24, TextAlign.Right, bold: true, color: Gold);
+        countdownLabel.Enabled = false;
         var countdown = settingsPanel.AddComponent(new Timer { timeText = countdownLabel });
         Node(settingsPanel, "settingsDivider2", 70, 536, 400, 2, Style.Divider);
 
         var restartButton = Node(settingsPanel, "restart", 70, 556, 400, 64, Style.DangerButton);
-        Button(restartButton, hb.restart);
+        // "Start over" asks first (the confirmation is built with the feedback, below).
+        Action? askStartOver = null;
+        Button(restartButton, () => askStartOver?.Invoke());
         Label(restartButton, "restartCaption", 70, 556, 400, 59, "Start over", 24, bold: true);
         var close = Node(settingsPanel, "closeSettings", 70, 640, 400, 64, Style.PrimaryButton);
         Button(close, hb.exitsettings);
@@ -237,7 +245,7 @@ public sealed class MainScreen
             else if (offlinePanel.Active) off.collectcoins();
         });
 
-        return new MainScreen
+        var screen = new MainScreen
         {
             Host = host, Controller = hb, Ads = adBridge, Offline = off, LevelSystem = lvl,
             LightSwitch = lightSwitch, Countdown = countdown,
@@ -247,5 +255,8 @@ public sealed class MainScreen
             CollectTwice = collectTwice, SettingsPanel = settingsPanel, CodesBox = codesBox, CodesField = codesField,
             CodesSubmit = codesSubmit, SwitchButton = switchButton, CloseSettings = close, RestartButton = restartButton,
         };
+        screen.AddFeedback(feedbackLayer, offlineNote);
+        askStartOver = screen.AskStartOver;
+        return screen;
     }
 }

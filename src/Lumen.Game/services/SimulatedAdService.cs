@@ -15,6 +15,11 @@ public sealed record SimulatedAdOptions
     public double InterstitialAdSeconds { get; init; } = 3;
     /// <summary>The Skip button appears after this long (and goes when the ad is over).</summary>
     public double SkipAfterSeconds { get; init; } = 2;
+    /// <summary>
+    /// With <see cref="Enabled"/> false: the ad buttons still look ready (a headless picture, where nobody could
+    /// watch an ad anyway), rather than hidden as with <c>--ads off</c>.
+    /// </summary>
+    public bool LooksReady { get; init; }
     /// <summary>Share of shows, 0 to 1, that fail at once with <see cref="AdShowResult.Failed"/>.</summary>
     public double FailureRate { get; init; }
     /// <summary>Seed of the failure draws; null for a random seed.</summary>
@@ -112,6 +117,14 @@ public sealed class SimulatedAdService : AdService, SceneOverlay, AdOverlayView
         return p.Ready && _showing == null;
     }
 
+    public AdReadiness Readiness(string placementId)
+    {
+        if (!Options.Enabled) return Options.LooksReady ? AdReadiness.Ready : AdReadiness.Off;
+        // Asked while an ad is on screen, the placement must not start loading again (IsPlacementReady would).
+        if (_showing != null) return AdReadiness.Ready;
+        return IsPlacementReady(placementId) ? AdReadiness.Ready : AdReadiness.Loading;
+    }
+
     public void ShowPlacement(string placementId)
     {
         if (!IsPlacementReady(placementId))
@@ -173,6 +186,13 @@ public sealed class SimulatedAdService : AdService, SceneOverlay, AdOverlayView
     {
         if (CanClose && CloseButtonRect.Contains(x, y)) End(AdShowResult.Finished);
         else if (CanSkip && SkipButtonRect.Contains(x, y)) End(AdShowResult.Skipped);
+    }
+
+    /// <summary>Esc: the Close button's or the Skip button's work while that button is shown; otherwise nothing.</summary>
+    public void Escape()
+    {
+        if (CanClose) End(AdShowResult.Finished);
+        else if (CanSkip) End(AdShowResult.Skipped);
     }
 
     /// <summary>Advances loading and the ad on screen by real time.</summary>

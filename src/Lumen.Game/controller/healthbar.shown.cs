@@ -1,0 +1,17 @@
+namespace Lumen.Game.Controller;
+
+// What the screen's feedback reads from the controller and nothing in the game does: the money the charge paid
+// since the feedback last looked (the floating "+N" over the bulb).
+public sealed partial class healthbar
+{
+    /// <summary>Money paid for new charge since <see cref="TakePaid"/> was last called.</summary>
+    internal double paidToShow;
+
+    /// <summary>The money paid for new charge since the last call, and starts counting again from 0.</summary>
+    internal double TakePaid()
+    {
+        double paid = paidToShow;
+        paidToShow = 0;
+        return paid;
+    }
+}

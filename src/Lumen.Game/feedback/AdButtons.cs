@@ -1,0 +1,73 @@
+using Lumen.Game.Platform;
+
+namespace Lumen.Game.Feedback;
+
+/// <summary>
+/// Keeps the ad buttons honest: while no rewarded ad is ready they show it (a greyed "loading" face and note), with
+/// ads off they are hidden (or greyed where the game itself shows and hides them), and a press that cannot show an
+/// ad says so on screen. The press still reaches the ad bridge, which asks for the ad as always.
+/// </summary>
+public sealed class AdButtons : Animated
+{
+    public const string Placement = "Rewarded_Android";
+    public const string LoadingNote = "Ad loading…";
+    public const string OffNote = "Ads are off";
+    public const string NotReadyText = "The ad is still loading. Try again in a moment.";
+    public const string OffText = "Ads are off, so this cannot play.";
+
+    static readonly Rgba WaitingFace = Colours.AdWaitingFace;
+
+    sealed record Entry(SceneObject Object, ButtonWidget Button, Rgba ReadyFace, TextLabel? Note, string? ReadyNote, bool HideWhenOff);
+
+    readonly SceneHost _host;
+    readonly List<Entry> _entries = [];
+    AdReadiness _shown = (AdReadiness)(-1);
+
+    public AdButtons(SceneHost host)
+    {
+        _host = host;
+        host.AddAnimation(this);
+    }
+
+    /// <summary>Where refusals are said; set once the screen has its notes.</summary>
+    public Toasts? Toasts { get; set; }
+
+    public AdReadiness Readiness => _host.Services.Ads.Readiness(Placement);
+
+    /// <summary>A press of an ad button: asks for the ad, and says so when none can show.</summary>
+    public Action Guard(Action request) => () =>
+    {
+        var before = Readiness;
+        request();
+        if (before == AdReadiness.Ready) return;
+        Toasts?.Refuse(before == AdReadiness.Off ? OffText : NotReadyText);
+    };
+
+    /// <param name="note">A caption that says "loading" while no ad is ready.</param>
+    /// <param name="hideWhenOff">Hidden with ads off (only for buttons the game itself never shows or hides).</param>
+    public void Add(SceneObject o, TextLabel? note = null, bool hideWhenOff = false)
+    {
+        var button = o.Get<ButtonWidget>() ?? throw new ArgumentException($"{o.Name} carries no button.");
+        _entries.Add(new Entry(o, button, button.Background.Color, note, note?.Text, hideWhenOff));
+        _shown = (AdReadiness)(-1);
+    }
+
+    public bool IsAnimating => false;
+
+    public void Advance(float realSeconds)
+    {
+        var now = Readiness;
+        bool changed = now != _shown;
+        _shown = now;
+        var entries = _entries;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            // A button the game has switched off (its boost runs) keeps its own look: it is not waiting for an ad.
+            bool waiting = now != AdReadiness.Ready && e.Button.Interactable;
+            e.Button.Background.Color = waiting ? WaitingFace : e.ReadyFace;
+            if (e.Note != null) e.Note.Text = !waiting ? e.ReadyNote! : now == AdReadiness.Loading ? LoadingNote : OffNote;
+            if (changed && e.HideWhenOff) e.Object.Active = now != AdReadiness.Off;
+        }
+    }
+}

@@ -1,0 +1,40 @@
+using Lumen.Game.Platform;
+
+namespace Lumen.Game.Feedback;
+
+/// <summary>A short side-to-side shake of an object (the codes box when a code is not one), then back in place.</summary>
+public sealed class Shake : Animated
+{
+    public const float Seconds = 0.35f;
+    const float Amplitude = 7f;
+
+    readonly SceneObject _target;
+    readonly RectF _home;
+    float _age = -1f;
+
+    public Shake(SceneHost host, SceneObject target)
+    {
+        _target = target;
+        _home = target.Rect;
+        host.AddAnimation(this);
+    }
+
+    public bool IsAnimating => _age >= 0f;
+
+    public void Start() => _age = 0f;
+
+    public void Advance(float realSeconds)
+    {
+        if (_age < 0f) return;
+        _age += realSeconds > 0.1f ? 0.1f : realSeconds;
+        if (_age >= Seconds)
+        {
+            _age = -1f;
+            _target.Rect = _home;
+            return;
+        }
+        float t = _age / Seconds;
+        float dx = Amplitude * MathF.Sin(t * MathF.PI * 6f) * (1f - t);
+        _target.Rect = _home with { X = _home.X + MathF.Round(dx) };
+    }
+}

@@ -1,0 +1,258 @@
+using Lumen.Game.Controller;
+using Lumen.Game.Platform;
+
+namespace Lumen.Game.Feedback;
+
+/// <summary>
+/// How the bulb answers a tap: a short squash, stronger with more tap power; a "+N" rising from the tap point with
+/// the money that tap's charge paid (taps close together add to the same one, so fast tapping stays readable); a
+/// short "Level N" banner at each new level; and the tap hint, which fades after the first taps of a new game.
+/// Presentation only: it reads the controller and never changes the game.
+/// </summary>
+public sealed class TapFeedback : Animated
+{
+    public const int FloaterCount = 4;
+    public const float RiseSeconds = 0.9f;
+    public const float RiseDistance = 70f;
+    /// <summary>A tap this soon after a floater appeared adds to it instead of starting another.</summary>
+    public const float MergeSeconds = 0.3f;
+    public const float SquashSeconds = 0.2f;
+    public const float BannerSeconds = 1.4f;
+    /// <summary>Taps of a new game after which the tap hint fades.</summary>
+    public const int HintTaps = 3;
+    const float HintFadeSeconds = 0.6f;
+    const float FloaterWidth = 120f;
+    static readonly Rgba PillFace = Colours.FloaterPill;
+
+    sealed class Floater(SceneObject o, ImageWidget pill, TextLabel label)
+    {
+        public readonly SceneObject Object = o;
+        public readonly ImageWidget Pill = pill;
+        public readonly TextLabel Label = label;
+        public float Age = -1f, X, Y;
+        public double Amount;
+        public int Taps;
+    }
+
+    readonly SceneHost _host;
+    readonly healthbar _hb;
+    readonly SceneObject _bulb;
+    readonly RectF _area;
+    readonly Floater[] _floaters = new Floater[FloaterCount];
+    readonly FadingLook _floaterLook;
+    readonly SceneObject _banner;
+    readonly TextLabel _bannerLabel;
+    readonly FadingLook _bannerLook;
+    readonly TextLabel? _hint;
+    readonly FadingLook? _hintLook;
+
+    int _pendingTaps;
+    float _tapX, _tapY;
+    float _squashAge = -1f, _squash;
+    (float X, float Y) _baseScale = (float.NaN, float.NaN), _setScale = (float.NaN, float.NaN);
+    int _seenLevel = int.MinValue;
+    float _bannerAge = -1f;
+    int _hintTaps;
+    float _hintAge = -1f;
+
+    /// <param name="layer">Where the floaters and the banner are drawn: above the bulb, under the panels.</param>
+    /// <param name="area">The tap area: floaters start inside it.</param>
+    public TapFeedback(SceneHost host, healthbar hb, SceneObject bulb, SceneObject layer, RectF area, TextLabel? hint)
+    {
+        _host = host;
+        _hb = hb;
+        _bulb = bulb;
+        _area = area;
+        _floaterLook = new FadingLook(new LabelLook(30, TextAlign.Center, true, Colours.Gold));
+        for (int i = 0; i < FloaterCount; i++)
+        {
+            // A dark pill behind the gold text keeps it readable over the lit glass.
+            var o = new SceneObject("floater" + (i + 1), new RectF(0, 0, FloaterWidth, 40));
+            var pill = o.Add(new ImageWidget { Color = PillFace });
+            var label = o.Add(new TextLabel("", _floaterLook.Full));
+            layer.Add(o);
+            o.Hide();
+            _floaters[i] = new Floater(o, pill, label);
+        }
+        _banner = new SceneObject("levelBanner", new RectF(area.X + area.Width / 2 - 130, area.Y + 14, 260, 56));
+        _banner.Add(new ImageWidget { Color = Colours.BannerFace });
+        _bannerLook = new FadingLook(new LabelLook(32, TextAlign.Center, true, Colours.Gold));
+        _bannerLabel = _banner.Add(new TextLabel("", _bannerLook.Full));
+        layer.Add(_banner);
+        _banner.Hide();
+        _hint = hint;
+        if (hint != null) _hintLook = new FadingLook(hint.Look);
+        host.AddAnimation(this);
+    }
+
+    public IEnumerable<(string Text, RectF Rect, int Taps)> ShownFloaters()
+    {
+        foreach (var f in _floaters)
+            if (f.Age >= 0f) yield return (f.Label.Text, f.Object.Rect, f.Taps);
+    }
+
+    public SceneObject Banner => _banner;
+
+    public bool IsAnimating => _pendingTaps > 0 || _squashAge >= 0f || _bannerAge >= 0f || _hintAge >= 0f || AnyFloater();
+
+    bool AnyFloater()
+    {
+        foreach (var f in _floaters) if (f.Age >= 0f) return true;
+        return false;
+    }
+
+    /// <summary>A new game began (the first start, or "Start over"): the hint shows until its first taps.</summary>
+    public void NewGame()
+    {
+        _hintTaps = 0;
+        _hintAge = -1f;
+        if (_hint != null && _hintLook != null)
+        {
+            _hint.Look = _hintLook.Full;
+            _hint.Enabled = true;
+        }
+    }
+
+    /// <summary>A game in progress: no hint.</summary>
+    public void HideHint()
+    {
+        _hintAge = -1f;
+        if (_hint != null) _hint.Enabled = false;
+    }
+
+    /// <summary>A tap at a point of the canvas (null: by key, from the bulb's middle).</summary>
+    public void Tapped((float X, float Y)? at)
+    {
+        var r = _bulb.DrawnRect;
+        (_tapX, _tapY) = at ?? (r.CenterX, r.CenterY);
+        _pendingTaps++;
+        // The squash grows with the tap's strength: a doubling of tap power adds a little more.
+        float power = MathF.Max(1f, _hb.damageinc * _hb.addX2damage);
+        _squash = MathF.Min(0.16f, 0.05f + 0.015f * MathF.Log2(power));
+        _squashAge = 0f;
+        if (_hint is { Enabled: true } && _hintAge < 0f && ++_hintTaps >= HintTaps) _hintAge = 0f;
+    }
+
+    public void Advance(float realSeconds)
+    {
+        float dt = realSeconds > 0.1f ? 0.1f : realSeconds;
+        double paid = _hb.TakePaid();
+        if (_pendingTaps > 0)
+        {
+            if (paid > 0) ShowPaid(paid, _pendingTaps);
+            _pendingTaps = 0;
+        }
+        AdvanceFloaters(dt);
+        Squash(dt);
+        AdvanceBanner(dt);
+        FadeHint(dt);
+    }
+
+    void ShowPaid(double paid, int taps)
+    {
+        Floater? young = null, free = null, oldest = null;
+        foreach (var f in _floaters)
+        {
+            if (f.Age < 0f) { free ??= f; continue; }
+            if (f.Age < MergeSeconds && (young == null || f.Age < young.Age)) young = f;
+            if (oldest == null || f.Age > oldest.Age) oldest = f;
+        }
+        var into = young ?? free ?? oldest!;
+        if (into == young)
+        {
+            into.Amount += paid;
+            into.Taps += taps;
+        }
+        else
+        {
+            into.Amount = paid;
+            into.Taps = taps;
+            into.X = Math.Clamp(_tapX, _area.X + FloaterWidth / 2, _area.Right - FloaterWidth / 2);
+            into.Y = Math.Clamp(_tapY - 30, _area.Y + RiseDistance, _area.Bottom - 40);
+        }
+        into.Age = 0f;
+        into.Label.Text = "+" + healthbar.ScoreShow3(into.Amount);
+        into.Object.Show();
+    }
+
+    void AdvanceFloaters(float dt)
+    {
+        foreach (var f in _floaters)
+        {
+            if (f.Age < 0f) continue;
+            if (f.Age >= RiseSeconds)
+            {
+                f.Age = -1f;
+                f.Object.Hide();
+                continue;
+            }
+            float t = f.Age / RiseSeconds;
+            // Rises fast, then slows; fades over its last part.
+            float rise = RiseDistance * (1f - (1f - t) * (1f - t));
+            f.Object.Rect = new RectF(f.X - FloaterWidth / 2, f.Y - 20 - rise, FloaterWidth, 40);
+            float opacity = t < 0.55f ? 1f : (1f - t) / 0.45f;
+            f.Label.Look = _floaterLook.At(opacity);
+            f.Pill.Color = PillFace with { A = PillFace.A * MathF.Round(opacity * 16f) / 16f };
+            f.Age += dt;
+        }
+    }
+
+    void Squash(float dt)
+    {
+        var (sx, sy, _) = _bulb.LocalScale;
+        // The level's own scale, as the bulb's component last set it (not the squash this sets on top).
+        if (!(sx == _setScale.X && sy == _setScale.Y)) _baseScale = (sx, sy);
+        if (_squashAge < 0f) return;
+        // A punch at once, easing back: the frame after the tap already shows it.
+        _squashAge += dt;
+        float k = 0f;
+        if (_squashAge < SquashSeconds)
+        {
+            float t = 1f - _squashAge / SquashSeconds;
+            k = _squash * t * t;
+        }
+        else _squashAge = -1f;
+        var (bx, by) = _baseScale;
+        float x = bx * (1f + k), y = by * (1f - k * 0.7f);
+        if (_squashAge < 0f) (x, y) = (bx, by);
+        _setScale = (x, y);
+        _bulb.SetLocalScale(x, y, 1f);
+    }
+
+    void AdvanceBanner(float dt)
+    {
+        int level = _hb.lvl;
+        if (_seenLevel == int.MinValue) _seenLevel = level;
+        if (level > _seenLevel)
+        {
+            _bannerLabel.Text = "Level " + Text.NumberText.Integer(level);
+            _bannerAge = 0f;
+            _banner.Show();
+        }
+        _seenLevel = level;
+        if (_bannerAge < 0f) return;
+        if (_bannerAge >= BannerSeconds)
+        {
+            _bannerAge = -1f;
+            _banner.Hide();
+            return;
+        }
+        float fade = _bannerAge < 0.15f ? _bannerAge / 0.15f : _bannerAge > BannerSeconds - 0.3f ? (BannerSeconds - _bannerAge) / 0.3f : 1f;
+        _bannerLabel.Look = _bannerLook.At(fade);
+        _banner.Get<ImageWidget>()!.Color = Colours.BannerFace with { A = Colours.BannerFace.A * MathF.Round(fade * 16f) / 16f };
+        _bannerAge += dt;
+    }
+
+    void FadeHint(float dt)
+    {
+        if (_hintAge < 0f || _hint == null || _hintLook == null) return;
+        _hintAge += dt;
+        if (_hintAge >= HintFadeSeconds)
+        {
+            _hintAge = -1f;
+            _hint.Enabled = false;
+            return;
+        }
+        _hint.Look = _hintLook.At(1f - _hintAge / HintFadeSeconds);
+    }
+}

@@ -1,0 +1,114 @@
+using Lumen.Game.Platform;
+
+namespace Lumen.Game.Feedback;
+
+/// <summary>
+/// Short notes about what just happened (a purchase, a code, a screenshot, an ad that cannot show), one at a time
+/// and queued, in a strip that never covers the bulb: below it on the main screen, below the panel while one is
+/// open. A note that cannot act (a refused press) also raises <see cref="Refused"/>, the one place a refusal is
+/// heard of.
+/// </summary>
+public sealed class Toasts : Animated
+{
+    public const float FadeSeconds = 0.18f;
+    public const float ShownSeconds = 2.2f;
+    /// <summary>Notes waiting beyond this are dropped (the oldest waiting first): a burst of presses never backs up.</summary>
+    public const int MaxWaiting = 3;
+
+    static readonly Rgba Face = Colours.NoteFace;
+
+    readonly SceneHost _host;
+    readonly SceneObject _strip;
+    readonly ImageWidget _box;
+    readonly TextLabel _label;
+    readonly FadingLook _look;
+    readonly RectF _free, _overPanel;
+    readonly Queue<string> _waiting = new();
+    float _age = -1f;
+
+    /// <param name="layer">Where the strip goes: drawn after every panel, so a note shows over them.</param>
+    /// <param name="free">The strip's place while no panel is open.</param>
+    /// <param name="overPanel">Its place while a panel is open (under the panel's card).</param>
+    public Toasts(SceneHost host, SceneObject layer, RectF free, RectF overPanel)
+    {
+        _host = host;
+        _free = free;
+        _overPanel = overPanel;
+        _strip = new SceneObject("toast", free);
+        _box = _strip.Add(new ImageWidget { Color = Face });
+        _look = new FadingLook(new LabelLook(19, TextAlign.Center, true, Colours.TextLight));
+        _label = _strip.Add(new TextLabel("", _look.Full));
+        layer.Add(_strip);
+        _strip.Hide();
+        host.AddAnimation(this);
+    }
+
+    /// <summary>Raised with the text of every refused press's note (a sound can answer it too).</summary>
+    public event Action<string>? Refused;
+
+    /// <summary>The note on screen now, or null.</summary>
+    public string? Current => _age >= 0f ? _label.Text : null;
+
+    public IReadOnlyCollection<string> Waiting => _waiting;
+
+    public SceneObject Strip => _strip;
+
+    public bool IsAnimating => _age >= 0f;
+
+    /// <summary>Queues a note; the same text as the one on screen shows it longer instead.</summary>
+    public void Show(string text)
+    {
+        if (_age >= 0f && _label.Text == text)
+        {
+            _age = Math.Min(_age, FadeSeconds);
+            return;
+        }
+        if (_waiting.Contains(text)) return;
+        _waiting.Enqueue(text);
+        while (_waiting.Count > MaxWaiting) _waiting.Dequeue();
+        if (_age < 0f) Next();
+        _host.MarkDirty();
+    }
+
+    /// <summary>A press that could not act: says why, and tells whoever listens for refusals.</summary>
+    public void Refuse(string why)
+    {
+        Show(why);
+        Refused?.Invoke(why);
+    }
+
+    void Next()
+    {
+        if (!_waiting.TryDequeue(out var text))
+        {
+            _age = -1f;
+            _strip.Hide();
+            return;
+        }
+        _age = 0f;
+        _label.Text = text;
+        Place();
+        _strip.Show();
+    }
+
+    void Place() => _strip.Rect = _host.TopModal(_host.Root) != null ? _overPanel : _free;
+
+    public void Advance(float realSeconds)
+    {
+        if (_age < 0f) return;
+        _age += realSeconds;
+        float total = ShownSeconds + 2 * FadeSeconds;
+        if (_age >= total)
+        {
+            Next();
+            if (_age < 0f) return;
+        }
+        Place();
+        float opacity = _age < FadeSeconds ? _age / FadeSeconds
+            : _age > total - FadeSeconds ? (total - _age) / FadeSeconds : 1f;
+        _label.Look = _look.At(opacity);
+        _box.Color = Face with { A = Face.A * Quantised(opacity) };
+    }
+
+    static float Quantised(float opacity) => MathF.Round(Math.Clamp(opacity, 0f, 1f) * 16f) / 16f;
+}

@@ -1,0 +1,135 @@
+using System.Globalization;
+using Lumen.Game.Feedback;
+using Lumen.Game.Platform;
+using Lumen.Game.Screens;
+using Lumen.Game.Services;
+using Lumen.Tests.Desktop.Support;
+using SkiaSharp;
+using static Lumen.Tests.Desktop.Support.ScreenReading;
+
+namespace Lumen.Tests.Desktop;
+
+/// <summary>
+/// What answers the player in the real lumen window, read off its screenshots: the floater of a click on the bulb,
+/// the note a press on an ad button gives with ads off, and the question before "Start over".
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class FeedbackWindowTests
+{
+    static readonly CultureInfo UnitedStates = CultureInfo.GetCultureInfo("en-US");
+
+    /// <summary>A saved game at a level, last seen some minutes ago (0: just now, so nothing is owed).</summary>
+    static void SavedGame(string dir, int level, double minutesAway = 0)
+    {
+        using var store = new FilePrefsStore(dir, new NullLog());
+        store.WriteText("moneyStr", "0");
+        store.WriteInt("lvl", level);
+        store.WriteSingle("damageinc", 1f);
+        store.WriteSingle("moneyinc", 1f);
+        store.WriteSingle("offlineinc", 1f);
+        store.WriteText("cost1Str", "1");
+        store.WriteText("cost2Str", "1");
+        store.WriteText("cost3Str", "1");
+        store.WriteText("maxstr", "13");
+        store.WriteText("LAST_LOGIN", DateTime.Now.AddMinutes(-minutesAway).ToString("G", UnitedStates));
+        store.Flush();
+    }
+
+    [Fact]
+    public void A_click_on_the_bulb_raises_a_floater_with_the_money_it_paid_over_the_bulb()
+    {
+        using var dir = new TempFolder();
+        using var app = LumenApp.Start(dir.Path);
+        var tap = Area("tapArea");
+        app.Click(tap.CenterX, tap.CenterY);
+        string shot = app.Screenshot();
+        KeptShots.Keep(shot, "feedback-1-tap");
+
+        using var picture = SKBitmap.Decode(shot);
+        // The floater rises from the click over the bulb: read how far it has risen, "+1" against "+2" beside it.
+        var band = new RectF(tap.CenterX - 80, tap.CenterY - 140, 160, 130);
+        var reading = Read(picture, band, Enumerable.Range(1, 40).Select(f => ("+1", f)).Concat(Enumerable.Range(1, 40).Select(f => ("+2", f))),
+            (s, c) =>
+            {
+                s.Game.Hb.money = 0;
+                s.Game.Host.Click(tap.CenterX, tap.CenterY);
+                s.Game.Frames(c.Item2);
+                if (c.Item1 == "+2") Relabel(s, "+2");
+                s.Game.Frames(0);
+            },
+            _ => { });
+        Assert.Equal("+1", reading.Value.Item1);
+        using var untapped = new ReferenceScreen();
+        using var still = untapped.Render(picture.Width, picture.Height);
+        int fromUntapped = DifferingPixels(picture, still, band);
+        Assert.True(reading.Differing * 4 < fromUntapped, $"the floater in {shot}: {reading.Value} off by {reading.Differing}, the untapped screen by {fromUntapped}");
+        PictureCompare.AssertLabelReads(picture, "coins", "$1", "$0", shot);
+    }
+
+    // Each candidate is a fresh tap on the same screen, so the floater shown is the newest one: set its text.
+    static void Relabel(ReferenceScreen s, string text)
+    {
+        foreach (var name in Enumerable.Range(1, TapFeedback.FloaterCount).Select(i => "floater" + i))
+        {
+            var o = s.Game.Host.Root.Find(name)!;
+            if (o.Active) o.Get<TextLabel>()!.Text = text;
+        }
+    }
+
+    [Fact]
+    public void With_ads_off_the_ad_buttons_are_gone_and_a_press_on_collect_twice_says_why()
+    {
+        using var dir = new TempFolder();
+        SavedGame(dir.Path, level: 2, minutesAway: 10);
+        using var app = LumenApp.Start(dir.Path, "--ads", "off", "--culture", "en-US");
+        app.ClickObject("collectX2");
+        Thread.Sleep(500); // past the note's fade-in
+        string shot = app.Screenshot();
+        KeptShots.Keep(shot, "feedback-2-ads-off-note");
+        Assert.Contains("Rewarded video is not ready at the moment! Please try again later!", app.ReadLog());
+
+        Action<ReferenceScreen> panel = s => s.Game.Screen.OfflinePanel.Show();
+        using var picture = SKBitmap.Decode(shot);
+        var note = Shows(picture, MainScreen.ToastPlaceOverPanel,
+            s => { panel(s); s.Game.Screen.Toasts.Show(AdButtons.OffText); s.Game.Run(0.5); },
+            s => { panel(s); s.Game.Screen.Toasts.Show(AdButtons.NotReadyText); s.Game.Run(0.5); });
+        Assert.True(note is { Value: true, IsClear: true }, $"the note in {shot}: {note}");
+        Assert.Equal(0, app.Terminate());
+    }
+
+    [Fact]
+    public void Start_over_asks_first_cancel_keeps_the_level_and_confirming_resets_it()
+    {
+        using var dir = new TempFolder();
+        SavedGame(dir.Path, level: 5);
+        using (var app = LumenApp.Start(dir.Path))
+        {
+            app.ClickObject("settingsButton");
+            app.ClickObject("restart");
+            string asked = app.Screenshot();
+            KeptShots.Keep(asked, "feedback-3-start-over-asks");
+            using (var picture = SKBitmap.Decode(asked))
+            {
+                var card = Shows(picture, Area("startOverCard"),
+                    s => { s.Game.Screen.SettingsPanel.Show(); s.Game.Screen.StartOverPanel.Show(); },
+                    s => s.Game.Screen.SettingsPanel.Show());
+                Assert.True(card is { Value: true, IsClear: true }, $"the question in {asked}: {card}");
+            }
+            app.ClickObject("startOverCancel");
+            // Esc answers the question as Cancel does.
+            app.ClickObject("restart");
+            app.Keys("Escape");
+            Assert.Equal(0, app.Terminate());
+            Assert.Equal(5, app.PrefInt("lvl"));
+        }
+        using (var app = LumenApp.Start(dir.Path))
+        {
+            app.ClickObject("settingsButton");
+            app.ClickObject("restart");
+            app.ClickObject("startOverConfirm");
+            Assert.True(LumenApp.WaitUntil(() => app.PrefInt("lvl") == 1, LumenApp.DefaultWait), "confirming starts over");
+            Assert.Equal(0, app.Terminate());
+            Assert.Equal(1, app.PrefInt("lvl"));
+        }
+    }
+}
