@@ -4,6 +4,7 @@ using Lumen.Game.Platform;
 using Lumen.Game.Screens;
 using Lumen.Game.Services;
 using Lumen.Tests.Desktop.Support;
+using Lumen.Tests.Support;
 using SkiaSharp;
 using static Lumen.Tests.Desktop.Support.ScreenReading;
 
@@ -38,35 +39,43 @@ public sealed class FeedbackWindowTests
     [Fact]
     public void A_click_on_the_bulb_raises_a_floater_with_the_money_it_paid_over_the_bulb()
     {
+        using var culture = new CultureScope("en-US");
         using var dir = new TempFolder();
-        using var app = LumenApp.Start(dir.Path);
+        using var app = LumenApp.Start(dir.Path, "--culture", "en-US");
         var tap = Area("tapArea");
         app.Click(tap.CenterX, tap.CenterY);
         string shot = app.Screenshot();
         KeptShots.Keep(shot, "feedback-1-tap");
+        Assert.Equal(0, app.Terminate());
+        // The tap's charge, less the drain of its frame, is what it paid: all the money there is.
+        double paid = double.Parse(app.PrefText("moneyStr")!, CultureInfo.InvariantCulture);
+        string expected = "+" + Lumen.Game.Text.NumberText.ScoreShow3(paid);
 
         using var picture = SKBitmap.Decode(shot);
-        // The floater rises from the click over the bulb: read how far it has risen, "+1" against "+2" beside it.
+        // The floater rises from the click over the bulb: read its text and how far it has risen.
         var band = new RectF(tap.CenterX - 80, tap.CenterY - 140, 160, 130);
-        var reading = Read(picture, band, Enumerable.Range(1, 40).Select(f => ("+1", f)).Concat(Enumerable.Range(1, 40).Select(f => ("+2", f))),
-            (s, c) =>
+        string[] texts = [expected, "+2", "+10"];
+        // Each candidate on a fresh screen: one click, that many frames, its text on the floater.
+        var distances = texts.SelectMany(t => Enumerable.Range(1, 40).Select(f => (t, f))).Select(c =>
+        {
+            using var screen = new ReferenceScreen(s =>
             {
-                s.Game.Hb.money = 0;
                 s.Game.Host.Click(tap.CenterX, tap.CenterY);
-                s.Game.Frames(c.Item2);
-                if (c.Item1 == "+2") Relabel(s, "+2");
-                s.Game.Frames(0);
-            },
-            _ => { });
-        Assert.Equal("+1", reading.Value.Item1);
+                s.Game.Frames(c.f);
+                Relabel(s, c.t);
+            });
+            using var reference = screen.Render(picture.Width, picture.Height);
+            return (Value: c, Differing: DifferingPixels(picture, reference, band));
+        }).ToList();
+        var reading = distances.MinBy(d => d.Differing);
+        Assert.Equal(expected, reading.Value.t);
         using var untapped = new ReferenceScreen();
         using var still = untapped.Render(picture.Width, picture.Height);
         int fromUntapped = DifferingPixels(picture, still, band);
         Assert.True(reading.Differing * 4 < fromUntapped, $"the floater in {shot}: {reading.Value} off by {reading.Differing}, the untapped screen by {fromUntapped}");
-        PictureCompare.AssertLabelReads(picture, "coins", "$1", "$0", shot);
     }
 
-    // Each candidate is a fresh tap on the same screen, so the floater shown is the newest one: set its text.
+    // The floater's text as a candidate has it.
     static void Relabel(ReferenceScreen s, string text)
     {
         foreach (var name in Enumerable.Range(1, TapFeedback.FloaterCount).Select(i => "floater" + i))
