@@ -22,7 +22,15 @@ internal sealed record SimulationResult(int Level, double Money, long Taps, long
 /// </summary>
 internal static class Simulation
 {
-    public const float FrameSeconds = 1f / 60f;
+    public const int FramesPerSecond = 60;
+    public const float FrameSeconds = 1f / FramesPerSecond;
+
+    /// <summary>
+    /// The frames in so many minutes, counted in whole frames (minutes × 3600, to the nearest frame): a sum or a
+    /// quotient of single-precision 1/60 s drifts by a frame over long runs.
+    /// </summary>
+    internal static long FramesFor(double minutes) =>
+        (long)Math.Round(minutes * 60 * FramesPerSecond, MidpointRounding.AwayFromZero);
 
     public static SimulationResult Play(double minutes, double tapsPerSecond, int seed)
     {
@@ -31,7 +39,7 @@ internal static class Simulation
         var host = session.Host;
         var screen = session.Main!;
         var bot = new Bot(host, screen, clock, tapsPerSecond, seed);
-        long frames = (long)Math.Ceiling(minutes * 60 / FrameSeconds);
+        long frames = FramesFor(minutes);
 
         var watch = Stopwatch.StartNew();
         host.Start(focused: true);
@@ -85,10 +93,10 @@ internal static class Simulation
             var cards = _cards;
             var buttons = _buttons;
             double nextTap = NextGap();
-            double time = 0;
             for (long f = 0; f < frames; f++)
             {
-                time += FrameSeconds;
+                // The end of this frame, from the whole frame count: a running sum of 1/60 would drift.
+                double time = (double)(f + 1) / FramesPerSecond;
                 while (nextTap <= time)
                 {
                     host.Click(tapArea);

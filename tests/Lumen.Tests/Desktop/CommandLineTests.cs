@@ -106,6 +106,15 @@ public sealed class CommandLineTests
         Assert.Equal(180, a.GameSeconds, 0.01);
     }
 
+    [Theory]
+    [InlineData(6000, 21_600_000)]
+    [InlineData(60, 216_000)]
+    [InlineData(0.1, 360)]
+    [InlineData(1.0 / 3, 1200)]
+    [InlineData(0.01, 36)]
+    public void A_simulated_run_steps_exactly_3600_frames_a_minute(double minutes, long frames) =>
+        Assert.Equal(frames, Simulation.FramesFor(minutes));
+
     public static TheoryData<string[], string> UsageErrors => new()
     {
         { ["--size", "big"], "is not a size" },

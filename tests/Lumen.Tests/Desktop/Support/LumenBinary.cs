@@ -2,7 +2,8 @@ namespace Lumen.Tests.Desktop.Support;
 
 /// <summary>
 /// The <c>lumen</c> program built beside the tests (the test project references Lumen.Desktop, so its output is
-/// copied here): the apphost when there is one, else <c>dotnet lumen.dll</c>.
+/// copied here): the apphost when there is one, else <c>dotnet lumen.dll</c>. <c>LUMEN_BINARY</c> names another
+/// one instead, such as the game installed from its package.
 /// </summary>
 public static class LumenBinary
 {
@@ -13,6 +14,7 @@ public static class LumenBinary
     {
         get
         {
+            if (Environment.GetEnvironmentVariable("LUMEN_BINARY") is { Length: > 0 } installed) return (installed, []);
             string apphost = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "lumen.exe" : "lumen");
             if (File.Exists(apphost)) return (apphost, []);
             if (!File.Exists(Dll)) throw new FileNotFoundException("lumen.dll is not in the test output; build the solution first.", Dll);
