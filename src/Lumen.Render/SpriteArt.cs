@@ -168,34 +168,47 @@ internal sealed class SpriteArt : IDisposable
         return p;
     }
 
-    static void DrawBulb(SKCanvas c, bool lit)
+    /// <summary>A radial gradient of the bulb art: where it is centred, how far it reaches, its colours.</summary>
+    internal sealed record Radial(SKPoint Centre, float Radius, SKColor[] Colours, float[] Stops)
+    {
+        public SKShader Shader() => SKShader.CreateRadialGradient(Centre, Radius, Colours, Stops, SKShaderTileMode.Clamp);
+    }
+
+    internal static readonly Radial LitGlow = new(new SKPoint(70, 72), GlowRadius,
+        [new SKColor(255, 210, 92, 150), new SKColor(255, 170, 60, 60), new SKColor(255, 150, 40, 0)], [0f, 0.45f, 1f]);
+    internal static readonly Radial LitGlass = new(new SKPoint(64, 66), 78,
+        [new SKColor(255, 252, 226), new SKColor(255, 228, 120), new SKColor(255, 186, 48)], [0f, 0.55f, 1f]);
+    internal static readonly Radial DarkGlass = new(new SKPoint(64, 62), 80,
+        [new SKColor(86, 84, 120), new SKColor(58, 56, 88), new SKColor(40, 38, 64)], [0f, 0.6f, 1f]);
+
+    /// <param name="stand">
+    /// Draws a gradient's shape in a flat colour of the caller's instead (a vector export that has no radial
+    /// gradients puts its own in their place).
+    /// </param>
+    internal static void DrawBulb(SKCanvas c, bool lit, Func<Radial, SKColor>? stand = null)
     {
         using var paint = new SKPaint { IsAntialias = true };
-        var glassCentre = new SKPoint(70, 72);
+
+        void Fill(Radial r)
+        {
+            if (stand != null) { paint.Color = stand(r); return; }
+            paint.Color = SKColors.White; // a shader is modulated by the paint's alpha
+            paint.Shader = r.Shader();
+        }
 
         // Floor shadow under the bulb.
         paint.Color = new SKColor(0, 0, 0, 70);
         c.DrawOval(new SKRect(38, 190, 102, 202), paint);
 
-        paint.Color = SKColors.White; // a shader is modulated by the paint's alpha
         if (lit)
         {
-            paint.Shader = SKShader.CreateRadialGradient(glassCentre, GlowRadius,
-                [new SKColor(255, 210, 92, 150), new SKColor(255, 170, 60, 60), new SKColor(255, 150, 40, 0)],
-                [0f, 0.45f, 1f], SKShaderTileMode.Clamp);
-            c.DrawCircle(glassCentre, GlowRadius, paint);
+            Fill(LitGlow);
+            c.DrawCircle(LitGlow.Centre, GlowRadius, paint);
             paint.Shader = null;
         }
 
         using var glass = GlassPath();
-        paint.Color = SKColors.White;
-        paint.Shader = lit
-            ? SKShader.CreateRadialGradient(new SKPoint(64, 66), 78,
-                [new SKColor(255, 252, 226), new SKColor(255, 228, 120), new SKColor(255, 186, 48)],
-                [0f, 0.55f, 1f], SKShaderTileMode.Clamp)
-            : SKShader.CreateRadialGradient(new SKPoint(64, 62), 80,
-                [new SKColor(86, 84, 120), new SKColor(58, 56, 88), new SKColor(40, 38, 64)],
-                [0f, 0.6f, 1f], SKShaderTileMode.Clamp);
+        Fill(lit ? LitGlass : DarkGlass);
         c.DrawPath(glass, paint);
         paint.Shader = null;
 

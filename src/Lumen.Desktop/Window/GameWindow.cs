@@ -70,6 +70,7 @@ internal sealed unsafe partial class GameWindow : IDisposable
             SDL_Quit();
             return null;
         }
+        SetIcon(window);
         SDL_StartTextInput(window);
         return new GameWindow(window);
     }

@@ -152,6 +152,9 @@ public sealed class LumenApp : IDisposable
         return r;
     }
 
+    /// <summary>Runs an X tool (xprop, xwininfo) on the app's display.</summary>
+    public Tool.Result OnDisplay(string tool, params string[] args) => Tool.Run(tool, args, TimeSpan.FromSeconds(20), _env);
+
     void XdoChecked(params string[] args)
     {
         var r = Xdo(args);
