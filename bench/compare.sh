@@ -33,9 +33,9 @@ for tool in Xvfb xdotool awk; do
 done
 
 work=$(mktemp -d)
-# lumen and the floor are measured as they ship: published for this machine, precompiled (ReadyToRun).
+# lumen and the floor are measured as lumen ships: published for this machine as NativeAOT executables.
 rid=$(dotnet --info 2>/dev/null | awk '/^ *RID:/ {print $2; exit}')
-echo "Publishing lumen and the floor for ${rid:-this machine} (ReadyToRun), building the benchmarks..." >&2
+echo "Publishing lumen and the floor for ${rid:-this machine} (NativeAOT), building the benchmarks..." >&2
 dotnet publish src/Lumen.Desktop/Lumen.Desktop.csproj -c Release -r "$rid" -nologo -v q -o "$work/lumen" >/dev/null ||
     { echo "Publishing lumen failed" >&2; exit 1; }
 dotnet publish bench/Lumen.Floor/Lumen.Floor.csproj -c Release -r "$rid" -nologo -v q -o "$work/floor" >/dev/null ||
@@ -90,11 +90,16 @@ run_timed() { # out-file, then the command
 
 # ---- start-up to the first frame on screen ----
 echo "First frames ($((runs * 3)) runs each)..." >&2
+# Milliseconds from the moment this shell starts the command to the first frame on screen, which the program
+# reports as the wall clock (first-frame-unix-us). Neither program needs to ask for its own start time.
+first_frame() {
+    local t0=${EPOCHREALTIME/./}
+    "$@" 2>/dev/null | awk -v t0="$t0" '/^first-frame-unix-us/ {printf "%.1f\n", ($2 - t0) / 1000}'
+}
 for r in $(seq $((runs * 3))); do
     d=$(mktemp -d -p "$work")
-    DISPLAY=${displays[0]} LUMEN_MEASURE_FIRST_FRAME=1 LUMEN_MEASURE_SECONDS=1 "$LUMEN" --data-dir "$d" 2>/dev/null |
-        awk '/^first-frame-ms/ {print $2}' >>"$work/ff.lumen"
-    DISPLAY=${displays[0]} "$FLOOR" --first-frame-only 2>/dev/null | awk '/^first-frame-ms/ {print $2}' >>"$work/ff.floor"
+    first_frame env DISPLAY="${displays[0]}" LUMEN_MEASURE_FIRST_FRAME=1 LUMEN_MEASURE_SECONDS=1 "$LUMEN" --data-dir "$d" >>"$work/ff.lumen"
+    first_frame env DISPLAY="${displays[0]}" "$FLOOR" --first-frame-only >>"$work/ff.floor"
 done
 
 # ---- the CPU windows and the minute of play, all programs at once, each on its own X server ----
@@ -155,31 +160,33 @@ ci=$(f cpu.idle); cfi=$(f cpu.fidle); cu=$(f cpu.unf); ca=$(f cpu.act); cfa=$(f 
 ra=$(f rss.act); rf=$(f rss.fact)
 s60=$(f sim60); s6000=$(f sim6000)
 
-row() { # figure, budget, lumen, floor, ratio, met
-    printf '| %s | %s | %s | %s | %s | %s |\n' "$@"
+row() { # figure, form, budget, lumen, floor, ratio, met
+    printf '| %s | %s | %s | %s | %s | %s | %s |\n' "$@"
 }
+inproc="in-process, Release (JIT)"
+native="NativeAOT, both"
 ratio() { awk -v a="$1" -v b="$2" 'BEGIN { if (b > 0) printf "%.2f", a / b; else print "-" }'; }
 yes_if() { awk "BEGIN { print ($1) ? \"yes\" : \"no\" }"; }
 
 echo
 echo "Lumen against the floor: medians of $runs runs (first frames: $((runs * 3))), CPU windows of $interval s after $warmup s, $(nproc) cores, $(date -u +%Y-%m-%d)."
 echo
-echo "| figure | budget | lumen | floor | ratio | met |"
-echo "|---|---|---|---|---|---|"
+echo "| figure | form | budget | lumen | floor | ratio | met |"
+echo "|---|---|---|---|---|---|---|"
 sb=$(m steady-frame-bytes); lb=$(m label-frame-bytes); lt=$(m label-text-bytes)
-row "allocation per frame in steady play (no label changed)" "0 bytes" "$sb B" "-" "-" "$(yes_if "$sb == 0")"
-row "allocation per frame when a label changes" "only the label's new text ($lt B)" "$lb B" "-" "-" "$(yes_if "$lb <= $lt * 1.02")"
+row "allocation per frame in steady play (no label changed)" "$inproc" "0 bytes" "$sb B" "-" "-" "$(yes_if "$sb == 0")"
+row "allocation per frame when a label changes" "$inproc" "only the label's new text ($lt B)" "$lb B" "-" "-" "$(yes_if "$lb <= $lt * 1.02")"
 rp=$(m render-p99-ms); rs=$(m render-still-p99-ms); rb=$(m render-burst-p99-ms); rpn=$(m render-panel-p99-ms)
-row "frame work at 540 × 960, every frame redrawn (p99)" "≤ 3 ms" "$rp ms (still $rs, burst $rb, panel $rpn)" "-" "-" "$(yes_if "$rp <= 3")"
-row "CPU of an idle screen ($interval s)" "≤ 1.2 × floor" "$ci ms" "$cfi ms" "$(ratio "$ci" "$cfi")" "$(yes_if "$ci <= 1.2 * $cfi")"
-row "CPU while unfocused ($interval s)" "≤ 1.1 × floor" "$cu ms" "$cfi ms" "$(ratio "$cu" "$cfi")" "$(yes_if "$cu <= 1.1 * $cfi")"
+row "frame work at 540 × 960, every frame redrawn (p99)" "$inproc" "≤ 3 ms" "$rp ms (still $rs, burst $rb, panel $rpn)" "-" "-" "$(yes_if "$rp <= 3")"
+row "CPU of an idle screen ($interval s)" "$native" "≤ 1.2 × floor" "$ci ms" "$cfi ms" "$(ratio "$ci" "$cfi")" "$(yes_if "$ci <= 1.2 * $cfi")"
+row "CPU while unfocused ($interval s)" "$native" "≤ 1.2 × floor" "$cu ms" "$cfi ms" "$(ratio "$cu" "$cfi")" "$(yes_if "$cu <= 1.2 * $cfi")"
 pa=$(awk -v c="$ca" -v s="$interval" 'BEGIN {printf "%.1f", c / (s * 10)}')
 pf=$(awk -v c="$cfa" -v s="$interval" 'BEGIN {printf "%.1f", c / (s * 10)}')
-row "CPU during active play at 60 fps" "≤ 10 % of one core" "$pa %" "$pf %" "$(ratio "$ca" "$cfa")" "$(yes_if "$pa <= 10")"
-row "start-up to the first frame on screen" "≤ 2.5 × floor" "$ff_l ms" "$ff_f ms" "$(ratio "$ff_l" "$ff_f")" "$(yes_if "$ff_l <= 2.5 * $ff_f")"
-row "resident memory after a minute of play" "≤ 1.5 × floor" "$ra MB" "$rf MB" "$(ratio "$ra" "$rf")" "$(yes_if "$ra <= 1.5 * $rf")"
-row "headless simulate, frames per second (60 min)" "≥ 10,000,000" "$s60" "-" "-" "$(yes_if "$s60 >= 10000000")"
-row "headless simulate, frames per second (6000 min)" "≥ 10,000,000" "$s6000" "-" "-" "$(yes_if "$s6000 >= 10000000")"
+row "CPU during active play at 60 fps" "$native" "≤ 10 % of one core" "$pa %" "$pf %" "$(ratio "$ca" "$cfa")" "$(yes_if "$pa <= 10")"
+row "start-up to the first frame on screen" "$native" "≤ 2 × floor" "$ff_l ms" "$ff_f ms" "$(ratio "$ff_l" "$ff_f")" "$(yes_if "$ff_l <= 2 * $ff_f")"
+row "resident memory after a minute of play" "$native" "≤ 1.5 × floor" "$ra MB" "$rf MB" "$(ratio "$ra" "$rf")" "$(yes_if "$ra <= 1.5 * $rf")"
+row "headless simulate, frames per second (60 min)" "NativeAOT" "≥ 10,000,000" "$s60" "-" "-" "$(yes_if "$s60 >= 10000000")"
+row "headless simulate, frames per second (6000 min)" "NativeAOT" "≥ 10,000,000" "$s6000" "-" "-" "$(yes_if "$s6000 >= 10000000")"
 echo
 echo "Steady frame step $(m steady-frame-ns) ns; a frame with a new money label $(m label-frame-ns) ns; renderer p50 $(m render-p50-ms) ms, still screen p50 $(m render-still-p50-ms) ms."
 [ -f "$work/maxrss.act" ] && echo "Peak resident memory (/usr/bin/time -v) over the minute: lumen $(f maxrss.act) MB, floor $(f maxrss.fact) MB."

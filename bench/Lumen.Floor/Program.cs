@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using SDL;
 using static SDL.SDL3;
 
@@ -50,8 +49,8 @@ public static unsafe class Program
         }
 
         Present();
-        // Time from the process start to the first presented frame.
-        Console.WriteLine($"first-frame-ms {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0}");
+        // The wall clock when the first frame is on screen; the script that started the program knows when it did.
+        Console.WriteLine("first-frame-unix-us " + ((DateTime.UtcNow - DateTime.UnixEpoch).Ticks / 10).ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (firstFrameOnly) { SDL_DestroyWindow(window); SDL_Quit(); return 0; }
 
         const ulong period = 1_000_000_000UL / 60;
@@ -77,7 +76,8 @@ public static unsafe class Program
                 if (e.type == (uint)SDL_EventType.SDL_EVENT_QUIT) quit = true;
             Present();
             now = SDL_GetTicksNS();
-            if (deadline > now) SDL_DelayPrecise(deadline - now);
+            // A plain wait, as a window that has nothing else to do would (SDL_DelayPrecise spins its last stretch).
+            if (deadline > now) SDL_DelayNS(deadline - now);
             deadline += period;
             if (SDL_GetTicksNS() > deadline) deadline = SDL_GetTicksNS() + period;
         }

@@ -7,7 +7,8 @@ namespace Lumen.Desktop.Window;
 /// Hooks for measuring the program from outside (bench/compare.sh), read from the environment so that they stay
 /// out of the player's way. Unset, they change nothing.
 /// <list type="bullet">
-/// <item><c>LUMEN_MEASURE_FIRST_FRAME=1</c>: print "first-frame-ms N" (process start to the first frame on screen) to stdout.</item>
+/// <item><c>LUMEN_MEASURE_FIRST_FRAME=1</c>: print "first-frame-unix-us N" (the wall clock, in microseconds since
+/// 1970, when the first frame is on screen) to stdout; whoever started the program knows when it did.</item>
 /// <item><c>LUMEN_MEASURE_SECONDS=S</c>: quit through the ordinary quit path after S seconds.</item>
 /// <item><c>LUMEN_MEASURE_TAPS=R</c>: tap the bulb R times a second, evenly, as a player would (active play).</item>
 /// <item><c>LUMEN_MEASURE_STARTUP=1</c>: print "startup-ms STAGE N" to stderr at each stage of start-up.</item>
@@ -44,8 +45,8 @@ internal sealed class MeasureHooks
 
     public static void WriteFirstFrame()
     {
-        double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first-frame-ms {ms:F0}"));
+        long us = (DateTime.UtcNow - DateTime.UnixEpoch).Ticks / 10;
+        Console.Out.WriteLine("first-frame-unix-us " + us.ToString(CultureInfo.InvariantCulture));
         Console.Out.Flush();
     }
 }

@@ -2,7 +2,11 @@ using Lumen.Game.Platform;
 
 namespace Lumen.Desktop.Window;
 
-/// <summary>Taps an object at a steady rate through the host's input, as a player would (the active-play measurement).</summary>
+/// <summary>
+/// Taps an object at a steady rate through the host's input, as a player would (the active-play measurement), and
+/// closes an ad once it offers its Close button, as a player who sits through it would: otherwise the first
+/// interstitial would hold the game paused for the rest of a long measurement.
+/// </summary>
 internal sealed class TapBot(double tapsPerSecond, SceneObject? target)
 {
     double _owed;
@@ -12,6 +16,14 @@ internal sealed class TapBot(double tapsPerSecond, SceneObject? target)
     public void Step(SceneHost host, double seconds)
     {
         if (!Active) return;
+        if (host.OverlayActive)
+        {
+            // No taps into an ad (one might land on its Skip button); its Close, once it is there.
+            foreach (var overlay in host.Overlays)
+                if (overlay.IsActive && overlay is AdOverlayView { CanClose: true } ad)
+                    host.Click(ad.CloseButtonRect.CenterX, ad.CloseButtonRect.CenterY);
+            return;
+        }
         _owed += seconds * tapsPerSecond;
         // A long stall does not turn into a burst of taps.
         if (_owed > 3) _owed = 3;
