@@ -33,9 +33,9 @@ public sealed partial class healthbar
         amount = (float)((float)(damageinc * 0.45f) * 0.15f);
         amount = (float)_drainRound.Of(amount);
 
-        SwitchUpgrade(upgrade1, !(money < cost1), ref _switch1);
-        SwitchUpgrade(upgrade2, !(money < cost2), ref _switch2);
-        SwitchUpgrade(upgrade3, !(money < cost3), ref _switch3);
+        SwitchUpgrade(upgrade1, !(money < cost1));
+        SwitchUpgrade(upgrade2, !(money < cost2));
+        SwitchUpgrade(upgrade3, !(money < cost3));
 
         if (health > maxHealth) health = maxHealth;
 
@@ -111,35 +111,8 @@ public sealed partial class healthbar
             lvlskip = false;
         }
 
-        if (timerIsRunning1)
-        {
-            if (timeRemaining > 0f)
-            {
-                timeRemaining = (float)(timeRemaining - dt);
-                DisplayTime(timeRemaining, timeTextX2);
-            }
-            else
-            {
-                timeRemaining = 0f;
-                timerIsRunning1 = false;
-                ShowBadge(timerIsRunning2);
-            }
-        }
-
-        if (timerIsRunning2)
-        {
-            if (timeRemaining2 > 0f)
-            {
-                timeRemaining2 = (float)(timeRemaining2 - dt);
-                DisplayTime(timeRemaining2, timeTextX3);
-            }
-            else
-            {
-                timeRemaining2 = 0f;
-                timerIsRunning2 = false;
-                ShowBadge(timerIsRunning1);
-            }
-        }
+        if (CountDown(ref timeRemaining, ref timerIsRunning1, timeTextX2, dt)) ShowBadge(timerIsRunning2);
+        if (CountDown(ref timeRemaining2, ref timerIsRunning2, timeTextX3, dt)) ShowBadge(timerIsRunning1);
 
         CountPlayTowardsAutosave(dt);
     }
@@ -158,11 +131,37 @@ public sealed partial class healthbar
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void healthbarfiller(float target)
     {
-        if (Bar == null) return;
-        float t = lerpSpeed < 0f ? 0f : lerpSpeed > 1f ? 1f : lerpSpeed;
-        float current = Bar.FillAmount;
-        Bar.FillAmount = (float)(current + (float)((float)(target - current) * t));
+        if (Bar != null) Bar.FillAmount = EasedFill(Bar.FillAmount, target);
     }
+
+    /// <summary>The bar's fill one frame on: a step from <paramref name="current"/> towards the charge's share.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    float EasedFill(float current, float target)
+    {
+        float t = lerpSpeed < 0f ? 0f : lerpSpeed > 1f ? 1f : lerpSpeed;
+        return (float)(current + (float)((float)(target - current) * t));
+    }
+
+    /// <summary>
+    /// One frame of a boost's countdown while it runs: the time left goes down and shows as mm:ss; once it is
+    /// used up the countdown stops. True in the frame it stops.
+    /// </summary>
+    bool CountDown(ref float remaining, ref bool running, TextLabel? text, float dt)
+    {
+        if (!running) return false;
+        if (remaining > 0f)
+        {
+            remaining = (float)(remaining - dt);
+            DisplayTime(remaining, text);
+            return false;
+        }
+        remaining = 0f;
+        running = false;
+        return true;
+    }
+
+    /// <summary>Seconds until a running countdown shows its next whole second.</summary>
+    static double ToNextShownSecond(float remaining) => remaining - MathF.Floor(remaining);
 
     /// <summary>Green when empty, red when full.</summary>
     void colorchanger() => colorchanger((float)(health / maxHealth));
@@ -200,33 +199,13 @@ public sealed partial class healthbar
         if (sprite != null) sprite.Visible = true;
     }
 
-    /// <summary>
-    /// What the tick last wrote to an upgrade button, with the versions the button and its background had right
-    /// after: while neither version moved, the button still shows exactly that, so the same answer needs no write.
-    /// </summary>
-    struct UpgradeSwitch
-    {
-        public ButtonWidget? Button;
-        public int ButtonVersion, BackgroundVersion;
-        public bool Affordable;
-    }
-
-    UpgradeSwitch _switch1, _switch2, _switch3;
-
     /// <summary>Switches an upgrade's button on and tints it when its price is affordable, off and grey when not.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static void SwitchUpgrade(ButtonWidget? button, bool affordable, ref UpgradeSwitch last)
+    static void SwitchUpgrade(ButtonWidget? button, bool affordable)
     {
         if (button == null) return;
-        var background = button.Background;
-        if (ReferenceEquals(last.Button, button) && last.Affordable == affordable && last.ButtonVersion == button.Version
-            && last.BackgroundVersion == background.Version) return;
         button.Interactable = affordable;
-        background.Color = affordable ? ButtonOn : ButtonOff;
-        last.Button = button;
-        last.Affordable = affordable;
-        last.ButtonVersion = button.Version;
-        last.BackgroundVersion = background.Version;
+        button.Background.Color = affordable ? ButtonOn : ButtonOff;
     }
 
     /// <summary>Math.Max(v, 0) written out: not a number stays, -0 and anything below 0 give +0.</summary>

@@ -12,13 +12,10 @@ public sealed partial class healthbar
         if (health > 0 || lvlskip || health >= maxHealth - 1) return 0;
         if (Bar != null)
         {
-            // The next frame's easing, as healthbarfiller computes it: a change of the fill is a change on screen.
-            float target = (float)(health / maxHealth);
-            float t = lerpSpeed < 0f ? 0f : lerpSpeed > 1f ? 1f : lerpSpeed;
+            // The next frame's easing: a change of the fill is a change on screen.
             float current = Bar.FillAmount;
-            float next = (float)(current + (float)((float)(target - current) * t));
-            next = next >= 0f ? (next <= 1f ? next : 1f) : 0f;
-            if (next != current) return 0;
+            float next = EasedFill(current, (float)(health / maxHealth));
+            if ((next >= 0f ? (next <= 1f ? next : 1f) : 0f) != current) return 0;
         }
         // The autosave and the bounce check are announced only when they would change something: an autosave of
         // the progress already saved writes the same file, and a bounce check that finds its offer up with the same
@@ -27,8 +24,8 @@ public sealed partial class healthbar
         if (!ProgressIsSaved()) quiet = AutosaveSeconds - playSinceSave;
         if (BounceCheckShows()) quiet = Math.Min(quiet, 10.0 - timer);
         quiet = Math.Min(quiet, 120.0 - stopwatch);
-        if (timerIsRunning1) quiet = Math.Min(quiet, timeRemaining - MathF.Floor(timeRemaining));
-        if (timerIsRunning2) quiet = Math.Min(quiet, timeRemaining2 - MathF.Floor(timeRemaining2));
+        if (timerIsRunning1) quiet = Math.Min(quiet, ToNextShownSecond(timeRemaining));
+        if (timerIsRunning2) quiet = Math.Min(quiet, ToNextShownSecond(timeRemaining2));
         return Math.Max(0, quiet);
     }
 

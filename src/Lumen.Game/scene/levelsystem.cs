@@ -11,23 +11,13 @@ public sealed class levelsystem : TickingComponent
     internal float level;
     public SceneObject? lightbulb;
 
-    // Components are only ever added, so the first controller found stays the first one: keep it once found.
-    healthbar? _controller;
-    // The scale of the last level seen; the level changes a few times a minute, the tick runs every frame.
-    float _scaledLevel = float.NaN, _scale;
-
     public override void Tick()
     {
-        var hb = _controller ??= Sibling<healthbar>();
+        var hb = Sibling<healthbar>();
         if (hb == null || lightbulb == null) return;
         level = hb.lvl;
-        if (!(level == _scaledLevel))
-        {
-            // C#'s float remainder keeps the sign of the dividend.
-            _scale = level % 10f / 10f + 1f;
-            _scaledLevel = level;
-        }
-        float s = _scale;
+        // C#'s float remainder keeps the sign of the dividend.
+        float s = level % 10f / 10f + 1f;
         lightbulb.SetLocalScale(s, s, 1f);
     }
 
