@@ -45,7 +45,7 @@ internal static class WindowGame
                     window = opened;
                     if (quitEarly) opened.RequestQuit();
                 }
-                opened.Run(session!);
+                opened.Run(session!, RunObserver.For(session!));
                 lock (gate) window = null;
             }
         }

@@ -10,7 +10,6 @@ namespace Lumen.Desktop.Window;
 // surface, a picture lost (an exposure) or a change over most of the screen draws and shows all of it.
 internal sealed unsafe partial class GameWindow
 {
-    bool _firstFramePrinted;
     bool _pictureLost = true;
     readonly List<SKRectI> _damaged = new(8);
     readonly SDL_Rect[] _presentRects = new SDL_Rect[16];
@@ -37,11 +36,7 @@ internal sealed unsafe partial class GameWindow
             fixed (SDL_Rect* rects = _presentRects) SDL_UpdateWindowSurfaceRects(_window, rects, n);
         }
         Stats.FramesDrawn++;
-        if (_measure.PrintFirstFrame && !_firstFramePrinted)
-        {
-            _firstFramePrinted = true;
-            MeasureHooks.WriteFirstFrame();
-        }
+        _observer.Presented();
     }
 
     /// <summary>

@@ -35,7 +35,8 @@ internal sealed unsafe partial class GameWindow : IDisposable
     bool _screenshotRequested;
     SceneHost? _host;
     GameSession? _session;
-    readonly MeasureHooks _measure = MeasureHooks.FromEnvironment();
+    RunObserver _observer = RunObserver.None;
+    ulong _start;
     long _inputSeen;
 
     GameWindow(SDL_Window* window)
@@ -90,9 +91,10 @@ internal sealed unsafe partial class GameWindow : IDisposable
     /// <summary>
     /// Starts the scene and runs frames until the player quits, then runs the game's quit path on this thread.
     /// </summary>
-    public void Run(GameSession session)
+    public void Run(GameSession session, RunObserver observer)
     {
         _session = session;
+        _observer = observer;
         var host = _host = session.Host;
         host.HostRequested += OnHostRequest;
         AwaitFocus();
@@ -100,20 +102,19 @@ internal sealed unsafe partial class GameWindow : IDisposable
         host.Start(focused: HasInputFocus);
         MeasureHooks.Stage("started");
 
-        ulong start = SDL_GetTicksNS();
+        ulong start = _start = SDL_GetTicksNS();
         ulong last = start;
         ulong deadline = start + FramePeriodNs;
-        var taps = new TapBot(_measure.TapsPerSecond, session.Main?.TapArea ?? session.Classic?.TapArea);
-        ulong quitAt = double.IsFinite(_measure.QuitAfterSeconds) ? start + (ulong)(_measure.QuitAfterSeconds * 1e9) : ulong.MaxValue;
         while (!_quitRequested && !host.HasQuit)
         {
             PumpEvents();
             if (_quitRequested) break;
 
             ulong now = SDL_GetTicksNS();
-            if (now >= quitAt) break;
+            double elapsed = (now - start) / 1e9;
+            if (observer.SecondsToEnd(elapsed) <= 0) break;
             long inputBefore = _inputSeen;
-            taps.Step(host, (now - last) / 1e9);
+            observer.BeforeFrame(host, elapsed, (now - last) / 1e9);
             host.Frame((float)((now - last) / 1e9));
             last = now;
             if (Stats.Frames++ == 0) MeasureHooks.Stage("stepped");
@@ -134,13 +135,13 @@ internal sealed unsafe partial class GameWindow : IDisposable
                 // Game time stands still and nothing moves: wait for the player, the overlay's next change (an
                 // ad's countdown) or the measurement's end.
                 // A callback the last frame queued (an ad finished loading) is delivered first.
-                WaitForEvents(host.QuietSeconds() <= 0 ? 0 : WaitMs(OverlayWaitMs(host), quitAt));
+                WaitForEvents(host.QuietSeconds() <= 0 ? 0 : WaitMs(OverlayWaitMs(host)));
                 // Ad loading runs on real time: the time asleep is given to it in paused frames of at most 1 s.
                 last = CatchUpPaused(host, last);
                 deadline = SDL_GetTicksNS() + FramePeriodNs;
                 continue;
             }
-            if (!dirty && !animating && !taps.Active && _inputSeen == inputBefore)
+            if (!dirty && !animating && !observer.NeedsEveryFrame && _inputSeen == inputBefore)
             {
                 double quiet = Math.Min(host.QuietSeconds(), host.OverlayQuietSeconds());
                 if (quiet >= 2 * FrameSeconds)
@@ -149,7 +150,7 @@ internal sealed unsafe partial class GameWindow : IDisposable
                     // until input arrives), then step every frame that fell due, each of 1/60 s, before the input.
                     int planned = (int)Math.Min(quiet * 1000 - 1000.0 / 60, MaxStillWaitMs);
                     SDL_Event e;
-                    bool woken = SDL_WaitEventTimeout(&e, WaitMs(Math.Max(1, planned), quitAt));
+                    bool woken = SDL_WaitEventTimeout(&e, WaitMs(Math.Max(1, planned)));
                     last = CatchUpStill(host, last, planned);
                     if (woken) Handle(in e);
                     deadline = SDL_GetTicksNS() + FramePeriodNs;
@@ -197,14 +198,13 @@ internal sealed unsafe partial class GameWindow : IDisposable
         return quiet >= int.MaxValue / 1000.0 ? -1 : (int)Math.Ceiling(quiet * 1000) + 1;
     }
 
-    /// <summary>A wait of <paramref name="wanted"/> ms (-1: no limit), cut short by the measurement's end.</summary>
-    static int WaitMs(int wanted, ulong quitAt)
+    /// <summary>A wait of <paramref name="wanted"/> ms (-1: no limit), cut short by the run's end.</summary>
+    int WaitMs(int wanted)
     {
-        if (quitAt == ulong.MaxValue) return wanted;
-        ulong now = SDL_GetTicksNS();
-        if (now >= quitAt) return 0;
-        ulong left = (quitAt - now) / 1_000_000 + 1;
-        return wanted < 0 ? (int)Math.Min(left, int.MaxValue) : (int)Math.Min((ulong)wanted, left);
+        double end = _observer.SecondsToEnd((SDL_GetTicksNS() - _start) / 1e9);
+        if (double.IsPositiveInfinity(end)) return wanted;
+        double left = Math.Floor(end * 1000) + 1;
+        return wanted < 0 ? (int)Math.Min(left, int.MaxValue) : (int)Math.Min(wanted, left);
     }
 
     /// <summary>Steps the whole frames of 1/60 s that fell due since <paramref name="last"/>; returns the new start of the next frame.</summary>

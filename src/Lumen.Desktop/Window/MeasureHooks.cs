@@ -4,8 +4,9 @@ using System.Globalization;
 namespace Lumen.Desktop.Window;
 
 /// <summary>
-/// Hooks for measuring the program from outside (bench/compare.sh), read from the environment so that they stay
-/// out of the player's way. Unset, they change nothing.
+/// The switches for measuring the program from outside (bench/compare.sh), read from the environment in this one
+/// place so that they stay out of the player's way; <see cref="RunObserver.For"/> turns them into the run's
+/// observer. Unset, they change nothing.
 /// <list type="bullet">
 /// <item><c>LUMEN_MEASURE_FIRST_FRAME=1</c>: print "first-frame-unix-us N" (the wall clock, in microseconds since
 /// 1970, when the first frame is on screen) to stdout; whoever started the program knows when it did.</item>

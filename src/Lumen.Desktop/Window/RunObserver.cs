@@ -1,0 +1,56 @@
+using Lumen.Desktop.GameRunner;
+using Lumen.Game.Platform;
+
+namespace Lumen.Desktop.Window;
+
+/// <summary>
+/// Watches or drives a run of the window from outside the game (bench/compare.sh's measurements), built once when
+/// the game is put together. A player's run gets <see cref="None"/>, which changes nothing: the loop asks only
+/// through these calls, so it runs the same way with or without one.
+/// </summary>
+internal class RunObserver
+{
+    public static readonly RunObserver None = new();
+
+    /// <summary>The measurement the environment asks for (<see cref="MeasureHooks"/>), or <see cref="None"/>.</summary>
+    public static RunObserver For(GameSession session)
+    {
+        var switches = MeasureHooks.FromEnvironment();
+        return switches.Any ? new Measurement(switches, session.Main?.TapArea ?? session.Classic?.TapArea) : None;
+    }
+
+    /// <summary>Before each frame step, <paramref name="elapsed"/> seconds after the loop began; the frame is <paramref name="frameSeconds"/> long.</summary>
+    public virtual void BeforeFrame(SceneHost host, double elapsed, double frameSeconds) { }
+
+    /// <summary>It needs every frame stepped, even while the picture stands still.</summary>
+    public virtual bool NeedsEveryFrame => false;
+
+    /// <summary>Seconds from <paramref name="elapsed"/> until the run ends (infinite: it ends when the player quits).</summary>
+    public virtual double SecondsToEnd(double elapsed) => double.PositiveInfinity;
+
+    /// <summary>A picture was shown in the window.</summary>
+    public virtual void Presented() { }
+}
+
+/// <summary>
+/// The measurement hooks at work: taps on the bulb at a steady rate (<see cref="TapBot"/>), the run's end after a
+/// set time through the ordinary quit path, the first picture's time printed.
+/// </summary>
+internal sealed class Measurement(MeasureHooks switches, SceneObject? tapTarget) : RunObserver
+{
+    readonly TapBot _taps = new(switches.TapsPerSecond, tapTarget);
+    bool _firstShown;
+
+    public override bool NeedsEveryFrame => _taps.Active;
+
+    public override double SecondsToEnd(double elapsed) => Math.Max(0, switches.QuitAfterSeconds - elapsed);
+
+    public override void BeforeFrame(SceneHost host, double elapsed, double frameSeconds) => _taps.Step(host, frameSeconds);
+
+    public override void Presented()
+    {
+        if (!switches.PrintFirstFrame || _firstShown) return;
+        _firstShown = true;
+        MeasureHooks.WriteFirstFrame();
+    }
+}
