@@ -1,0 +1,235 @@
+using System.Runtime.CompilerServices;
+
+namespace Lumen.Game.Platform;
+
+// Input: the queue that any thread adds to and the frame step empties, in arrival order; where a press lands (the
+// hit index), the focused text field, the keys.
+public sealed partial class SceneHost
+{
+    enum EventKind : byte { PointerDown, PointerUp, PointerMove, Key, Text, Posted }
+
+    readonly struct InputEvent(EventKind kind, float x, float y, GameKey key, string? text, Action? action)
+    {
+        public readonly EventKind Kind = kind;
+        public readonly float X = x, Y = y;
+        public readonly GameKey Key = key;
+        public readonly string? Text = text;
+        public readonly Action? Action = action;
+    }
+
+    readonly Lock _queueLock = new();
+    // Arrays with counts rather than lists of the event struct: nothing here is compiled at run time.
+    InputEvent[] _incoming = new InputEvent[64];
+    InputEvent[] _processing = new InputEvent[64];
+    // Events waiting in _incoming: lets the frame step skip the lock when nothing arrived (most frames).
+    int _incomingCount;
+    // Indexed by the key; keys outside the enumeration's range go to the dictionary.
+    readonly Action?[] _keyActions = new Action?[(int)GameKey.Delete + 1];
+    Dictionary<int, Action>? _otherKeyActions;
+    ButtonWidget? _pressed;
+    bool _pressedInOverlay;
+
+    /// <summary>The text field that receives typed text, if any.</summary>
+    public TextField? TextFocus { get; private set; }
+
+    public void BindKey(GameKey key, Action action)
+    {
+        if ((uint)key < (uint)_keyActions.Length) _keyActions[(int)key] = action;
+        else (_otherKeyActions ??= [])[(int)key] = action;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void PointerDown(float x, float y) => Enqueue(new InputEvent(EventKind.PointerDown, x, y, default, null, null));
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void PointerUp(float x, float y) => Enqueue(new InputEvent(EventKind.PointerUp, x, y, default, null, null));
+    /// <summary>The pointer moved (no button needed): what it hovers is known from the next frame.</summary>
+    public void PointerMove(float x, float y) => Enqueue(new InputEvent(EventKind.PointerMove, x, y, default, null, null));
+
+    /// <summary>A quick click (press and release) at canvas coordinates: both queued together.</summary>
+    public void Click(float x, float y)
+    {
+        lock (_queueLock)
+        {
+            Add(new InputEvent(EventKind.PointerDown, x, y, default, null, null));
+            Add(new InputEvent(EventKind.PointerUp, x, y, default, null, null));
+        }
+    }
+
+    /// <summary>A click at the centre of an object's drawn rectangle.</summary>
+    public void Click(SceneObject target)
+    {
+        var r = target.DrawnRect;
+        Click(r.CenterX, r.CenterY);
+    }
+
+    public void KeyDown(GameKey key) => Enqueue(new InputEvent(EventKind.Key, 0, 0, key, null, null));
+    public void TextInput(string text) => Enqueue(new InputEvent(EventKind.Text, 0, 0, default, text, null));
+
+    /// <summary>Runs an action on the main thread at the start of the next frame (ad service callbacks use this).</summary>
+    public void Post(Action action) => Enqueue(new InputEvent(EventKind.Posted, 0, 0, default, null, action));
+
+    /// <summary>Reports the window's focus; delivered at the next frame, and only if it is a real change.</summary>
+    public void SetFocus(bool focused) => _reportedFocus = focused;
+
+    public void FocusTextField(TextField? field)
+    {
+        if (TextFocus == field) return;
+        if (TextFocus != null) TextFocus.Focused = false;
+        TextFocus = field;
+        if (field != null) field.Focused = true;
+    }
+
+    void Enqueue(in InputEvent e)
+    {
+        lock (_queueLock) Add(e);
+    }
+
+    // Under the queue's lock.
+    void Add(in InputEvent e)
+    {
+        int n = _incomingCount;
+        if (n == _incoming.Length) Array.Resize(ref _incoming, n * 2);
+        _incoming[n] = e;
+        Volatile.Write(ref _incomingCount, n + 1);
+    }
+
+    void DeliverQueued()
+    {
+        int n;
+        lock (_queueLock)
+        {
+            (_incoming, _processing) = (_processing, _incoming);
+            n = _incomingCount;
+            _incomingCount = 0;
+        }
+        var events = _processing;
+        for (int i = 0; i < n; i++) Deliver(events[i]);
+        // Drop the references the events held (texts, callbacks).
+        Array.Clear(events, 0, n);
+    }
+
+    void Deliver(in InputEvent e)
+    {
+        switch (e.Kind)
+        {
+            case EventKind.Posted:
+                e.Action!();
+                break;
+            case EventKind.PointerMove:
+                Pointer = (e.X, e.Y);
+                break;
+            case EventKind.PointerDown:
+                Pointer = LastPress = (e.X, e.Y);
+                _pressedInOverlay = OverlayActive;
+                _pressed = _pressedInOverlay ? null : HitButton(e.X, e.Y, out _);
+                if (!_pressedInOverlay) FocusTextField(HitTextField(e.X, e.Y));
+                break;
+            case EventKind.PointerUp:
+                if (_pressedInOverlay)
+                {
+                    _pressedInOverlay = false;
+                    foreach (var o in _overlays)
+                        if (o.IsActive) { o.Click(e.X, e.Y); break; }
+                    break;
+                }
+                var pressed = _pressed;
+                _pressed = null;
+                if (pressed == null || OverlayActive) break;
+                var released = HitButton(e.X, e.Y, out _);
+                if (!ReferenceEquals(released, pressed)) break;
+                if (pressed.Interactable) pressed.Click();
+                else PressRefused?.Invoke(pressed);
+                break;
+            case EventKind.Key:
+                DeliverKey(e.Key);
+                break;
+            case EventKind.Text:
+                if (TextFocus != null && TextFocus.Owner?.ActiveInHierarchy == true && !OverlayActive) TextFocus.Insert(e.Text);
+                break;
+        }
+    }
+
+    void DeliverKey(GameKey key)
+    {
+        if (OverlayActive && key != GameKey.F11 && key != GameKey.F12)
+        {
+            // Esc is the overlay's own way out, where it offers one (an ad's Skip or Close button).
+            if (key == GameKey.Escape)
+                foreach (var o in _overlays)
+                    if (o.IsActive) { o.Escape(); break; }
+            return;
+        }
+        var field = TextFocus;
+        if (field != null && field.Owner?.ActiveInHierarchy == true)
+        {
+            switch (key)
+            {
+                case GameKey.Backspace: field.Backspace(); return;
+                case GameKey.Delete: field.Delete(); return;
+                case GameKey.Left: field.MoveCaret(-1); return;
+                case GameKey.Right: field.MoveCaret(1); return;
+                case GameKey.Home: field.CaretHome(); return;
+                case GameKey.End: field.CaretEnd(); return;
+                case GameKey.Enter: field.Submit(); return;
+                case GameKey.Space or GameKey.Digit1 or GameKey.Digit2 or GameKey.Digit3: return; // typed as text
+            }
+        }
+        var action = (uint)key < (uint)_keyActions.Length ? _keyActions[(int)key]
+            : _otherKeyActions?.GetValueOrDefault((int)key);
+        action?.Invoke();
+    }
+
+    /// <summary>
+    /// The topmost interactable-or-not button under a point among shown objects. While a modal object is
+    /// shown only buttons inside the topmost modal object count.
+    /// </summary>
+    internal ButtonWidget? HitButton(float x, float y, out SceneObject? owner)
+    {
+        if (_index.Stale) _index.Refresh(Root);
+        return _index.Hits.Button(x, y, LayoutVersion, out owner);
+    }
+
+    internal TextField? HitTextField(float x, float y)
+    {
+        if (_index.Stale) _index.Refresh(Root);
+        return _index.Hits.Field(x, y, LayoutVersion);
+    }
+
+    /// <summary>Where the pointer was last seen (pressed or moved), in canvas units; null before it was.</summary>
+    public (float X, float Y)? Pointer { get; private set; }
+
+    /// <summary>Where the pointer was last pressed, in canvas units.</summary>
+    public (float X, float Y)? LastPress { get; private set; }
+
+    /// <summary>
+    /// A completed click on a switched-off button (it does nothing): the one place where the game learns that a
+    /// press was refused, to say why on screen.
+    /// </summary>
+    public event Action<ButtonWidget>? PressRefused;
+
+    /// <summary>Reports a press that cannot act (a key for a switched-off button) as a refused click does.</summary>
+    public void Refuse(ButtonWidget button) => PressRefused?.Invoke(button);
+
+    /// <summary>The object of the button a press at this point would reach (switched off or not), or null: none, or an ad on screen.</summary>
+    public SceneObject? PressableAt(float x, float y)
+    {
+        if (OverlayActive) return null;
+        return HitButton(x, y, out var owner) != null ? owner : null;
+    }
+
+    /// <summary>The last (topmost) shown object marked modal, or null.</summary>
+    public SceneObject? TopModal(SceneObject o)
+    {
+        if (ReferenceEquals(o, Root))
+        {
+            if (_index.Stale) _index.Refresh(Root);
+            return _index.Hits.TopModal();
+        }
+        if (!o.Active) return null;
+        SceneObject? found = o.Modal ? o : null;
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (TopModal(children[i]) is { } m) found = m;
+        return found;
+    }
+}
