@@ -406,12 +406,13 @@ internal sealed class SpriteArt : IDisposable
 
     public void Dispose()
     {
+        // A picture being rasterised on a worker is still in use: wait for those before disposing the pictures.
+        foreach (var t in _pending.Values) t.GetAwaiter().GetResult().Dispose();
+        _pending.Clear();
         foreach (var a in _art.Values) a.Picture.Dispose();
         _art.Clear();
         foreach (var r in _rasters.Values) r.Dispose();
         _rasters.Clear();
-        foreach (var t in _pending.Values) t.GetAwaiter().GetResult().Dispose();
-        _pending.Clear();
         _imagePaint.Dispose();
     }
 }
