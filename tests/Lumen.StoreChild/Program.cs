@@ -1,3 +1,6 @@
+using System.Globalization;
+using Lumen.Game.Platform;
+using Lumen.Game.Screens;
 using Lumen.Game.Services;
 
 namespace Lumen.StoreChild;
@@ -6,6 +9,10 @@ namespace Lumen.StoreChild;
 /// <c>save-loop FOLDER</c>: opens the store, goes on from the counter it holds, and saves increasing counters
 /// forever, printing each counter once its flush has returned.
 /// <c>hold-lock FOLDER</c>: takes the instance lock, prints "locked" and waits to be killed.
+/// <c>play FOLDER START SEED</c>: the real main screen on the folder's store, its clock at START (ticks of local time),
+/// started focused; it prints "ready", then plays frames of a third of a second without tapping, collects the
+/// offline earnings after a few seconds, switches away and straight back once, and plays on (autosaving every 30 s
+/// of game time) until it is killed.
 /// </summary>
 public static class Program
 {
@@ -14,6 +21,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length == 4 && args[0] == "play") return Play(args[1], long.Parse(args[2], CultureInfo.InvariantCulture), int.Parse(args[3], CultureInfo.InvariantCulture));
         if (args.Length != 2) return Usage();
         switch (args[0])
         {
@@ -25,7 +33,7 @@ public static class Program
 
     static int Usage()
     {
-        Console.Error.WriteLine("usage: Lumen.StoreChild save-loop|hold-lock FOLDER");
+        Console.Error.WriteLine("usage: Lumen.StoreChild save-loop|hold-lock FOLDER | play FOLDER START SEED");
         return 2;
     }
 
@@ -51,6 +59,41 @@ public static class Program
         store.WriteText("text", $"save {n} — ünïcødé ✓");
         store.WriteSingle("single", n * 0.5f);
         for (int i = 0; i < Filler; i++) store.WriteText($"filler{i}", $"{n}:{new string('x', i)}");
+    }
+
+    static int Play(string folder, long startTicks, int seed)
+    {
+        var rng = new Random(seed);
+        var log = new ConsoleFileLog(null);
+        var clock = new ManualClock(new DateTime(startTicks, DateTimeKind.Local));
+        var services = new GameServices
+        {
+            Prefs = new FilePrefsStore(folder, log),
+            Ads = new SimulatedAdService(new SimulatedAdOptions { Enabled = false }),
+            Analytics = new RecordingAnalytics(),
+            Log = log,
+            Clock = clock,
+            Settings = GameSettings.LoadShipped(log),
+        };
+        var host = new SceneHost(services);
+        var screen = MainScreen.Build(host);
+        host.Start(focused: true);
+        Console.Out.WriteLine("ready");
+        int collectAt = rng.Next(0, 200), switchAt = rng.Next(0, 400);
+        for (long frame = 0; ; frame++)
+        {
+            if (frame == collectAt && screen.OfflinePanel.Active) screen.Offline.collectcoins();
+            if (frame == switchAt)
+            {
+                // The player switches to another window and straight back: a focus loss saves, no time passes away.
+                host.SetFocus(false);
+                host.Frame(0f);
+                host.SetFocus(true);
+                host.Frame(0f);
+            }
+            clock.Advance(TimeSpan.FromSeconds(1.0 / 3));
+            host.Frame(1f / 3);
+        }
     }
 
     static int HoldLock(string folder)

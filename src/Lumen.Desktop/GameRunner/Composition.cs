@@ -20,6 +20,8 @@ internal static class ExitCodes
     public const int DataFolderBusy = 3;
     /// <summary>The data folder cannot be used: it is a file, cannot be created, or cannot be written to.</summary>
     public const int DataFolderUnusable = 4;
+    /// <summary>The game quit, but its last save did not reach the disk: the progress since the last good save is lost.</summary>
+    public const int NotSaved = 5;
 }
 
 /// <summary>
@@ -40,7 +42,7 @@ internal static class Composition
 
         var log = new ConsoleFileLog(Path.Combine(dir, DataFolder.LogFileName), echoInfo: options.Verbose);
         owned.Add(log);
-        var store = new FilePrefsStore(dir, log);
+        var store = new FilePrefsStore(dir, log, (InstanceLock)owned[0]);
         owned.Add(store);
         var player = PlayerSettings.Open(dir, log);
         owned.Add(player);

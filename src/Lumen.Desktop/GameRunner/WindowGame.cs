@@ -48,6 +48,13 @@ internal static class WindowGame
                 opened.Run(session!, RunObserver.For(session!));
                 lock (gate) window = null;
             }
+            // The quit's own save has run; one that did not reach the disk is the player's to know of.
+            if (session!.Host.Services.Prefs is Lumen.Game.Platform.SaveStatus { SaveProblem: { } problem })
+            {
+                string message = $"Lumen quit without saving: {problem}. The progress since the last save is lost.";
+                session.Log.Warning(message);
+                return ExitCodes.NotSaved;
+            }
         }
         return ExitCodes.Ok;
     }

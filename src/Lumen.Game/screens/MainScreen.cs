@@ -23,6 +23,7 @@ public sealed partial class MainScreen
     public required ads Ads { get; init; }
     public required offline Offline { get; init; }
     public required levelsystem LevelSystem { get; init; }
+    public required SaveNotice SaveNotice { get; init; }
     public required TurnBulbOnAndOff LightSwitch { get; init; }
     public required Timer Countdown { get; init; }
 
@@ -74,6 +75,7 @@ public sealed partial class MainScreen
         var adBridge = game.AddComponent(new ads());
         var off = game.AddComponent(new offline());
         var lvl = game.AddComponent(new levelsystem());
+        var saveNotice = game.AddComponent(new SaveNotice());
 
         // ---- top bar ----
         var top = Node(root, "topBar", 0, 0, 540, 96, Style.TopBar);
@@ -103,6 +105,9 @@ public sealed partial class MainScreen
         hb.lightbulb = bulb;
         hb.ps = particles;
         lvl.lightbulb = bulb;
+
+        // ---- the notice shown while progress cannot be saved, over the tap hint ----
+        SaveNoticeBanner(root, saveNotice, 540);
 
         // ---- bounce offer and boost badge (above the tap area, so they take their own clicks) ----
         var bounce = Node(root, "bouncego", 170, 108, 200, 58, Style.Offer);
@@ -248,7 +253,7 @@ public sealed partial class MainScreen
         var screen = new MainScreen
         {
             Host = host, Controller = hb, Ads = adBridge, Offline = off, LevelSystem = lvl,
-            LightSwitch = lightSwitch, Countdown = countdown,
+            LightSwitch = lightSwitch, Countdown = countdown, SaveNotice = saveNotice,
             TapArea = tap, Bulb = bulb, Particles = particles, BarObject = barFill, SettingsButton = settingsButton,
             Upgrade1 = up1, Upgrade2 = up2, Upgrade3 = up3, IncomeBoost = incomeBoost, TapBoost = tapBoost,
             Badge = badge, BoostRing = ring, BounceOffer = bounce, SkipLevel = skip, OfflinePanel = offlinePanel, Collect = collect,

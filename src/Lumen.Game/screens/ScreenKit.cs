@@ -30,6 +30,19 @@ internal static class ScreenKit
         _ => Rgba.White,
     };
 
+    /// <summary>
+    /// The notice that progress cannot be saved: a warm badge across the screen at <paramref name="y"/>, hidden until
+    /// saving fails. A later toast can take its place: the component only needs an object to show and a label.
+    /// </summary>
+    public static SceneObject SaveNoticeBanner(SceneObject root, Scene.SaveNotice notice, float y)
+    {
+        var banner = Node(root, "saveNotice", 30, y, 480, 42, Style.Badge);
+        notice.text = Label(banner, "saveNoticeText", 30, y, 480, 38, "", 17, bold: true);
+        notice.banner = banner;
+        banner.Hide();
+        return banner;
+    }
+
     public static ButtonWidget Button(SceneObject o, Action onClick, Rgba? tint = null)
     {
         var b = o.Add(new ButtonWidget(new ImageWidget { Color = tint ?? FaceFor(o.Style) }));

@@ -1,14 +1,26 @@
+using System.Globalization;
 using System.Text;
 using Lumen.Game.Platform;
 
 namespace Lumen.Game.Services;
 
 /// <summary>Warning lines to stderr, information lines too unless told not to, and both to a log file when given.</summary>
+/// <remarks>
+/// Each line of the file starts with its local time in ISO 8601 with the offset (2026-03-14T15:09:26+01:00),
+/// whatever the player's culture and calendar. A line that cannot be written (the disk is full) waits and is
+/// written before the next line once the file takes it again.
+/// </remarks>
 public sealed class ConsoleFileLog : Log, IDisposable
 {
-    readonly StreamWriter? _file;
+    /// <summary>Lines kept while the file cannot be written; beyond that only their number is kept.</summary>
+    const int MaxWaitingLines = 200;
+
+    readonly FileStream? _file;
     readonly TextWriter _err;
     readonly bool _echoInfo;
+    readonly Queue<string> _waiting = new();
+    int _lost;
+    static readonly UTF8Encoding Utf8 = new(false);
 
     /// <param name="echoInfo">Whether information lines go to stderr as well (the player's terminal); warnings always do.</param>
     public ConsoleFileLog(string? filePath, TextWriter? stderr = null, bool echoInfo = true)
@@ -18,7 +30,8 @@ public sealed class ConsoleFileLog : Log, IDisposable
         if (filePath == null) return;
         try
         {
-            _file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
+            // No buffer of its own: a line either reaches the file or stays in the queue, never half in a buffer.
+            _file = new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -29,11 +42,45 @@ public sealed class ConsoleFileLog : Log, IDisposable
     public void Info(string message) => Write("info", message);
     public void Warning(string message) => Write("warning", message);
 
+    /// <summary>The time stamp of a line: ISO 8601 in the Gregorian calendar, seconds and the offset from UTC.</summary>
+    public static string TimeStamp(DateTimeOffset at) => at.ToString("yyyy-MM-dd'T'HH:mm:sszzz", CultureInfo.InvariantCulture);
+
     void Write(string level, string message)
     {
         if (_echoInfo || level != "info") _err.WriteLine(message);
-        try { _file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss} {level}: {message}"); }
-        catch (IOException) { }
+        if (_file == null) return;
+        string line = $"{TimeStamp(DateTimeOffset.Now)} {level}: {message}\n";
+        lock (_waiting)
+        {
+            _waiting.Enqueue(line);
+            if (_waiting.Count > MaxWaitingLines)
+            {
+                _waiting.Dequeue();
+                _lost++;
+            }
+            try
+            {
+                if (_lost > 0)
+                {
+                    WriteLine($"{TimeStamp(DateTimeOffset.Now)} warning: {_lost} earlier log lines could not be written.\n");
+                    _lost = 0;
+                }
+                while (_waiting.TryPeek(out string? next))
+                {
+                    WriteLine(next);
+                    _waiting.Dequeue();
+                }
+            }
+            catch (IOException) { } // kept for the next line
+        }
+    }
+
+    void WriteLine(string line) => _file!.Write(Utf8.GetBytes(line));
+
+    /// <summary>Lines waiting for the file to take them.</summary>
+    public int WaitingLines
+    {
+        get { lock (_waiting) return _waiting.Count; }
     }
 
     public void Dispose() => _file?.Dispose();

@@ -73,7 +73,7 @@ public sealed class WindowTests
         Assert.True(summary.Contains(expected, StringComparison.Ordinal), $"Expected \"{expected}\" in: {summary}");
     }
 
-    public static TheoryData<string> QuitWays => ["close", "SIGTERM", "SIGINT"];
+    public static TheoryData<string> QuitWays => ["close", "SIGTERM", "SIGINT", "SIGHUP"];
 
     [Theory]
     [MemberData(nameof(QuitWays))]
@@ -88,6 +88,7 @@ public sealed class WindowTests
         {
             "close" => app.CloseWindow(),
             "SIGTERM" => app.Terminate(),
+            "SIGHUP" => app.HangUp(),
             _ => app.Interrupt(),
         };
 

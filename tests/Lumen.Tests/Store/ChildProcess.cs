@@ -5,7 +5,7 @@ namespace Lumen.Tests.Store;
 /// <summary>Starts the helper program that the test project carries beside itself (see Lumen.StoreChild).</summary>
 static class ChildProcess
 {
-    public static Process Start(string mode, string folder)
+    public static Process Start(string mode, string folder, params string[] more)
     {
         string dir = AppContext.BaseDirectory;
         string apphost = Path.Combine(dir, OperatingSystem.IsWindows() ? "Lumen.StoreChild.exe" : "Lumen.StoreChild");
@@ -25,6 +25,7 @@ static class ChildProcess
         }
         psi.ArgumentList.Add(mode);
         psi.ArgumentList.Add(folder);
+        foreach (string a in more) psi.ArgumentList.Add(a);
         return Process.Start(psi) ?? throw new InvalidOperationException("The store helper program did not start.");
     }
 

@@ -1,0 +1,47 @@
+using Lumen.Tests.Desktop;
+using Lumen.Tests.Desktop.Support;
+using SkiaSharp;
+
+namespace Lumen.Tests.Reliability;
+
+/// <summary>The real <c>lumen</c> on a data folder whose disk fills up while it plays.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class SaveFailureWindowTests
+{
+    [Fact]
+    public void A_full_disk_shows_on_screen_and_a_quit_whose_last_save_failed_says_so_and_exits_5()
+    {
+        using var disk = SmallDisk.Mount(1024 * 1024);
+        using var app = LumenApp.Start(disk.Path);
+        app.Tap(15);
+        Assert.True(app.WaitForEvent("Level20"), app.Stderr);
+
+        disk.Fill();
+        app.LoseFocus(); // the focus loss saves, and the save fails
+        app.Refocus();
+        Assert.True(LumenApp.WaitUntil(() => app.Stderr.Contains("could not be saved"), LumenApp.DefaultWait), app.Stderr);
+
+        // The notice is on screen: its orange badge across the middle of the window.
+        string png = Path.Combine(Path.GetTempPath(), $"lumen-disk-full-{Guid.NewGuid():N}.png");
+        try
+        {
+            bool shown = LumenApp.WaitUntil(() =>
+            {
+                app.CaptureWindow(png);
+                using var shot = SKBitmap.Decode(png);
+                var (x, y) = app.ToWindowPixels(60, 561);
+                var c = shot.GetPixel(x, y);
+                return c.Red > 200 && c.Green is > 80 and < 150 && c.Blue < 110;
+            }, LumenApp.DefaultWait);
+            Assert.True(shown, $"No save notice on screen (see {png}).");
+        }
+        finally
+        {
+            if (File.Exists(png)) File.Copy(png, Path.Combine(AppContext.BaseDirectory, "snapshots", "window-disk-full.png"), overwrite: true);
+            File.Delete(png);
+        }
+
+        Assert.Equal(5, app.Terminate());
+        Assert.Contains("Lumen quit without saving: the disk is full.", app.Stderr);
+    }
+}
