@@ -18,8 +18,8 @@ public sealed class SaveFailureWindowTests
 
         disk.Fill();
         app.LoseFocus(); // the focus loss saves, and the save fails
-        app.Refocus();
         Assert.True(LumenApp.WaitUntil(() => app.Stderr.Contains("could not be saved"), LumenApp.DefaultWait), app.Stderr);
+        app.Refocus();
 
         // The notice is on screen: its orange badge across the middle of the window.
         string png = Path.Combine(Path.GetTempPath(), $"lumen-disk-full-{Guid.NewGuid():N}.png");
