@@ -1,21 +1,13 @@
 using Lumen.Game.Platform;
 using Lumen.Game.Screens;
 using Lumen.Game.Services;
+using Lumen.Tests.Support;
 
 namespace Lumen.Bench;
 
 /// <summary>The main screen on the headless host with throw-away services, as the benchmarks use it.</summary>
 internal static class BenchScene
 {
-    sealed class NeverReadyAds : AdService
-    {
-        public void RegisterListener(AdListener listener) { }
-        public void UnregisterListener(AdListener listener) { }
-        public void InitService(string gameId, bool testMode) { }
-        public bool IsPlacementReady(string placementId) => false;
-        public void ShowPlacement(string placementId) { }
-    }
-
     sealed class NullAnalytics : AnalyticsService
     {
         public AnalyticsResult RecordEvent(string eventName) => AnalyticsResult.Ok;
@@ -23,15 +15,8 @@ internal static class BenchScene
 
     public static MainScreen Create()
     {
-        var host = new SceneHost(new GameServices
-        {
-            Prefs = new MemoryPrefsStore(),
-            Ads = new NeverReadyAds(),
-            Analytics = new NullAnalytics(),
-            Log = new NullLog(),
-            Clock = new SystemClock(),
-            Settings = GameSettings.LoadShipped(),
-        });
+        // No ad is ever ready (the scripted double with nothing ready); nothing recorded grows over a long run.
+        var host = TestGame.Host(ads: new ScriptedAdService(), analytics: new NullAnalytics(), log: new NullLog(), clock: new SystemClock());
         var screen = MainScreen.Build(host);
         host.Start(focused: true);
         // Settle the first frames (labels written, offline earnings collected).

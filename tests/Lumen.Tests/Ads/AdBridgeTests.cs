@@ -27,11 +27,7 @@ public class AdBridgeTests
     public void Begin_registers_before_initializing_with_the_settings_game_id_and_test_flag_false()
     {
         var service = new ScriptedAdService();
-        var host = new SceneHost(new GameServices
-        {
-            Prefs = new MemoryPrefsStore(), Ads = service, Analytics = new RecordingAnalytics(), Log = new RecordingLog(),
-            Clock = new ManualClock(GameFixture.StartTime), Settings = new GameSettings { AdGameId = "7654321", AdTestMode = true },
-        });
+        var host = TestGame.Host(ads: service, settings: new GameSettings { AdGameId = "7654321", AdTestMode = true });
         host.Root.Add(new SceneObject("game")).AddComponent(new ads());
         host.Start();
 
@@ -146,11 +142,7 @@ public class AdBridgeTests
     {
         var service = new ScriptedAdService();
         service.ReadyAll();
-        var host = new SceneHost(new GameServices
-        {
-            Prefs = new MemoryPrefsStore(), Ads = service, Analytics = new RecordingAnalytics(), Log = new RecordingLog(),
-            Clock = new ManualClock(GameFixture.StartTime), Settings = new GameSettings(),
-        });
+        var host = TestGame.Host(ads: service, settings: new GameSettings());
         var bridge = host.Root.Add(new SceneObject("lonely")).AddComponent(new ads());
         host.Start();
 

@@ -118,11 +118,7 @@ public class AdRewardTests
     {
         var service = new ScriptedAdService();
         service.ReadyAll();
-        var host = new SceneHost(new GameServices
-        {
-            Prefs = new MemoryPrefsStore(), Ads = service, Analytics = new RecordingAnalytics(), Log = new RecordingLog(),
-            Clock = new ManualClock(GameFixture.StartTime), Settings = new GameSettings(),
-        });
+        var host = TestGame.Host(ads: service, settings: new GameSettings());
         var game = host.Root.Add(new SceneObject("game"));
         var hb = game.AddComponent(new healthbar());
         var bridge = game.AddComponent(new ads());

@@ -24,10 +24,10 @@ public class ClassicPlayTests
         {
             Assert.False(ButtonOf(card).Interactable);
             Assert.Equal(Grey, ButtonOf(card).Background.Color);
-            Assert.Equal(NumberText.Plain(1f), TextOf(fx, $"upgrade{i}Strength"));
-            Assert.Equal(NumberText.ScoreShow1(100), TextOf(fx, $"upgrade{i}Price"));
+            Assert.Equal("1", TextOf(fx, $"upgrade{i}Strength"));
+            Assert.Equal("100", TextOf(fx, $"upgrade{i}Price"));
         }
-        Assert.Equal("$" + NumberText.ScoreShow3(0), TextOf(fx, "coins"));
+        Assert.Equal("$0", TextOf(fx, "coins"));
         Assert.Equal("Level: 1", TextOf(fx, "level"));
     }
 
@@ -162,7 +162,7 @@ public class ClassicPlayTests
 
         fx.ClickAndFrame(fx.Screen.Upgrade3);
         Assert.Equal((2f, 200f, 0d), (c.offlineinc, c.cost3, c.money));
-        Assert.Equal(NumberText.Plain(2f), TextOf(fx, "upgrade3Strength"));
+        Assert.Equal("2", TextOf(fx, "upgrade3Strength"));
         Assert.Equal(NumberText.ScoreShow1(200), TextOf(fx, "upgrade3Price"));
     }
 

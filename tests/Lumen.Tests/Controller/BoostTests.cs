@@ -28,7 +28,7 @@ public class BoostTests
 
         fx.Frames(1, 0.25f);
         Assert.Equal(120f - 0.25f, income ? hb.timeRemaining : hb.timeRemaining2);
-        Assert.Equal(TimeText.MinutesSeconds(120f - 0.25f), countdown.Text);
+        Assert.Equal("02:00", countdown.Text);
     }
 
     [Fact]

@@ -153,11 +153,7 @@ public class CodesTests
     public void Codes_come_from_the_settings_and_an_empty_setting_matches_nothing()
     {
         var settings = new GameSettings { OneTimeCode = "open-sesame", BonusCodeLower = "", BonusCodeUpper = "", FlagText = "custom flag" };
-        var host = new SceneHost(new GameServices
-        {
-            Prefs = new MemoryPrefsStore(), Ads = new ScriptedAdService(), Analytics = new RecordingAnalytics(),
-            Log = new RecordingLog(), Clock = new ManualClock(GameFixture.StartTime), Settings = settings,
-        });
+        var host = TestGame.Host(settings: settings);
         var screen = MainScreen.Build(host);
         host.Start();
         var hb = screen.Controller;

@@ -31,7 +31,7 @@ public class ControllerCoreTests
             Assert.False(b.Interactable);
             Assert.Equal(Grey, b.Background.Color);
         }
-        Assert.Equal("$" + NumberText.ScoreShow3(0), hb.coins!.Text);
+        Assert.Equal("$0", hb.coins!.Text);
         Assert.Equal("Level: 1", hb.level!.Text);
         Assert.Equal(0, hb.health);
         Assert.Equal(0, hb.money);
@@ -88,9 +88,9 @@ public class ControllerCoreTests
         for (int i = 0; i < 5; i++) fx.Host.Click(fx.Screen.TapArea);
         fx.Frames(1);
         Assert.Equal(5, hb.money);
-        Assert.Equal("$" + NumberText.ScoreShow3(0), hb.coins!.Text);
+        Assert.Equal("$0", hb.coins!.Text);
         fx.Frames(1);
-        Assert.Equal("$" + NumberText.ScoreShow3(5), hb.coins.Text);
+        Assert.Equal("$5", hb.coins.Text);
 
         hb.health = 4; // drained below the peak
         fx.Frames(1);
@@ -122,7 +122,7 @@ public class ControllerCoreTests
         Assert.Equal(0, hb.moneymade);
         Assert.Equal(0, hb.moneytook);
         Assert.Equal("Level20", fx.Analytics.Events[^1]);
-        Assert.Equal(NumberText.ScoreShow3(9), hb.bouncetext!.Text);
+        Assert.Equal("9", hb.bouncetext!.Text);
         Assert.Equal(1, hb.ps!.Get<ParticleEffect>()!.PlayCount);
         Assert.Equal(sequences + 1, fx.Host.RunningSequenceCount);
 

@@ -59,7 +59,7 @@ public class ProgressTests
         Assert.Equal(1, fx.Store.FlushCount);
         AssertFirstGameStore(fx.Store);
         Assert.Equal(["1", "1", "1"], new[] { fx.Hb.number1!, fx.Hb.number2!, fx.Hb.number3! }.Select(l => l.Text));
-        Assert.All(new[] { fx.Hb.costx1!, fx.Hb.costx2!, fx.Hb.costx3! }, l => Assert.Equal(NumberText.ScoreShow3(1), l.Text));
+        Assert.All(new[] { fx.Hb.costx1!, fx.Hb.costx2!, fx.Hb.costx3! }, l => Assert.Equal("1", l.Text));
     }
 
     [Fact]
@@ -141,7 +141,7 @@ public class ProgressTests
         }
         Assert.Equal(int.MaxValue, fx.Hb.lvl);
         fx.Frames(1);
-        Assert.Equal("Level: " + NumberText.Integer(int.MaxValue), fx.Hb.level!.Text);
+        Assert.Equal("Level: 2147483647", fx.Hb.level!.Text);
     }
 
     [Fact]
@@ -183,7 +183,7 @@ public class ProgressTests
         Assert.Equal((0.0, 0.0, 1.0), (hb.moneymade, hb.moneytook, hb.cost3));
         Assert.Equal(1f, hb.damageinc);
         Assert.Equal("1", hb.number1!.Text);
-        Assert.Equal(NumberText.ScoreShow3(1), hb.costx3!.Text);
+        Assert.Equal("1", hb.costx3!.Text);
         // The income boost stops paying double at once; the tap boost and the one-time code's mark stay.
         Assert.Equal((1, 2, 1), (hb.addX2, hb.addX2damage, hb.used1));
         Assert.True(hb.timerIsRunning1);

@@ -21,7 +21,7 @@ public class UpgradeTests
         Assert.Equal(1.05f, hb.damageinc);
         Assert.Equal(7.5, hb.cost1);
         Assert.Equal("1.05", hb.number1!.Text);
-        Assert.Equal(NumberText.ScoreShow3(7.5), hb.costx1!.Text);
+        Assert.Equal("7.5", hb.costx1!.Text);
     }
 
     [Theory]
@@ -58,7 +58,7 @@ public class UpgradeTests
         Assert.Equal(2f, hb.offlineinc);
         Assert.Equal(34, hb.cost3);
         Assert.Equal("2", hb.number3!.Text);
-        Assert.Equal(NumberText.ScoreShow3(34), hb.costx3!.Text);
+        Assert.Equal("34", hb.costx3!.Text);
     }
 
     [Fact]

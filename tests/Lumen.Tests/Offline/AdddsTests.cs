@@ -29,11 +29,7 @@ public class AdddsTests
         {
             Store = store ?? new MemoryPrefsStore();
             if (away is { } a) Store.WriteText(Key, (Clock.Now - a).ToString("G", CultureInfo.CurrentCulture));
-            Host = new SceneHost(new GameServices
-            {
-                Prefs = Store, Ads = new ScriptedAdService(), Analytics = Analytics, Log = Log, Clock = Clock,
-                Settings = new GameSettings(),
-            });
+            Host = TestGame.Host(Store, analytics: Analytics, log: Log, clock: Clock, settings: new GameSettings());
             var game = Host.Root.Add(new SceneObject("game"));
             Hb = game.AddComponent(new healthbar());
             Offline = game.AddComponent(new addds());

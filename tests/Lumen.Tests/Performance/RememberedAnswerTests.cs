@@ -10,11 +10,7 @@ namespace Lumen.Tests.Performance;
 /// </summary>
 public sealed class RememberedAnswerTests
 {
-    static SceneHost NewHost() => new(new GameServices
-    {
-        Prefs = new MemoryPrefsStore(), Ads = new ScriptedAdService(), Analytics = new RecordingAnalytics(),
-        Log = new RecordingLog(), Clock = new ManualClock(DateTime.Now), Settings = new GameSettings(),
-    });
+    static SceneHost NewHost() => TestGame.Host(settings: new GameSettings());
 
     /// <summary>The plain rule, walked over the whole tree: the last shown button under the point in scene order,
     /// only inside the last shown modal object when there is one.</summary>

@@ -25,11 +25,7 @@ public sealed class WidgetChangeTests
     [MemberData(nameof(Colours))]
     public void A_colour_write_is_a_change_when_rgba_equality_says_so(Rgba first, Rgba second)
     {
-        var host = new SceneHost(new GameServices
-        {
-            Prefs = new MemoryPrefsStore(), Ads = new ScriptedAdService(), Analytics = new RecordingAnalytics(),
-            Log = new RecordingLog(), Clock = new ManualClock(DateTime.Now), Settings = new GameSettings(),
-        });
+        var host = TestGame.Host(settings: new GameSettings());
         var image = host.Root.Add(new ImageWidget { Color = first });
         host.ConsumeDirty();
         int version = image.Version;

@@ -27,11 +27,7 @@ public class SceneHostTests
     static (SceneHost Host, Probe Probe, MemoryPrefsStore Store) Make()
     {
         var store = new MemoryPrefsStore();
-        var host = new SceneHost(new GameServices
-        {
-            Prefs = store, Ads = new ScriptedAdService(), Analytics = new RecordingAnalytics(),
-            Log = new RecordingLog(), Clock = new ManualClock(DateTime.Now), Settings = new GameSettings(),
-        });
+        var host = TestGame.Host(store, settings: new GameSettings());
         var probe = host.Root.Add(new SceneObject("probe")).AddComponent(new Probe());
         return (host, probe, store);
     }

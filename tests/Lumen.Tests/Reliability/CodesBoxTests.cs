@@ -22,7 +22,7 @@ public sealed class CodesBoxTests
         Assert.DoesNotContain("", words); // the shipped settings carry the codes
         var gen = new TextsForTheBox(rng, words);
 
-        var ads = new ScriptedAds();
+        var ads = GameRig.AlwaysReady();
         var store = new MemoryPrefsStore();
         var rig = new GameRig(store, new DateTime(2026, 6, 1, 9, 0, 0), ads);
         var host = rig.Host;

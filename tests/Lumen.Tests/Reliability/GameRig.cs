@@ -3,6 +3,7 @@ using Lumen.Game.Controller;
 using Lumen.Game.Platform;
 using Lumen.Game.Screens;
 using Lumen.Game.Services;
+using Lumen.Tests.Support;
 
 namespace Lumen.Tests.Reliability;
 
@@ -12,24 +13,15 @@ namespace Lumen.Tests.Reliability;
 /// </summary>
 sealed class GameRig
 {
-    public static readonly GameSettings Settings = GameSettings.LoadShipped();
+    public static GameSettings Settings => TestGame.Shipped;
 
     public GameRig(PrefsStore store, DateTime now, AdService? ads = null, Log? log = null, AnalyticsService? analytics = null)
     {
         Store = store;
         Clock = new ManualClock(now);
         Log = log ?? new RecordingLog();
-        Ads = ads ?? new ScriptedAds();
-        var services = new GameServices
-        {
-            Prefs = store,
-            Ads = Ads,
-            Analytics = analytics ?? new CountingAnalytics(),
-            Log = Log,
-            Clock = Clock,
-            Settings = Settings,
-        };
-        Host = new SceneHost(services);
+        Ads = ads ?? AlwaysReady();
+        Host = TestGame.Host(store, Ads, analytics ?? new CountingAnalytics(), Log, Clock);
         Screen = MainScreen.Build(Host);
         if (Ads is SimulatedAdService simulated) simulated.AttachTo(Host);
     }
@@ -42,27 +34,14 @@ sealed class GameRig
     public MainScreen Screen { get; }
     public healthbar Hb => Screen.Controller;
 
-    public void Frames(int n, float dt = 1f / 60f)
-    {
-        for (int i = 0; i < n; i++) Host.Frame(dt);
-    }
-}
+    public void Frames(int n, float dt = 1f / 60f) => TestGame.Frames(Host, n, dt);
 
-/// <summary>An ad service whose ads are always ready and never end unless the test ends them.</summary>
-sealed class ScriptedAds : AdService
-{
-    readonly List<AdListener> _listeners = [];
-    public int Shows { get; private set; }
-    public int RewardedShows { get; private set; }
-    public bool Ready { get; set; } = true;
-    public void RegisterListener(AdListener listener) => _listeners.Add(listener);
-    public void UnregisterListener(AdListener listener) => _listeners.Remove(listener);
-    public void InitService(string gameId, bool testMode) { }
-    public bool IsPlacementReady(string placementId) => Ready;
-    public void ShowPlacement(string placementId)
+    /// <summary>The scripted ad double with every placement ready: its ads never end unless the test ends them.</summary>
+    public static ScriptedAdService AlwaysReady()
     {
-        Shows++;
-        if (placementId == "Rewarded_Android") RewardedShows++;
+        var ads = new ScriptedAdService();
+        ads.ReadyAll();
+        return ads;
     }
 }
 

@@ -9,11 +9,7 @@ namespace Lumen.Tests.Scene;
 
 public class ScenePiecesTests
 {
-    static SceneHost BareHost(RecordingLog? log = null) => new(new GameServices
-    {
-        Prefs = new MemoryPrefsStore(), Ads = new ScriptedAdService(), Analytics = new RecordingAnalytics(),
-        Log = log ?? new RecordingLog(), Clock = new ManualClock(GameFixture.StartTime), Settings = new GameSettings(),
-    });
+    static SceneHost BareHost(RecordingLog? log = null) => TestGame.Host(log: log, settings: new GameSettings());
 
     // ---- bulb scale ----
 

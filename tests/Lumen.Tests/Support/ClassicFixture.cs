@@ -19,16 +19,7 @@ public sealed class ClassicFixture
     public ClassicFixture(MemoryPrefsStore? store = null, bool start = true)
     {
         Store = store ?? new MemoryPrefsStore();
-        var services = new GameServices
-        {
-            Prefs = Store,
-            Ads = new ScriptedAdService(),
-            Analytics = Analytics,
-            Log = Log,
-            Clock = new ManualClock(GameFixture.StartTime),
-            Settings = GameSettings.LoadShipped(),
-        };
-        Host = new SceneHost(services);
+        Host = TestGame.Host(Store, analytics: Analytics, log: Log);
         Screen = ClassicScreen.Build(Host);
         if (start) Host.Start(focused: true);
     }

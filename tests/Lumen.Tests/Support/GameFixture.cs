@@ -10,7 +10,7 @@ namespace Lumen.Tests.Support;
 /// </summary>
 public sealed class GameFixture
 {
-    public static readonly DateTime StartTime = new(2026, 3, 14, 15, 9, 26);
+    public static DateTime StartTime => TestGame.StartTime;
 
     public MemoryPrefsStore Store { get; }
     public ScriptedAdService AdService { get; } = new();
@@ -25,16 +25,7 @@ public sealed class GameFixture
     public GameFixture(MemoryPrefsStore? store = null, bool start = true, bool focused = true, AdService? ads = null)
     {
         Store = store ?? new MemoryPrefsStore();
-        var services = new GameServices
-        {
-            Prefs = Store,
-            Ads = ads ?? AdService,
-            Analytics = Analytics,
-            Log = Log,
-            Clock = Clock,
-            Settings = GameSettings.LoadShipped(),
-        };
-        Host = new SceneHost(services);
+        Host = TestGame.Host(Store, ads ?? AdService, Analytics, Log, Clock);
         Screen = MainScreen.Build(Host);
         if (start) Host.Start(focused);
     }
@@ -42,10 +33,7 @@ public sealed class GameFixture
     public Lumen.Game.Controller.healthbar Hb => Screen.Controller;
 
     /// <summary>Steps frames of the given length.</summary>
-    public void Frames(int count, float dt = 1f / 60f)
-    {
-        for (int i = 0; i < count; i++) Host.Frame(dt);
-    }
+    public void Frames(int count, float dt = 1f / 60f) => TestGame.Frames(Host, count, dt);
 
     /// <summary>Steps frames until at least the given game time has passed.</summary>
     public void Run(double seconds, float dt = 1f / 60f)

@@ -25,6 +25,9 @@ public sealed class ScriptedAdService : AdService
         InitTestMode = testMode;
     }
 
+    /// <summary>How many rewarded ads were shown.</summary>
+    public int RewardedShows => Shown.Count(p => p == Rewarded);
+
     public bool IsPlacementReady(string placementId) => Ready.Contains(placementId);
 
     public void ShowPlacement(string placementId)

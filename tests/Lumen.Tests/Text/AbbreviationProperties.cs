@@ -4,6 +4,8 @@ using FsCheck.Fluent;
 using FsCheck.Xunit;
 using Lumen.Game.Text;
 
+using Lumen.Tests.Support;
+
 namespace Lumen.Tests.Text;
 
 public class AbbreviationProperties

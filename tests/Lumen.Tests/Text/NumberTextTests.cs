@@ -1,6 +1,8 @@
 using System.Globalization;
 using Lumen.Game.Text;
 
+using Lumen.Tests.Support;
+
 namespace Lumen.Tests.Text;
 
 // Texts the player sees, in a decimal-point culture and in decimal-comma ones. Several rows are exactly the

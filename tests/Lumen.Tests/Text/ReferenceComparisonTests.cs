@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Lumen.Game.Text;
 
+using Lumen.Tests.Support;
+
 namespace Lumen.Tests.Text;
 
 // The fast formatter leans on .NET's correctly rounded digits and decides exact halves itself; these

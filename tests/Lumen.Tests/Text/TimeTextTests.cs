@@ -1,6 +1,8 @@
 using Lumen.Game.Platform;
 using Lumen.Game.Text;
 
+using Lumen.Tests.Support;
+
 namespace Lumen.Tests.Text;
 
 public class TimeTextTests
