@@ -74,6 +74,8 @@ internal sealed class DrawList
         {
             var carried = new ObjectWidgets(o);
             if (carried.Dimmed) alpha *= SceneRenderer.DimmedAlpha;
+            // What a running boost says stays readable on its switched-off button.
+            if (carried.Label is { Look.KeepsContrast: true }) alpha = 1f;
             var rect = o.DrawnRect;
             if (carried.Timed is { } timed)
             {
@@ -91,7 +93,7 @@ internal sealed class DrawList
             item.Look.Record(o, carried, alpha, surface);
             item.Look.Rect = rect;
             item.Boxed = box.DrawsBox && (button == null || button.Background.Enabled);
-            item.Colour = item.Boxed && button != null ? Palette.ToSk(button.Background.Color) : null;
+            item.Colour = item.Boxed && button != null ? Face(button) : null;
             if (item.Colour is { Alpha: 255 } face && box.IsFace) surface = face;
             item.Animates = carried.Animates;
             item.Bounds = OwnBounds(ref item, rect);
@@ -145,6 +147,20 @@ internal sealed class DrawList
         else if (w.Label is { Enabled: true }) Union(ref bounds, SceneRenderer.LabelBounds(_p, w.Label, rect));
         return bounds;
     }
+
+    /// <summary>A button's face: its background colour, lighter under the pointer, darker while pressed.</summary>
+    static SKColor Face(ButtonWidget button)
+    {
+        var c = Palette.ToSk(button.Background.Color);
+        if (!button.Interactable) return c;
+        if (button.Pressed) return Palette.Shade(c, PressedShade);
+        if (!button.Hovered) return c;
+        // A see-through face (the gear's) shows more of itself; an opaque one turns lighter.
+        return c.Alpha < 255 ? Palette.WithAlpha(c, 2.2f) : Palette.Tint(c, HoverTint);
+    }
+
+    public const float HoverTint = 0.14f;
+    public const float PressedShade = 0.22f;
 
     static void Union(ref SKRect box, in SKRect r)
     {

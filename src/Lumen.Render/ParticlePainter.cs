@@ -152,6 +152,16 @@ internal sealed class ParticlePainter : IDisposable
         canvas.DrawImage(_flashImage, new SKRect(cx - radius, cy - radius, cx + radius, cy + radius), Smooth, _flash);
     }
 
+    readonly SKPaint _glow = new();
+
+    /// <summary>A soft warm glow filling the rectangle (the bulb's, as strong as its charge): the flash's image, faded.</summary>
+    public void DrawGlow(SKCanvas canvas, in RectF rect, float opacity)
+    {
+        if (!(opacity > 0f)) return;
+        _glow.Color = SKColors.White.WithAlpha((byte)Math.Clamp((int)MathF.Round(opacity * 255f), 0, 255));
+        canvas.DrawImage(_flashImage, Painter.Sk(rect), Smooth, _glow);
+    }
+
     /// <summary>Waits for the flash images being rendered on a worker, if any (for tests that compare pictures).</summary>
     internal void AwaitFlash() => _flashFrames?.Wait();
 
@@ -171,6 +181,7 @@ internal sealed class ParticlePainter : IDisposable
         _paint.Dispose();
         _flash.Dispose();
         _flashImage.Dispose();
+        _glow.Dispose();
         if (_flashFrames is { IsCompletedSuccessfully: true } done)
             foreach (var i in done.Result) i.Dispose();
     }

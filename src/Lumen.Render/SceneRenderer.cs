@@ -146,6 +146,7 @@ public sealed partial class SceneRenderer : IDisposable
             if (image.Enabled)
             {
                 if (item.Box.Style == Style.BarFill) p.DrawBarFill(canvas, rect, image.FillAmount, Palette.ToSk(image.Color, alpha));
+                else if (item.Box.Style == Style.Glow) p.Particles.DrawGlow(canvas, rect, image.Color.A * alpha);
                 else if (w.Sprite == null) p.FillRound(canvas, Painter.Sk(rect), 8, Palette.ToSk(image.Color, alpha));
             }
         }

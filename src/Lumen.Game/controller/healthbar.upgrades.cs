@@ -14,7 +14,7 @@ public sealed partial class healthbar
     public void offlineincbutton()
     {
         if (money < cost3) return;
-        offlineinc = (float)(offlineinc + 1f);
+        offlineinc = NextOfflineRate(offlineinc);
         money = money - cost3;
         cost3 = cost3 + maxHealth;
         cost3 = Rounding.Round2(cost3);
@@ -22,15 +22,24 @@ public sealed partial class healthbar
         if (costx3 != null) costx3.Text = ScoreShow3(cost3);
     }
 
+    /// <summary>Tap power or income after one more purchase: 0.05 more, snapped to twentieths.</summary>
+    internal static float NextInTwentieths(float strength)
+    {
+        strength = (float)(strength + 0.05f);
+        float p = (float)(strength * 20f);
+        return (float)((float)Rounding.RoundWhole(p) / 20f);
+    }
+
+    /// <summary>The offline rate after one more purchase.</summary>
+    internal static float NextOfflineRate(float rate) => (float)(rate + 1f);
+
     // Tap power and income rise by 0.05 and are snapped back to twentieths, so repeated single-precision
     // additions never drift (200 purchases from 1 give exactly 11).
     void BuyInTwentieths(ref float strength, ref double price, TextLabel? strengthLabel, TextLabel? priceLabel)
     {
         if (money < price) return;
-        strength = (float)(strength + 0.05f);
         money = money - price;
-        float p = (float)(strength * 20f);
-        strength = (float)((float)Rounding.RoundWhole(p) / 20f);
+        strength = NextInTwentieths(strength);
         price = price + maxHealth * 0.5;
         price = Rounding.Round2(price);
         if (strengthLabel != null) strengthLabel.Text = NumberText.Plain(strength);

@@ -44,6 +44,7 @@ public sealed class TapFeedback : Animated
     readonly TextLabel _bannerLabel;
     readonly FadingLook _bannerLook;
     readonly TextLabel? _hint;
+    readonly ImageWidget? _glow;
     readonly FadingLook? _hintLook;
 
     int _pendingTaps;
@@ -57,8 +58,9 @@ public sealed class TapFeedback : Animated
 
     /// <param name="layer">Where the floaters and the banner are drawn: above the bulb, under the panels.</param>
     /// <param name="area">The tap area: floaters start inside it.</param>
-    public TapFeedback(SceneHost host, healthbar hb, SceneObject bulb, SceneObject layer, RectF area, TextLabel? hint)
+    public TapFeedback(SceneHost host, healthbar hb, SceneObject bulb, SceneObject layer, RectF area, TextLabel? hint, ImageWidget? glow = null)
     {
+        _glow = glow;
         _host = host;
         _hb = hb;
         _bulb = bulb;
@@ -146,6 +148,17 @@ public sealed class TapFeedback : Animated
         Squash(dt);
         AdvanceBanner(dt);
         FadeHint(dt);
+        Glow();
+    }
+
+    /// <summary>The glow under the bulb follows the charge, in a few steps (each step is a redraw); dark while the bulb blinks.</summary>
+    void Glow()
+    {
+        if (_glow == null) return;
+        double share = _hb.maxHealth > 0 ? _hb.health / _hb.maxHealth : 0;
+        float strength = share > 0 ? MathF.Round((float)Math.Clamp(share, 0, 1) * 12f) / 12f : 0f;
+        _glow.Color = Rgba.White with { A = strength * 0.85f };
+        _glow.Enabled = _bulb.Get<SpriteView>() is not { Visible: false };
     }
 
     void ShowPaid(double paid, int taps)

@@ -117,11 +117,15 @@ public sealed partial class SceneHost
                 break;
             case EventKind.PointerMove:
                 Pointer = (e.X, e.Y);
+                UpdateHover();
                 break;
             case EventKind.PointerDown:
                 Pointer = LastPress = (e.X, e.Y);
                 _pressedInOverlay = OverlayActive;
                 _pressed = _pressedInOverlay ? null : HitButton(e.X, e.Y, out _);
+                if (_pressed != null) _pressed.Pressed = true;
+                PressedSince = FrameCount;
+                UpdateHover();
                 if (!_pressedInOverlay) FocusTextField(HitTextField(e.X, e.Y));
                 break;
             case EventKind.PointerUp:
@@ -134,6 +138,7 @@ public sealed partial class SceneHost
                 }
                 var pressed = _pressed;
                 _pressed = null;
+                if (pressed != null) pressed.Pressed = false;
                 if (pressed == null || OverlayActive) break;
                 var released = HitButton(e.X, e.Y, out _);
                 if (!ReferenceEquals(released, pressed)) break;

@@ -22,6 +22,8 @@ public sealed partial class SceneHost
     // Presentation-only animations (feedback, toasts): advanced by real time, paused or not.
     Animated[] _animations = [];
     readonly SceneIndex _index = new();
+    ButtonWidget? _hovered;
+    long _hoveredAt = -1;
 
     volatile bool _reportedFocus;
     bool _deliveredFocus;
@@ -171,6 +173,37 @@ public sealed partial class SceneHost
         for (int i = 0; i < overlays.Length; i++) overlays[i].Advance(real);
         var animations = _animations;
         for (int i = 0; i < animations.Length; i++) animations[i].Advance(real);
+        // A panel that opened or closed under a still pointer changes what it is over.
+        if (_hoveredAt != LayoutVersion && Pointer != null) UpdateHover();
+    }
+
+    /// <summary>The button under the pointer, marked as hovered; none while an ad is on screen.</summary>
+    void UpdateHover()
+    {
+        ButtonWidget? now = null;
+        if (Pointer is { } p && !OverlayActive) now = HitButton(p.X, p.Y, out _);
+        _hoveredAt = LayoutVersion;
+        if (ReferenceEquals(now, _hovered)) return;
+        if (_hovered != null) _hovered.Hovered = false;
+        _hovered = now;
+        if (now != null) now.Hovered = true;
+    }
+
+    /// <summary>The button the pointer is over, or null.</summary>
+    public ButtonWidget? Hovered => _hovered;
+
+    /// <summary>The button a held press went down on, or null (released, or none under it).</summary>
+    public ButtonWidget? HeldButton => _pressed;
+
+    /// <summary>The frame in which the last press went down.</summary>
+    public long PressedSince { get; private set; }
+
+    /// <summary>Lets go of a held press without a click (a long press that showed a tooltip instead).</summary>
+    public void CancelPress()
+    {
+        if (_pressed == null) return;
+        _pressed.Pressed = false;
+        _pressed = null;
     }
 
     void DeliverFocus(bool focus)

@@ -30,4 +30,6 @@ public enum Style : byte
     Divider,
     Switch,
     Ring,
+    /// <summary>A soft glow; its image widget's opacity says how strong.</summary>
+    Glow,
 }

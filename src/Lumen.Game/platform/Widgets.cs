@@ -21,7 +21,9 @@ public abstract class Widget
 public enum TextAlign { Left, Center, Right }
 
 /// <summary>How a label is drawn; set when the screen is built, read only by the renderer.</summary>
-public sealed record LabelLook(float FontSize = 28f, TextAlign Align = TextAlign.Center, bool Bold = false, Rgba? Color = null)
+/// <param name="KeepsContrast">Drawn at full strength even on a switched-off button (a running boost's countdown).</param>
+public sealed record LabelLook(float FontSize = 28f, TextAlign Align = TextAlign.Center, bool Bold = false, Rgba? Color = null,
+    bool KeepsContrast = false)
 {
     public static readonly LabelLook Default = new();
 }
@@ -140,6 +142,22 @@ public sealed class ButtonWidget : Widget
         get => _interactable;
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         set { if (_interactable == value) return; _interactable = value; Changed(); }
+    }
+
+    bool _hovered, _pressed;
+
+    /// <summary>The pointer is over the button (set by the host; only its look depends on it).</summary>
+    public bool Hovered
+    {
+        get => _hovered;
+        internal set { if (_hovered == value) return; _hovered = value; Changed(); }
+    }
+
+    /// <summary>A press on the button is held (set by the host; only its look depends on it).</summary>
+    public bool Pressed
+    {
+        get => _pressed;
+        internal set { if (_pressed == value) return; _pressed = value; Changed(); }
     }
 
     /// <summary>Adds a listener to the click event; listeners run in the order added.</summary>

@@ -24,6 +24,7 @@ public sealed partial class MainScreen
     public TapFeedback Feedback { get; private set; } = null!;
     public Toasts Toasts { get; private set; } = null!;
     public AdButtons AdButtons { get; private set; } = null!;
+    public CardTips Tips { get; private set; } = null!;
     public SceneObject StartOverPanel { get; private set; } = null!;
     public SceneObject StartOverCancel { get; private set; } = null!;
     public SceneObject StartOverConfirm { get; private set; } = null!;
@@ -35,7 +36,8 @@ public sealed partial class MainScreen
         var hb = Controller;
         var tapButton = TapArea.Get<ButtonWidget>()!;
 
-        Feedback = new TapFeedback(host, hb, Bulb, layer, TapArea.Rect, TapArea.Find("tapHint")?.Get<TextLabel>());
+        Feedback = new TapFeedback(host, hb, Bulb, layer, TapArea.Rect, TapArea.Find("tapHint")?.Get<TextLabel>(),
+            TapArea.Find("bulbGlow")?.Get<ImageWidget>());
         tapButton.AddListener(() => Feedback.Tapped(host.LastPress));
 
         // ---- honest ad buttons ----
@@ -68,6 +70,16 @@ public sealed partial class MainScreen
         Toasts = new Toasts(host, notes, ToastPlace, ToastPlaceOverPanel);
         AdButtons.Toasts = Toasts;
         host.PressRefused += Refused;
+
+        // ---- what the cards do, on hover or a long press ----
+        Tips = new CardTips(host, hb, layer,
+            new(Upgrade1, "Tap power", "Each tap charges the bulb more", h => h.damageinc, Lumen.Game.Controller.healthbar.NextInTwentieths, h => h.cost1),
+            new(Upgrade2, "Income", "Each bit of charge pays more", h => h.moneyinc, Lumen.Game.Controller.healthbar.NextInTwentieths, h => h.cost2),
+            new(Upgrade3, "Offline rate", "Money per minute while away", h => h.offlineinc, Lumen.Game.Controller.healthbar.NextOfflineRate, h => h.cost3));
+
+        // A running boost's countdown and caption stay readable on its switched-off button.
+        foreach (var name in new[] { "timeTextX2", "timeTextX3", "incomeBoostCaption", "tapBoostCaption" })
+            if (root.Find(name)?.Get<TextLabel>() is { } label) label.Look = label.Look with { KeepsContrast = true };
 
         // ---- purchases and codes ----
         void Bought(SceneObject card, string what, Func<TextLabel?> strength) =>

@@ -91,6 +91,8 @@ public sealed partial class MainScreen
         var tap = Node(root, "tapArea", 40, 150, 460, 420, Style.TapArea);
         Button(tap, () => hb.Heal(TapHealingPoints));
         // The bulb grows with the level up to 1.9 times this size, which still fits the tap area.
+        // Under the bulb, a glow as strong as the charge (the feedback sets it).
+        Node(tap, "bulbGlow", 110, 160, 320, 320, Style.Glow).Add(new ImageWidget { Color = Rgba.White with { A = 0f } });
         var bulb = Node(tap, "lightbulb", 200, 250, 140, 200, Style.Bulb);
         bulb.Add(new SpriteView { Sprite = BulbLit });
         // While a boost runs a ring pulses around the bulb (it grows with the bulb).

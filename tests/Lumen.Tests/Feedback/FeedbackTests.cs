@@ -272,3 +272,98 @@ public sealed class FeedbackTests
         Assert.Equal("You were away 2 h 13 min.", fx.Screen.Offline.timeText!.Text);
     }
 }
+
+/// <summary>Buttons under the pointer and under a held press, and the cards' tooltips.</summary>
+public sealed class PointerFeedbackTests
+{
+    static SKColor FaceAt(GameFixture fx, SceneObject o)
+    {
+        using var bmp = Take(fx.Host, "pointer-" + o.Name);
+        var r = o.DrawnRect;
+        return At(bmp, r.X + 8, r.Y + 40);
+    }
+
+    [Fact]
+    public void A_button_under_the_pointer_turns_lighter_and_a_held_press_darker()
+    {
+        var fx = new GameFixture();
+        fx.Frames(1);
+        var close = fx.Screen.SettingsButton;
+        var card = fx.Screen.Upgrade1;
+        fx.Hb.money = 10;
+        fx.Frames(1);
+        var plain = FaceAt(fx, card);
+        fx.Host.PointerMove(card.DrawnRect.CenterX, card.DrawnRect.CenterY);
+        fx.Frames(1);
+        Assert.True(card.Get<ButtonWidget>()!.Hovered);
+        var hovered = FaceAt(fx, card);
+        fx.Host.PointerDown(card.DrawnRect.CenterX, card.DrawnRect.CenterY);
+        fx.Frames(1);
+        var pressed = FaceAt(fx, card);
+        Assert.True(Brightness(hovered) > Brightness(plain) + 10, $"hovered {hovered} against {plain}");
+        Assert.True(Brightness(pressed) < Brightness(plain) - 10, $"pressed {pressed} against {plain}");
+        fx.Host.PointerUp(card.DrawnRect.CenterX, card.DrawnRect.CenterY);
+        fx.Host.PointerMove(5, 940);
+        fx.Frames(1);
+        Assert.False(card.Get<ButtonWidget>()!.Hovered || card.Get<ButtonWidget>()!.Pressed);
+        Assert.Equal(plain, FaceAt(fx, card));
+        Assert.True(fx.Hb.damageinc > 1f);
+        _ = close;
+    }
+
+    static int Brightness(SKColor c) => c.Red + c.Green + c.Blue;
+
+    [Fact]
+    public void Resting_on_a_card_shows_what_it_does_its_strength_now_and_after_and_its_price_and_leaving_hides_it()
+    {
+        var fx = new GameFixture();
+        fx.Frames(1);
+        var card = fx.Screen.Upgrade1.DrawnRect;
+        fx.Host.PointerMove(card.CenterX, card.CenterY);
+        fx.Frames(5);
+        Assert.Null(fx.Screen.Tips.ShownFor);
+        fx.Run(CardTips.HoverSeconds + 0.05);
+        Assert.Equal(fx.Screen.Upgrade1, fx.Screen.Tips.ShownFor);
+        string Line(string name) => fx.Host.Root.Find(name)!.Get<TextLabel>()!.Text;
+        Assert.Equal(("Tap power", "Now 1  →  1.05", "Price $1"), (Line("tooltipTitle"), Line("tooltipChange"), Line("tooltipPrice")));
+        Assert.True(fx.Screen.Tips.Tip.DrawnRect.Bottom <= card.Y, "the tooltip sits above its card");
+        Take(fx.Host, "feedback-tooltip").Dispose();
+
+        // Bought while shown: it follows.
+        fx.Hb.money = 5;
+        fx.Frames(1);
+        fx.Host.Click(card.CenterX, card.CenterY);
+        fx.Frames(1);
+        Assert.Equal(("Now 1.05  →  1.1", "Price $7.5"), (Line("tooltipChange"), Line("tooltipPrice")));
+
+        fx.Host.PointerMove(card.CenterX + 168 * 2, card.CenterY);
+        fx.Run(CardTips.HoverSeconds + 0.05);
+        Assert.Equal(fx.Screen.Upgrade3, fx.Screen.Tips.ShownFor);
+        Assert.Equal("Now 1  →  2", Line("tooltipChange"));
+        fx.Host.PointerMove(270, 40);
+        fx.Frames(1);
+        Assert.Null(fx.Screen.Tips.ShownFor);
+        Assert.False(fx.Screen.Tips.Tip.Active);
+        fx.Run(3); // the purchase's note
+        Assert.False(fx.Host.IsAnimating);
+    }
+
+    [Fact]
+    public void A_long_press_on_a_card_shows_its_tooltip_and_buys_nothing_a_quick_one_buys()
+    {
+        var fx = new GameFixture();
+        fx.Hb.money = 100;
+        fx.Frames(1);
+        var card = fx.Screen.Upgrade2.DrawnRect;
+        fx.Host.PointerDown(card.CenterX, card.CenterY);
+        fx.Run(CardTips.LongPressSeconds + 0.05);
+        Assert.Equal(fx.Screen.Upgrade2, fx.Screen.Tips.ShownFor);
+        fx.Host.PointerUp(card.CenterX, card.CenterY);
+        fx.Frames(1);
+        Assert.Equal(1f, fx.Hb.moneyinc);
+
+        fx.Host.Click(card.CenterX, card.CenterY);
+        fx.Frames(1);
+        Assert.Equal(1.05f, fx.Hb.moneyinc);
+    }
+}

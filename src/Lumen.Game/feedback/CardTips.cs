@@ -1,0 +1,125 @@
+using Lumen.Game.Controller;
+using Lumen.Game.Platform;
+using Lumen.Game.Text;
+
+namespace Lumen.Game.Feedback;
+
+/// <summary>
+/// A card's tooltip: what the upgrade does, its strength now and after the purchase, and its price. It shows while
+/// the pointer rests on the card, or after a long press (which then buys nothing), and goes when the pointer leaves.
+/// </summary>
+public sealed class CardTips : Animated
+{
+    public const float HoverSeconds = 0.35f;
+    public const float LongPressSeconds = 0.5f;
+    const float Width = 260f, Height = 112f;
+
+    public sealed record Card(SceneObject Object, string Title, string What, Func<healthbar, float> Strength, Func<float, float> Next,
+        Func<healthbar, double> Price);
+
+    readonly SceneHost _host;
+    readonly healthbar _hb;
+    readonly Card[] _cards;
+    readonly SceneObject _tip;
+    readonly TextLabel _title, _what, _change, _price;
+    Card? _target, _shown;
+    bool _byLongPress;
+    float _age;
+    // What the texts were made from: they are made again only when one of these changes.
+    (float Strength, double Price) _madeFrom = (float.NaN, double.NaN);
+
+    public CardTips(SceneHost host, healthbar hb, SceneObject layer, params Card[] cards)
+    {
+        _host = host;
+        _hb = hb;
+        _cards = cards;
+        _tip = new SceneObject("tooltip", new RectF(0, 0, Width, Height));
+        _tip.Add(new ImageWidget { Color = Colours.NoteFace with { A = 0.97f } });
+        _title = Line("tooltipTitle", 8, 26, 20, true, Colours.TextLight);
+        _what = Line("tooltipWhat", 36, 22, 16, false, Colours.TextDim);
+        _change = Line("tooltipChange", 60, 24, 19, true, Colours.Gold);
+        _price = Line("tooltipPrice", 86, 22, 16, false, Colours.TextLight);
+        layer.Add(_tip);
+        _tip.Hide();
+        host.AddAnimation(this);
+
+        TextLabel Line(string name, float y, float h, float size, bool bold, Rgba colour)
+        {
+            var o = new SceneObject(name, new RectF(0, y, Width, h));
+            _tip.Add(o);
+            return o.Add(new TextLabel("", new LabelLook(size, TextAlign.Center, bold, colour)));
+        }
+    }
+
+    public SceneObject Tip => _tip;
+
+    /// <summary>The card whose tooltip is shown, or null.</summary>
+    public SceneObject? ShownFor => _shown?.Object;
+
+    public bool IsAnimating => _target != null && _shown == null;
+
+    public void Advance(float realSeconds)
+    {
+        var held = _host.HeldButton;
+        var over = held ?? _host.Hovered;
+        Card? target = null;
+        if (_host.TopModal(_host.Root) == null)
+            foreach (var c in _cards)
+                if (ReferenceEquals(c.Object.Get<ButtonWidget>(), over)) target = c;
+        bool longPress = held != null;
+        if (!ReferenceEquals(target, _target) || longPress != _byLongPress)
+        {
+            if (!ReferenceEquals(target, _target)) Hide();
+            _target = target;
+            _byLongPress = longPress;
+            _age = 0f;
+        }
+        if (_target == null) return;
+        _age += realSeconds;
+        if (_shown == null && _age >= (_byLongPress ? LongPressSeconds : HoverSeconds))
+        {
+            // A press held this long asked what the card does: it does not buy.
+            if (_byLongPress) _host.CancelPress();
+            Show(_target);
+        }
+        if (_shown != null) Refresh(_shown);
+    }
+
+    void Show(Card card)
+    {
+        _shown = card;
+        _madeFrom = (float.NaN, double.NaN);
+        var r = card.Object.Rect;
+        float x = Math.Clamp(r.CenterX - Width / 2, 8, SceneHost.CanvasWidth - 8 - Width);
+        float y = r.Y - Height - 8;
+        _tip.Rect = new RectF(x, y, Width, Height);
+        foreach (var line in _tip.Children) line.Rect = line.Rect with { X = x, Y = y + LineTop(line) };
+        _title.Text = card.Title;
+        _what.Text = card.What;
+        Refresh(card);
+        _tip.Show();
+    }
+
+    static float LineTop(SceneObject line) => line.Name switch
+    {
+        "tooltipTitle" => 8,
+        "tooltipWhat" => 36,
+        "tooltipChange" => 60,
+        _ => 86,
+    };
+
+    void Refresh(Card card)
+    {
+        var made = (card.Strength(_hb), card.Price(_hb));
+        if (made == _madeFrom) return;
+        _madeFrom = made;
+        _change.Text = "Now " + NumberText.Plain(made.Item1) + "  →  " + NumberText.Plain(card.Next(made.Item1));
+        _price.Text = "Price $" + healthbar.ScoreShow3(made.Item2);
+    }
+
+    void Hide()
+    {
+        _shown = null;
+        _tip.Hide();
+    }
+}
