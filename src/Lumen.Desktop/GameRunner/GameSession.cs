@@ -27,7 +27,7 @@ internal sealed class GameSession : IDisposable
     public ClassicScreen? Classic { get; }
 
     /// <summary>The screen's notes (a screenshot saved), when the screen has them.</summary>
-    public Lumen.Game.Feedback.Toasts? Toasts => Main?.Toasts;
+    public Lumen.Game.Feedback.Toasts? Toasts => Main?.Toasts ?? Classic?.Toasts;
 
     /// <summary>The data folder, or null for a run on a throw-away in-memory store.</summary>
     public string? DataDir { get; }

@@ -32,6 +32,8 @@ public sealed class ClassicScreen
     public required SceneObject SettingsButton { get; init; }
     public required SceneObject SettingsPanel { get; init; }
     public required SceneObject CloseSettings { get; init; }
+    /// <summary>Notes about what just happened (a screenshot saved).</summary>
+    public required Feedback.Toasts Toasts { get; init; }
 
     /// <summary>Builds the screen into the host's root. Call <see cref="SceneHost.Start"/> afterwards.</summary>
     public static ClassicScreen Build(SceneHost host)
@@ -44,8 +46,10 @@ public sealed class ClassicScreen
 
         // ---- top bar ----
         var top = Node(root, "topBar", 0, 0, 540, 96, Style.TopBar);
-        c.coins = Label(top, "coins", 24, 18, 300, 60, "$0", 40, TextAlign.Left, bold: true, color: Gold);
-        c.level = Label(top, "level", 300, 30, 150, 40, "Level: 1", 26, TextAlign.Right, color: TextDim);
+        Node(top, "coinIcon", 20, 28, 40, 40).Add(new SpriteView { Sprite = MainScreen.Coin });
+        c.coins = Label(top, "coins", 68, 18, 240, 60, "$0", 40, TextAlign.Left, bold: true, color: Gold);
+        Node(top, "levelPill", 318, 31, 136, 36, Style.Pill);
+        c.level = Label(top, "level", 318, 31, 136, 36, "Level: 1", 20, color: TextLight);
         var settingsButton = Node(top, "settingsButton", 468, 20, 56, 56, Style.IconButton);
         settingsButton.Add(new SpriteView { Sprite = MainScreen.Gear });
         Button(settingsButton, c.settingsbutton);
@@ -69,20 +73,23 @@ public sealed class ClassicScreen
         Label(root, "hint", 40, 656, 460, 40, "Tap the bulb to charge it", 22, color: TextDim);
 
         // ---- upgrade cards ----
-        SceneObject Card(string name, int index, string title, Action buy, out TextLabel strength, out TextLabel price)
+        SceneObject Card(string name, int index, string title, Sprite icon, Action buy, out TextLabel strength, out TextLabel price)
         {
             float x = 24 + index * 168;
             var card = Node(root, name, x, 724, 156, 200, Style.Card);
             Button(card, buy, Colours.ButtonOff);
-            Label(card, name + "Title", x, 736, 156, 30, title, 22, bold: true);
-            strength = Label(card, name + "Strength", x, 778, 156, 52, "1", 40, bold: true);
-            Label(card, name + "PriceCaption", x, 842, 156, 22, "price", 16, color: TextDim);
-            price = Label(card, name + "Price", x, 866, 156, 40, "100", 28, bold: true, color: Gold);
+            Node(card, name + "Icon", x + 14, 739, 26, 26).Add(new SpriteView { Sprite = icon });
+            Label(card, name + "Title", x + 46, 737, 104, 30, title, 19, TextAlign.Left, bold: true);
+            strength = Label(card, name + "Strength", x, 776, 156, 52, "1", 40, bold: true);
+            Label(card, name + "PriceCaption", x, 836, 156, 18, "COST", 13, bold: true, color: TextDim);
+            Node(card, name + "PriceChip", x + 12, 860, 132, 42, Style.Chip);
+            Node(card, name + "PriceCoin", x + 20, 869, 24, 24).Add(new SpriteView { Sprite = MainScreen.Coin });
+            price = Label(card, name + "Price", x + 44, 860, 96, 42, "100", 24, bold: true, color: Gold);
             return card;
         }
-        var up1 = Card("upgrade1", 0, "Tap power", c.damageincbutton, out var n1, out var p1);
-        var up2 = Card("upgrade2", 1, "Income", c.moneyincbutton, out var n2, out var p2);
-        var up3 = Card("upgrade3", 2, "Offline", c.offlineincbutton, out var n3, out var p3);
+        var up1 = Card("upgrade1", 0, "Tap power", MainScreen.TapIcon, c.damageincbutton, out var n1, out var p1);
+        var up2 = Card("upgrade2", 1, "Income", MainScreen.IncomeIcon, c.moneyincbutton, out var n2, out var p2);
+        var up3 = Card("upgrade3", 2, "Offline", MainScreen.OfflineIcon, c.offlineincbutton, out var n3, out var p3);
         c.upgrade1 = up1.Get<ButtonWidget>();
         c.upgrade2 = up2.Get<ButtonWidget>();
         c.upgrade3 = up3.Get<ButtonWidget>();
@@ -108,8 +115,12 @@ public sealed class ClassicScreen
             if (settingsPanel.Active) c.exitsettings();
         });
 
+        var notes = Node(root, "notes", 0, 0, 540, 960);
+        var toasts = new Feedback.Toasts(host, notes, new RectF(60, 652, 420, 44), new RectF(60, 660, 420, 44));
+
         return new ClassicScreen
         {
+            Toasts = toasts,
             Host = host, Controller = c, TapArea = tap, Bulb = bulb, Particles = particles, BarObject = barFill,
             Upgrade1 = up1, Upgrade2 = up2, Upgrade3 = up3, SettingsButton = settingsButton,
             SettingsPanel = settingsPanel, CloseSettings = close,
