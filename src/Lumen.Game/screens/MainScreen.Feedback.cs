@@ -69,6 +69,7 @@ public sealed partial class MainScreen
         var notes = Node(root, "notes", 0, 0, 540, 960);
         Toasts = new Toasts(host, notes, ToastPlace, ToastPlaceOverPanel);
         AdButtons.Toasts = Toasts;
+        _ = new SaveNotice(host, Toasts);
         host.PressRefused += Refused;
 
         // ---- what the cards do, on hover or a long press ----

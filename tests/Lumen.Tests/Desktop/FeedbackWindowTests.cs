@@ -141,4 +141,27 @@ public sealed class FeedbackWindowTests
             Assert.Equal(1, app.PrefInt("lvl"));
         }
     }
+
+    [Fact]
+    public void Resting_the_pointer_on_a_card_shows_its_tooltip()
+    {
+        using var dir = new TempFolder();
+        using var app = LumenApp.Start(dir.Path);
+        var card = Area("upgrade2");
+        app.MovePointer(card.CenterX, card.CenterY);
+        Thread.Sleep(800);
+        string shot = app.Screenshot();
+        KeptShots.Keep(shot, "feedback-4-tooltip");
+
+        Action<ReferenceScreen> resting = s =>
+        {
+            s.Game.Host.PointerMove(card.CenterX, card.CenterY);
+            s.Game.Run(CardTips.HoverSeconds + 0.1);
+        };
+        RectF tip;
+        using (var reference = new ReferenceScreen(resting)) tip = reference.Game.Screen.Tips.Tip.DrawnRect;
+        using var picture = SKBitmap.Decode(shot);
+        var shown = Shows(picture, tip, resting, _ => { });
+        Assert.True(shown is { Value: true, IsClear: true }, $"the tooltip in {shot}: {shown}");
+    }
 }

@@ -367,3 +367,28 @@ public sealed class PointerFeedbackTests
         Assert.Equal(1.05f, fx.Hb.moneyinc);
     }
 }
+
+public sealed class SaveNoticeTests
+{
+    sealed class StoreThatFails : MemoryPrefsStore, SaveStatus
+    {
+        public string? SaveProblem { get; set; }
+    }
+
+    [Fact]
+    public void A_save_that_fails_says_why_once_and_the_next_good_save_says_so()
+    {
+        var store = new StoreThatFails();
+        var fx = new GameFixture(store);
+        fx.Frames(1);
+        Assert.Null(fx.Screen.Toasts.Current);
+        store.SaveProblem = "the disk is full";
+        fx.Frames(1);
+        Assert.Equal("Progress could not be saved: the disk is full", fx.Screen.Toasts.Current);
+        fx.Run(3);
+        Assert.Null(fx.Screen.Toasts.Current);
+        store.SaveProblem = null;
+        fx.Frames(1);
+        Assert.Equal(SaveNotice.Saved, fx.Screen.Toasts.Current);
+    }
+}

@@ -189,6 +189,13 @@ public sealed class LumenApp : IDisposable
         XdoChecked("click", "--repeat", count.ToString(CultureInfo.InvariantCulture), "--delay", "0", "1");
     }
 
+    /// <summary>Moves the pointer to a point of the 540 × 960 canvas, as the player's mouse does (no click).</summary>
+    public void MovePointer(float canvasX, float canvasY)
+    {
+        var (px, py) = ToWindowPixels(canvasX, canvasY);
+        XdoChecked("mousemove", "--window", WindowArg, px.ToString(CultureInfo.InvariantCulture), py.ToString(CultureInfo.InvariantCulture));
+    }
+
     /// <summary>Quick clicks on the centre of a named object of the main screen ("tapArea", "upgrade1", ...).</summary>
     public void ClickObject(string name, int count = 1)
     {
