@@ -91,7 +91,10 @@ public sealed class Toasts : Animated
         _strip.Show();
     }
 
-    void Place() => _strip.Rect = _host.TopModal(_host.Root) != null ? _overPanel : _free;
+    /// <summary>A lasting notice in the notes' usual place (progress cannot be saved): while it shows, notes go lower.</summary>
+    public SceneObject? Avoid { get; set; }
+
+    void Place() => _strip.Rect = _host.TopModal(_host.Root) != null || Avoid is { Active: true } ? _overPanel : _free;
 
     public void Advance(float realSeconds)
     {

@@ -117,7 +117,6 @@ public sealed class ClassicScreen
 
         var notes = Node(root, "notes", 0, 0, 540, 960);
         var toasts = new Feedback.Toasts(host, notes, new RectF(60, 652, 420, 44), new RectF(60, 660, 420, 44));
-        _ = new Feedback.SaveNotice(host, toasts);
 
         return new ClassicScreen
         {

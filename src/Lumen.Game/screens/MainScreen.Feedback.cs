@@ -69,7 +69,8 @@ public sealed partial class MainScreen
         var notes = Node(root, "notes", 0, 0, 540, 960);
         Toasts = new Toasts(host, notes, ToastPlace, ToastPlaceOverPanel);
         AdButtons.Toasts = Toasts;
-        _ = new SaveNotice(host, Toasts);
+        // The notice that progress cannot be saved stays while saving fails; notes give it its place.
+        Toasts.Avoid = root.Find("saveNotice");
         host.PressRefused += Refused;
 
         // ---- what the cards do, on hover or a long press ----

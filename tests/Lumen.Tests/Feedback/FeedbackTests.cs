@@ -35,6 +35,11 @@ public sealed class FeedbackTests
         Assert.True(changed > 200, $"the bulb's pixels should answer the tap; {changed} of them changed");
     }
 
+    sealed class StoreThatFails : MemoryPrefsStore, SaveStatus
+    {
+        public string? SaveProblem { get; set; }
+    }
+
     static string NumberTextOf(double v) => Lumen.Game.Text.NumberText.ScoreShow3(v);
 
     [Fact]
@@ -197,7 +202,8 @@ public sealed class FeedbackTests
     [Fact]
     public void Notes_queue_one_at_a_time_never_cover_the_bulb_and_end()
     {
-        var fx = new GameFixture();
+        var store = new StoreThatFails();
+        var fx = new GameFixture(store);
         fx.Frames(1);
         var toasts = fx.Screen.Toasts;
         toasts.Show("first");
@@ -215,6 +221,12 @@ public sealed class FeedbackTests
             var note = toasts.Strip.DrawnRect;
             Assert.True(note.Y >= bulb.Bottom || note.Bottom <= bulb.Y, $"the note {note} covers the bulb {bulb} at level {level}");
         }
+        // While progress cannot be saved, its notice keeps the place and notes show lower.
+        store.SaveProblem = "the disk is full";
+        fx.Frames(1);
+        Assert.True(fx.Host.Root.Find("saveNotice")!.Active);
+        Assert.Equal(MainScreen.ToastPlaceOverPanel, toasts.Strip.Rect);
+        store.SaveProblem = null;
         fx.Run(2 * (Toasts.ShownSeconds + 2 * Toasts.FadeSeconds) + 0.1);
         Assert.Null(toasts.Current);
         Assert.False(fx.Host.IsAnimating);
@@ -368,27 +380,3 @@ public sealed class PointerFeedbackTests
     }
 }
 
-public sealed class SaveNoticeTests
-{
-    sealed class StoreThatFails : MemoryPrefsStore, SaveStatus
-    {
-        public string? SaveProblem { get; set; }
-    }
-
-    [Fact]
-    public void A_save_that_fails_says_why_once_and_the_next_good_save_says_so()
-    {
-        var store = new StoreThatFails();
-        var fx = new GameFixture(store);
-        fx.Frames(1);
-        Assert.Null(fx.Screen.Toasts.Current);
-        store.SaveProblem = "the disk is full";
-        fx.Frames(1);
-        Assert.Equal("Progress could not be saved: the disk is full", fx.Screen.Toasts.Current);
-        fx.Run(3);
-        Assert.Null(fx.Screen.Toasts.Current);
-        store.SaveProblem = null;
-        fx.Frames(1);
-        Assert.Equal(SaveNotice.Saved, fx.Screen.Toasts.Current);
-    }
-}
