@@ -22,6 +22,7 @@ public static class KeyMap
         SDL_Keycode.SDLK_1 or SDL_Keycode.SDLK_KP_1 => GameKey.Digit1,
         SDL_Keycode.SDLK_2 or SDL_Keycode.SDLK_KP_2 => GameKey.Digit2,
         SDL_Keycode.SDLK_3 or SDL_Keycode.SDLK_KP_3 => GameKey.Digit3,
+        SDL_Keycode.SDLK_M => GameKey.M,
         _ => null,
     };
 

@@ -82,6 +82,7 @@ public sealed partial class ads : Component, AdListener
                 // finished ad, must not run the last reward again.
                 if (placementId != RewardedPlacement || adSuccess is not { } reward) break;
                 adSuccess = null;
+                Services.Sound.Play(SoundCue.Reward);
                 reward();
                 break;
             // Skipped (or anything else): the reward stays pending, unpaid.

@@ -12,6 +12,7 @@ public sealed partial class healthbar
 
     public void codes()
     {
+        Services.Sound.Play(SoundCue.Click);
         inputtext = inputfield?.Owner?.Get<TextLabel>()?.Text;
         var cfg = Services.Settings;
         string? text = inputtext;
@@ -47,10 +48,15 @@ public sealed partial class healthbar
         }
     }
 
-    public void settingsbutton() => settings?.Show();
+    public void settingsbutton()
+    {
+        settings?.Show();
+        Services.Sound.Play(SoundCue.Click);
+    }
 
     public void exitsettings()
     {
+        Services.Sound.Play(SoundCue.Click);
         settings?.Hide();
         if (flagdisplay != null) flagdisplay.Text = "";
     }

@@ -67,6 +67,7 @@ public sealed partial class healthbar
             paidToShow += gain;
             money = _moneyRound.Of(money);
             moneytook = moneymade;
+            if (gain > 0) Services.Sound.Play(SoundCue.Coin);
         }
 
         if (stopwatch >= 120f)
@@ -123,6 +124,7 @@ public sealed partial class healthbar
         if (health < maxHealth)
             health = health + (double)(float)((float)(damageinc * healingpoints) * (float)addX2damage);
         health = Rounding.Round2(health);
+        Services.Sound.Play(SoundCue.Tap, (float)(health / maxHealth));
     }
 
     /// <summary>Eases the bar's fill towards the charge; frames of 1/25 s or longer reach it at once.</summary>
@@ -219,6 +221,7 @@ public sealed partial class healthbar
         if (lvl < int.MaxValue) lvl = lvl + 1; // the last level repeats rather than wrap to a negative one
         StartSequence(ExampleCoroutine());
         ps?.Get<ParticleEffect>()?.Play();
+        Services.Sound.Play(SoundCue.LevelUp);
     }
 
     void RecordLevelEvent() =>

@@ -13,13 +13,14 @@ public sealed partial class healthbar
 
     public void offlineincbutton()
     {
-        if (money < cost3) return;
+        if (money < cost3) { Services.Sound.Play(SoundCue.Refusal); return; }
         offlineinc = NextOfflineRate(offlineinc);
         money = money - cost3;
         cost3 = cost3 + maxHealth;
         cost3 = Rounding.Round2(cost3);
         if (number3 != null) number3.Text = NumberText.Plain(offlineinc);
         if (costx3 != null) costx3.Text = ScoreShow3(cost3);
+        Services.Sound.Play(SoundCue.Purchase);
     }
 
     /// <summary>Tap power or income after one more purchase: 0.05 more, snapped to twentieths.</summary>
@@ -37,12 +38,13 @@ public sealed partial class healthbar
     // additions never drift (200 purchases from 1 give exactly 11).
     void BuyInTwentieths(ref float strength, ref double price, TextLabel? strengthLabel, TextLabel? priceLabel)
     {
-        if (money < price) return;
+        if (money < price) { Services.Sound.Play(SoundCue.Refusal); return; }
         money = money - price;
         strength = NextInTwentieths(strength);
         price = price + maxHealth * 0.5;
         price = Rounding.Round2(price);
         if (strengthLabel != null) strengthLabel.Text = NumberText.Plain(strength);
         if (priceLabel != null) priceLabel.Text = ScoreShow3(price);
+        Services.Sound.Play(SoundCue.Purchase);
     }
 }

@@ -90,6 +90,7 @@ public sealed class addds : Component, SavedWithProgress
     {
         // Only a payout that waits on the panel is paid, so nothing is paid twice.
         if (uncollected && Sibling<healthbar>() is { } hb) hb.money = hb.money + amount;
+        if (uncollected) Services.Sound.Play(SoundCue.Reward);
         uncollected = false;
         offlineUI?.Hide();
     }

@@ -112,6 +112,7 @@ public sealed partial class offline : Component, SavedWithProgress
         {
             // Only a payout that waits on the panel is paid, so nothing is paid twice.
             if (uncollected) hb.money = hb.money + amount;
+            if (uncollected) Services.Sound.Play(SoundCue.Reward);
             hb.done = true;
         }
         uncollected = false;

@@ -10,5 +10,7 @@ public sealed class GameServices
     public required Clock Clock { get; init; }
     public required GameSettings Settings { get; init; }
     /// <summary>The player's own choices (volume, mute, window geometry); kept in memory unless the host gives a file.</summary>
+    /// <summary>Where components raise their sounds; silent unless the host plays them.</summary>
+    public SoundService Sound { get; init; } = new SilentSound();
     public Services.PlayerSettings Player { get; init; } = Services.PlayerSettings.InMemory();
 }

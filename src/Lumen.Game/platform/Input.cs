@@ -17,6 +17,8 @@ public enum GameKey
     Digit1,
     Digit2,
     Digit3,
+    /// <summary>Mutes and unmutes the sound.</summary>
+    M,
 }
 
 /// <summary>Something drawn above the scene that takes all input while it is active (the ad overlay).</summary>

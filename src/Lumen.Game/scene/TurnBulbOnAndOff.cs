@@ -28,6 +28,7 @@ public sealed class TurnBulbOnAndOff : Component
     {
         bulbState = 1 - bulbState;
         ShowPicture();
+        Services.Sound.Play(SoundCue.Switch);
     }
 
     // A missing picture or view leaves the switch's look as it is.

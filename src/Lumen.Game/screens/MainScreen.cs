@@ -50,6 +50,10 @@ public sealed partial class MainScreen
     public required SceneObject CodesSubmit { get; init; }
     public required SceneObject SwitchButton { get; init; }
     public required SceneObject CloseSettings { get; init; }
+    public required SoundControls Sound { get; init; }
+    public required SceneObject MuteButton { get; init; }
+    public required SceneObject VolumeDown { get; init; }
+    public required SceneObject VolumeUp { get; init; }
     public required SceneObject RestartButton { get; init; }
 
     public static readonly Sprite BulbLit = new("bulb-lit");
@@ -205,7 +209,7 @@ public sealed partial class MainScreen
         // ---- settings panel (modal) ----
         var settingsPanel = Node(root, "settings", 0, 0, 540, 960, Style.Scrim);
         settingsPanel.Modal = true;
-        Node(settingsPanel, "settingsCard", 40, 180, 460, 556, Style.Panel);
+        Node(settingsPanel, "settingsCard", 40, 180, 460, 620, Style.Panel);
         Label(settingsPanel, "settingsTitle", 40, 202, 460, 48, "Settings", 34, bold: true);
         Label(settingsPanel, "codesCaption", 70, 262, 400, 24, "Have a code?", 18, TextAlign.Left, color: TextDim);
         var codesBox = Node(settingsPanel, "codesBox", 70, 292, 262, 58, Style.TextField);
@@ -232,16 +236,33 @@ public sealed partial class MainScreen
         var countdownLabel = Label(settingsPanel, "countdown", 330, 480, 140, 44, "00:10", 24, TextAlign.Right, bold: true, color: Gold);
         countdownLabel.Enabled = false;
         var countdown = settingsPanel.AddComponent(new Timer { timeText = countdownLabel });
-        Node(settingsPanel, "settingsDivider2", 70, 536, 400, 2, Style.Divider);
 
-        var restartButton = Node(settingsPanel, "restart", 70, 556, 400, 64, Style.DangerButton);
+        // Sound: mute beside the caption and the level, then − level +, the level drawn as a bar.
+        var sound = settingsPanel.AddComponent(new SoundControls());
+        Label(settingsPanel, "soundCaption", 70, 482, 100, 52, "Sound", 24, TextAlign.Left);
+        sound.levelText = Label(settingsPanel, "volumeText", 170, 482, 120, 52, "", 22, TextAlign.Left, bold: true, color: Gold);
+        var mute = Node(settingsPanel, "mute", 350, 482, 120, 52, Style.Offer);
+        Button(mute, sound.togglemute);
+        sound.muteCaption = Label(mute, "muteCaption", 350, 482, 120, 48, "Mute", 20, bold: true);
+        var quieter = Node(settingsPanel, "volumeDown", 70, 546, 60, 52, Style.IconButton);
+        Button(quieter, sound.quieter);
+        Label(quieter, "volumeDownCaption", 70, 546, 60, 48, "\u2212", 30, bold: true);
+        var volumeTrack = Node(settingsPanel, "volumeTrack", 142, 552, 256, 40, Style.BarTrack);
+        var volumeFill = Node(volumeTrack, "volumeLevel", 142, 552, 256, 40, Style.BarFill);
+        sound.levelBar = volumeFill.Add(new ImageWidget { FillAmount = SoundControls.DefaultVolume, Color = Gold });
+        var louder = Node(settingsPanel, "volumeUp", 410, 546, 60, 52, Style.IconButton);
+        Button(louder, sound.louder);
+        Label(louder, "volumeUpCaption", 410, 546, 60, 48, "+", 30, bold: true);
+        Node(settingsPanel, "settingsDivider2", 70, 614, 400, 2, Style.Divider);
+
+        var restartButton = Node(settingsPanel, "restart", 70, 632, 400, 64, Style.DangerButton);
         // "Start over" asks first (the confirmation is built with the feedback, below).
         Action? askStartOver = null;
         Button(restartButton, () => askStartOver?.Invoke());
-        Label(restartButton, "restartCaption", 70, 556, 400, 59, "Start over", 24, bold: true);
-        var close = Node(settingsPanel, "closeSettings", 70, 640, 400, 64, Style.PrimaryButton);
+        Label(restartButton, "restartCaption", 70, 632, 400, 59, "Start over", 24, bold: true);
+        var close = Node(settingsPanel, "closeSettings", 70, 712, 400, 64, Style.PrimaryButton);
         Button(close, hb.exitsettings);
-        Label(close, "closeCaption", 70, 640, 400, 59, "Close", 26, bold: true);
+        Label(close, "closeCaption", 70, 712, 400, 59, "Close", 26, bold: true);
         hb.settings = settingsPanel;
         settingsPanel.Hide();
 
@@ -251,6 +272,7 @@ public sealed partial class MainScreen
             if (settingsPanel.Active) hb.exitsettings();
             else if (offlinePanel.Active) off.collectcoins();
         });
+        host.BindKey(GameKey.M, sound.togglemute);
 
         var screen = new MainScreen
         {
@@ -261,6 +283,7 @@ public sealed partial class MainScreen
             Badge = badge, BoostRing = ring, BounceOffer = bounce, SkipLevel = skip, OfflinePanel = offlinePanel, Collect = collect,
             CollectTwice = collectTwice, SettingsPanel = settingsPanel, CodesBox = codesBox, CodesField = codesField,
             CodesSubmit = codesSubmit, SwitchButton = switchButton, CloseSettings = close, RestartButton = restartButton,
+            Sound = sound, MuteButton = mute, VolumeDown = quieter, VolumeUp = louder,
         };
         screen.AddFeedback(feedbackLayer, offlineNote);
         askStartOver = screen.AskStartOver;

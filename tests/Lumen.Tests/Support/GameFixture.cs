@@ -17,15 +17,19 @@ public sealed class GameFixture
     public RecordingAnalytics Analytics { get; } = new();
     public RecordingLog Log { get; } = new();
     public ManualClock Clock { get; } = new(StartTime);
+    public RecordingSound Sound { get; } = new();
+    public PlayerSettings Player { get; }
     public SceneHost Host { get; }
     public MainScreen Screen { get; }
 
     /// <param name="store">A store to start from (default: empty).</param>
     /// <param name="start">Run the scene start (Begin of every component, then the focus gain).</param>
-    public GameFixture(MemoryPrefsStore? store = null, bool start = true, bool focused = true, AdService? ads = null)
+    public GameFixture(MemoryPrefsStore? store = null, bool start = true, bool focused = true, AdService? ads = null,
+        PlayerSettings? player = null)
     {
         Store = store ?? new MemoryPrefsStore();
-        Host = TestGame.Host(Store, ads ?? AdService, Analytics, Log, Clock);
+        Player = player ?? PlayerSettings.InMemory(Log);
+        Host = TestGame.Host(Store, ads ?? AdService, Analytics, Log, Clock, sound: Sound, player: Player);
         Screen = MainScreen.Build(Host);
         if (start) Host.Start(focused);
     }

@@ -20,7 +20,8 @@ public static class TestGame
     public static GameSettings Shipped => _shipped ??= GameSettings.LoadShipped();
 
     public static GameServices Services(PrefsStore? prefs = null, AdService? ads = null, AnalyticsService? analytics = null,
-        Log? log = null, Clock? clock = null, GameSettings? settings = null) => new()
+        Log? log = null, Clock? clock = null, GameSettings? settings = null, SoundService? sound = null,
+        PlayerSettings? player = null) => new()
     {
         Prefs = prefs ?? new MemoryPrefsStore(),
         Ads = ads ?? new ScriptedAdService(),
@@ -28,12 +29,15 @@ public static class TestGame
         Log = log ?? new RecordingLog(),
         Clock = clock ?? new ManualClock(StartTime),
         Settings = settings ?? Shipped,
+        Sound = sound ?? new SilentSound(),
+        Player = player ?? PlayerSettings.InMemory(),
     };
 
     /// <summary>A host over <see cref="Services"/>, with nothing built into it yet.</summary>
     public static SceneHost Host(PrefsStore? prefs = null, AdService? ads = null, AnalyticsService? analytics = null,
-        Log? log = null, Clock? clock = null, GameSettings? settings = null) =>
-        new(Services(prefs, ads, analytics, log, clock, settings));
+        Log? log = null, Clock? clock = null, GameSettings? settings = null, SoundService? sound = null,
+        PlayerSettings? player = null) =>
+        new(Services(prefs, ads, analytics, log, clock, settings, sound, player));
 
     /// <summary>Steps frames of the given length.</summary>
     public static void Frames(SceneHost host, int count, float dt = 1f / 60f)

@@ -1,0 +1,138 @@
+using Lumen.Game.Platform;
+using Lumen.Game.Scene;
+using Lumen.Game.Services;
+using Lumen.Tests.Render;
+using Lumen.Tests.Store;
+using Lumen.Tests.Support;
+
+namespace Lumen.Tests.Scene;
+
+public class SoundCueTests
+{
+    [Fact]
+    public void Taps_rise_in_pitch_with_the_charge_pay_coins_and_a_completed_level_chimes_once()
+    {
+        var fx = new GameFixture();
+        fx.Frames(1);
+        for (int i = 0; i < 3; i++)
+        {
+            fx.Host.Click(fx.Screen.TapArea);
+            fx.Frames(1);
+        }
+        var taps = fx.Sound.Played.Where(p => p.Cue == SoundCue.Tap).Select(p => p.Amount).ToList();
+        Assert.Equal(3, taps.Count);
+        Assert.True(taps[0] > 0 && taps[0] < taps[1] && taps[1] < taps[2] && taps[2] <= 1, string.Join(", ", taps));
+        Assert.True(fx.Sound.Count(SoundCue.Coin) >= 1, "a tap's charge pays out");
+
+        Snapshots.CompleteLevel(fx);
+        Assert.Equal(1, fx.Sound.Count(SoundCue.LevelUp));
+        int coins = fx.Sound.Count(SoundCue.Coin);
+        fx.Frames(60); // draining pays nothing
+        Assert.Equal(coins, fx.Sound.Count(SoundCue.Coin));
+    }
+
+    [Fact]
+    public void A_purchase_sounds_and_a_press_that_cannot_buy_is_refused()
+    {
+        var fx = new GameFixture();
+        fx.Hb.money = 10;
+        fx.Frames(1);
+        fx.Host.Click(fx.Screen.Upgrade1);
+        fx.Frames(1);
+        Assert.Equal([SoundCue.Purchase], fx.Sound.Cues);
+
+        fx.Sound.Played.Clear();
+        fx.Hb.money = 0;
+        fx.Frames(1); // the cards turn grey
+        fx.Host.Click(fx.Screen.Upgrade2);
+        fx.Frames(1);
+        fx.Hb.offlineincbutton(); // a press that landed before the tick greyed it
+        Assert.Equal([SoundCue.Refusal, SoundCue.Refusal], fx.Sound.Cues);
+        Assert.Equal(0, fx.Hb.money);
+    }
+
+    [Fact]
+    public void Panel_buttons_click_and_the_light_switch_has_its_own_sound()
+    {
+        var fx = new GameFixture();
+        fx.Frames(1);
+        fx.Host.Click(fx.Screen.SettingsButton);
+        fx.Frames(1);
+        fx.Host.Click(fx.Screen.SwitchButton);
+        fx.Frames(1);
+        fx.Host.Click(fx.Screen.CloseSettings);
+        fx.Frames(1);
+        Assert.Equal([SoundCue.Click, SoundCue.Switch, SoundCue.Click], fx.Sound.Cues);
+    }
+
+    [Fact]
+    public void Volume_steps_in_tenths_between_the_ends_and_is_kept_in_the_player_settings()
+    {
+        using var folder = new StoreFolder();
+        var fx = new GameFixture(player: PlayerSettings.Open(folder.Path, new RecordingLog()));
+        fx.Frames(1);
+        Assert.Equal(SoundControls.DefaultVolume, fx.Sound.Volume);
+        Assert.Equal(SoundControls.DefaultVolume, fx.Screen.Sound.levelBar!.FillAmount);
+        fx.Host.Click(fx.Screen.SettingsButton);
+        for (int i = 0; i < 3; i++) fx.Host.Click(fx.Screen.VolumeUp);
+        fx.Frames(1);
+        Assert.Equal(1f, fx.Sound.Volume);
+        Assert.Equal("100%", fx.Screen.Sound.levelText!.Text);
+        Assert.Equal(SoundCue.Refusal, fx.Sound.Played[^1].Cue); // the third press finds the end
+        for (int i = 0; i < 4; i++) fx.Host.Click(fx.Screen.VolumeDown);
+        fx.Frames(1);
+        Assert.Equal(0.6f, fx.Sound.Volume, 1e-6f);
+
+        using var reopened = PlayerSettings.Open(folder.Path, new RecordingLog());
+        Assert.Equal(0.6, reopened.GetNumber(SoundControls.VolumeKey, 0), 1e-6);
+        var again = new GameFixture(player: reopened);
+        Assert.Equal(0.6f, again.Sound.Volume, 1e-6f);
+        Assert.Equal(0.6f, again.Screen.Sound.levelBar!.FillAmount, 1e-6f);
+    }
+
+    [Fact]
+    public void M_toggles_mute_and_the_choice_is_kept_but_an_m_typed_into_the_codes_box_is_text()
+    {
+        using var folder = new StoreFolder();
+        var fx = new GameFixture(player: PlayerSettings.Open(folder.Path, new RecordingLog()));
+        fx.Frames(1);
+        fx.Host.KeyDown(GameKey.M);
+        fx.Frames(1);
+        Assert.True(fx.Sound.Muted);
+        Assert.Equal("Unmute", fx.Screen.Sound.muteCaption!.Text);
+        Assert.Equal(0f, fx.Screen.Sound.levelBar!.FillAmount);
+        Assert.True(PlayerSettings.Open(folder.Path, new RecordingLog()).GetBool(SoundControls.MutedKey, false));
+
+        fx.Host.Click(fx.Screen.SettingsButton);
+        fx.Host.Click(fx.Screen.CodesBox);
+        fx.Host.KeyDown(GameKey.M);
+        fx.Host.TextInput("m");
+        fx.Frames(1);
+        Assert.True(fx.Sound.Muted);
+        Assert.Equal("m", fx.Screen.CodesField.Label.Text);
+
+        fx.Host.Click(fx.Screen.MuteButton);
+        fx.Frames(1);
+        Assert.False(fx.Sound.Muted);
+        Assert.False(PlayerSettings.Open(folder.Path, new RecordingLog()).GetBool(SoundControls.MutedKey, true));
+    }
+
+    [Fact]
+    public void A_host_that_starts_muted_stays_muted_and_an_unusable_saved_volume_gives_the_default()
+    {
+        var player = PlayerSettings.InMemory(new RecordingLog());
+        player.SetText(SoundControls.VolumeKey, "loud");
+        var sound = new RecordingSound { Muted = true };
+        var services = new GameServices
+        {
+            Prefs = new MemoryPrefsStore(), Ads = new ScriptedAdService(), Analytics = new RecordingAnalytics(),
+            Log = new RecordingLog(), Clock = new ManualClock(GameFixture.StartTime), Settings = GameSettings.LoadShipped(),
+            Sound = sound, Player = player,
+        };
+        var host = new SceneHost(services);
+        Lumen.Game.Screens.MainScreen.Build(host);
+        host.Start();
+        Assert.True(sound.Muted);
+        Assert.Equal(SoundControls.DefaultVolume, sound.Volume);
+    }
+}
