@@ -55,14 +55,16 @@ internal static class CommandLine
             Description = "Also print the game's information lines on the terminal, such as the frame and input counts at quit (lumen.log always has them).",
         };
 
+        var mute = new Option<bool>("--mute") { Description = "Start with the sound muted (M toggles)." };
+
         var root = new RootCommand("Lumen: charge the light bulb. Without a command, plays in a window.")
         {
-            culture, classic, dataDir, ads, size, fullscreen, verbose,
+            culture, classic, dataDir, ads, size, fullscreen, verbose, mute,
         };
         root.SetAction(r =>
         {
             ApplyCulture(r.GetValue(culture));
-            var options = new PlayOptions(r.GetValue(dataDir), r.GetValue(ads) != "off", r.GetValue(classic), r.GetValue(verbose));
+            var options = new PlayOptions(r.GetValue(dataDir), r.GetValue(ads) != "off", r.GetValue(classic), r.GetValue(verbose), r.GetValue(mute));
             return WindowGame.Play(options, r.GetValue(size), r.GetValue(fullscreen), error);
         });
 

@@ -6,7 +6,7 @@ namespace Lumen.Desktop.GameRunner;
 
 /// <summary>What the player chose on the command line for a game in the window.</summary>
 /// <param name="Verbose">Information lines go to the terminal too, not only to lumen.log.</param>
-internal sealed record PlayOptions(string? DataDir, bool AdsEnabled, bool Classic, bool Verbose = false);
+internal sealed record PlayOptions(string? DataDir, bool AdsEnabled, bool Classic, bool Verbose = false, bool Muted = false);
 
 /// <summary>Exit codes of the program.</summary>
 internal static class ExitCodes
@@ -49,6 +49,8 @@ internal static class Composition
         var analytics = new JsonLinesAnalytics(Path.Combine(dir, DataFolder.AnalyticsFileName));
         owned.Add(analytics);
         var ads = new SimulatedAdService(new SimulatedAdOptions { Enabled = options.AdsEnabled });
+        var sound = new Audio.GameSound(log, startMuted: options.Muted);
+        owned.Add(sound);
         var services = new GameServices
         {
             Prefs = store,
@@ -58,8 +60,10 @@ internal static class Composition
             Clock = new SystemClock(),
             Settings = GameSettings.LoadShipped(log),
             Player = player,
+            Sound = sound,
         };
         session = Build(services, options.Classic, dir, log, owned);
+        session.Sound = sound;
         ads.AttachTo(session.Host);
         return ExitCodes.Ok;
     }

@@ -34,6 +34,9 @@ internal sealed class GameSession : IDisposable
 
     public Log Log { get; }
 
+    /// <summary>The sound the window plays, for a game in the window.</summary>
+    public Audio.GameSound? Sound { get; set; }
+
     /// <summary>Releases the services in the reverse order of their making; the instance lock goes last.</summary>
     public void Dispose()
     {

@@ -16,9 +16,19 @@ internal sealed unsafe partial class GameWindow
     void Handle(in SDL_Event e)
     {
         var host = _host!;
+        if (_sound != null && _sound.WakeEvent != 0 && e.type == _sound.WakeEvent)
+        {
+            // The mix went quiet while the loop slept: stop the stream (not input, so the loop sleeps on).
+            _sound.Update();
+            return;
+        }
         _inputSeen++;
         switch (e.Type)
         {
+            case SDL_EventType.SDL_EVENT_AUDIO_DEVICE_ADDED:
+            case SDL_EventType.SDL_EVENT_AUDIO_DEVICE_REMOVED:
+                _sound?.OnDeviceEvent(in e.adevice);
+                break;
             case SDL_EventType.SDL_EVENT_QUIT:
             case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
                 _quitRequested = true;

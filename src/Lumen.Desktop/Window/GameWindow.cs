@@ -34,6 +34,7 @@ internal sealed unsafe partial class GameWindow : IDisposable
     volatile bool _quitRequested;
     bool _screenshotRequested;
     SceneHost? _host;
+    Audio.GameSound? _sound;
     GameSession? _session;
     RunObserver _observer = RunObserver.None;
     ulong _start;
@@ -97,6 +98,8 @@ internal sealed unsafe partial class GameWindow : IDisposable
         _observer = observer;
         var host = _host = session.Host;
         host.HostRequested += OnHostRequest;
+        _sound = session.Sound;
+        _sound?.Start();
         AwaitFocus();
         MeasureHooks.Stage("focus");
         host.Start(focused: HasInputFocus);
@@ -123,6 +126,12 @@ internal sealed unsafe partial class GameWindow : IDisposable
                 // Taken after the frame step, so the picture shows the frame in which F12 was pressed.
                 _screenshotRequested = false;
                 SaveScreenshot();
+            }
+
+            if (_sound != null)
+            {
+                _sound.Silenced = host.Paused;
+                _sound.Update();
             }
 
             bool dirty = host.ConsumeDirty();
@@ -169,6 +178,8 @@ internal sealed unsafe partial class GameWindow : IDisposable
         Stats.WallSeconds = (SDL_GetTicksNS() - start) / 1e9;
         host.HostRequested -= OnHostRequest;
         host.Quit();
+        // Fades out and closes the device while SDL is still up.
+        _sound?.Dispose();
         session.Log.Info(Stats.Summary());
     }
 
