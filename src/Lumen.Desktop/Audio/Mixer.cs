@@ -15,11 +15,9 @@ internal sealed class Mixer
 {
     public const int VoiceCount = 24;
     /// <summary>The limiter keeps every output sample within this.</summary>
-    public const float Ceiling = 0.9f;
+    public const float Ceiling = Limiter.Ceiling;
     /// <summary>A full swing of the master gain takes this long: short enough to feel immediate, long enough not to click.</summary>
     public const float RampSeconds = 0.025f;
-    /// <summary>How fast the limiter lets go after a peak (its gain recovers by 63 % in this time).</summary>
-    const float ReleaseSeconds = 0.08f;
     const int RingSize = 64;
 
     struct Voice
@@ -41,8 +39,8 @@ internal sealed class Mixer
     readonly Trigger[] _ring = new Trigger[RingSize];
     int _written, _read; // counts, not indexes; only the trigger side writes _written, only the mixer _read
     readonly float _rampStep = 1f / (RampSeconds * Synth.SampleRate);
-    readonly float _release = MathF.Exp(-1f / (ReleaseSeconds * Synth.SampleRate));
-    float _gain, _envelope;
+    readonly Limiter _limiter = new();
+    float _gain;
     volatile float _targetGain;
     volatile bool _idle = true;
 
@@ -102,19 +100,14 @@ internal sealed class Mixer
             if (voice.Samples != null) active++;
         }
 
-        float target = _targetGain, g = _gain, env = _envelope;
+        float target = _targetGain, g = _gain;
         for (int i = 0; i < output.Length; i++)
         {
             if (g < target) g = MathF.Min(target, g + _rampStep);
             else if (g > target) g = MathF.Max(target, g - _rampStep);
-            float x = output[i] * g;
-            // Instant attack, slow release: the envelope is never below the sample, so the output never exceeds the ceiling.
-            float a = MathF.Abs(x);
-            env = a > env ? a : env * _release;
-            output[i] = env > Ceiling ? x * (Ceiling / env) : x;
+            output[i] = _limiter.Process(output[i] * g);
         }
         _gain = g;
-        _envelope = env < 1e-6f ? 0f : env;
 
         // Silenced and faded out: what still plays is inaudible, so it is dropped and the output may stop.
         if (g == 0f && target == 0f && active > 0)
