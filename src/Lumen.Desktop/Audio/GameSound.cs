@@ -113,8 +113,8 @@ internal sealed class GameSound : SoundService, IDisposable
         int i = (int)cue;
         if ((uint)i >= (uint)_lastPlayed.Length) return;
         if (Stopwatch.GetElapsedTime(_lastPlayed[i], now).TotalSeconds < MinInterval(cue)) return;
-        var bank = _bank ??= _rendering.IsCompletedSuccessfully ? _rendering.Result : null;
-        if (bank == null) return;
+        // The first sound waits for the sounds being made, should they not be ready yet (they take milliseconds).
+        var bank = _bank ??= _rendering.Result;
         if (_output == null && !TryOpen(now)) return;
         _lastPlayed[i] = now;
         // The tap climbs up to an octave as the bulb fills.

@@ -38,9 +38,12 @@ internal sealed unsafe partial class GameWindow
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
                 host.SetFocus(false);
+                // At once: the frame that delivers the focus loss saves the game, which can take a while.
+                if (_sound != null) _sound.Silenced = true;
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED:
                 host.Minimized = true;
+                if (_sound != null) _sound.Silenced = true;
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
             case SDL_EventType.SDL_EVENT_WINDOW_MAXIMIZED:

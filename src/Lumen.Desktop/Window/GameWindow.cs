@@ -130,6 +130,7 @@ internal sealed unsafe partial class GameWindow : IDisposable
 
             if (_sound != null)
             {
+                // Silent while the game is paused: unfocused, minimised, or an ad on screen.
                 _sound.Silenced = host.Paused;
                 _sound.Update();
             }

@@ -62,7 +62,10 @@ public sealed class LumenApp : IDisposable
     /// Starts <c>lumen --data-dir DIR [args]</c> on the test display (skipping the test when there is none) and
     /// waits until its window is shown and has the keyboard.
     /// </summary>
-    public static LumenApp Start(string dataDir, params string[] args)
+    public static LumenApp Start(string dataDir, params string[] args) => Start(dataDir, new Dictionary<string, string?>(), args);
+
+    /// <summary>As <see cref="Start(string, string[])"/>, with environment variables of the test's own.</summary>
+    public static LumenApp Start(string dataDir, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         string display = WindowEnvironment.Require();
         var (file, prefix) = LumenBinary.Command;
@@ -80,7 +83,10 @@ public sealed class LumenApp : IDisposable
             ["SDL_VIDEO_DRIVER"] = "x11",
             ["WAYLAND_DISPLAY"] = null,
             ["LUMEN_DATA_DIR"] = null,
+            // Tests make no noise on the developer's speakers; the sound tests ask for SDL's disk driver instead.
+            ["SDL_AUDIO_DRIVER"] = "dummy",
         };
+        foreach (var (k, v) in environment) env[k] = v;
         foreach (var (k, v) in env)
         {
             if (v == null) psi.Environment.Remove(k);

@@ -1,0 +1,180 @@
+using System.Buffers.Binary;
+using Lumen.Tests.Desktop.Support;
+
+namespace Lumen.Tests.Desktop;
+
+/// <summary>
+/// What the real window plays, read back from SDL's disk audio driver: it writes every sample the device would
+/// play to a file, in real time, from the moment the game opens the device (with its first sound; each opening
+/// starts the file afresh).
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class SoundWindowTests
+{
+    const int Rate = 48_000, Channels = 2;
+    /// <summary>Quieter than this counts as silence (−80 dB).</summary>
+    const float Silence = 1e-4f;
+    /// <summary>Taps a quarter of a second apart, so that each one's sound stands apart from the next.</summary>
+    static readonly TimeSpan TapGap = TimeSpan.FromMilliseconds(250);
+    /// <summary>A new game's level completes at a charge of 12, on the twelfth tap or, when slow frames drained the bar, the next.</summary>
+    const string FirstLevel = "Level20";
+
+    sealed class DiskAudio
+    {
+        public DiskAudio(string folder) => File = Path.Combine(folder, "played.raw");
+
+        public string File { get; }
+
+        public Dictionary<string, string?> Environment => new()
+        {
+            ["SDL_AUDIO_DRIVER"] = "disk",
+            ["SDL_AUDIO_DISK_OUTPUT_FILE"] = File,
+            ["SDL_AUDIO_FORMAT"] = "F32",
+            ["SDL_AUDIO_CHANNELS"] = Channels.ToString(),
+            ["SDL_AUDIO_FREQUENCY"] = Rate.ToString(),
+        };
+
+        public long Bytes => System.IO.File.Exists(File) ? new FileInfo(File).Length : 0;
+
+        /// <summary>The loudest channel of each frame written from byte <paramref name="from"/> on.</summary>
+        public float[] Frames(long from = 0)
+        {
+            if (!System.IO.File.Exists(File)) return [];
+            byte[] b;
+            using (var fs = new FileStream(File, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+            {
+                fs.Position = from;
+                b = new byte[fs.Length - from];
+                fs.ReadExactly(b);
+            }
+            int frames = b.Length / (4 * Channels);
+            var peak = new float[frames];
+            for (int f = 0; f < frames; f++)
+                for (int c = 0; c < Channels; c++)
+                    peak[f] = MathF.Max(peak[f], MathF.Abs(BinaryPrimitives.ReadSingleLittleEndian(b.AsSpan((f * Channels + c) * 4))));
+            return peak;
+        }
+
+        /// <summary>Waits until the device has been closed (the file stops growing), as it is once the game is quiet.</summary>
+        public void AwaitClosed()
+        {
+            long last = -1;
+            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(15);
+            while (DateTime.UtcNow < deadline)
+            {
+                Thread.Sleep(500);
+                long now = Bytes;
+                if (now == last) return;
+                last = now;
+            }
+            throw new TimeoutException("The sound device stayed open.");
+        }
+    }
+
+    /// <summary>A stretch of sound: its start and length in seconds from where the reading began, and its peak.</summary>
+    readonly record struct Run(double Start, double Seconds, float Peak);
+
+    /// <summary>The stretches of sound separated by at least 40 ms of silence.</summary>
+    static List<Run> Runs(float[] frames)
+    {
+        var runs = new List<Run>();
+        int start = -1, last = -1;
+        float peak = 0;
+        for (int i = 0; i < frames.Length; i++)
+        {
+            if (frames[i] <= Silence) continue;
+            if (start >= 0 && i - last > Rate / 25)
+            {
+                runs.Add(new Run(start / (double)Rate, (last - start) / (double)Rate, peak));
+                start = -1;
+            }
+            if (start < 0) (start, peak) = (i, 0);
+            last = i;
+            peak = MathF.Max(peak, frames[i]);
+        }
+        if (start >= 0) runs.Add(new Run(start / (double)Rate, (last - start) / (double)Rate, peak));
+        return runs;
+    }
+
+    static string Show(IEnumerable<Run> runs) => string.Join("; ", runs.Select(r => $"{r.Start:0.000}s +{r.Seconds:0.000}s peak {r.Peak:0.000}"));
+
+    static void TapSlowly(LumenApp app, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            app.Tap();
+            Thread.Sleep(TapGap);
+        }
+    }
+
+    /// <summary>Taps a quarter of a second apart until the first level completes; returns as soon as it has.</summary>
+    static int TapUntilLevel(LumenApp app)
+    {
+        for (int taps = 1; taps <= 30; taps++)
+        {
+            app.Tap();
+            var next = DateTime.UtcNow + TapGap;
+            while (DateTime.UtcNow < next)
+            {
+                if (app.AnalyticsEvents().Contains(FirstLevel)) return taps;
+                Thread.Sleep(10);
+            }
+        }
+        throw new TimeoutException($"No {FirstLevel} after 30 taps: {string.Join(", ", app.AnalyticsEvents())}");
+    }
+
+    [Fact]
+    public void A_tap_sounds_at_the_tap_and_the_level_up_chime_is_louder_and_longer_than_a_tap()
+    {
+        using var dir = new TempFolder();
+        var audio = new DiskAudio(dir.Path);
+        using var app = LumenApp.Start(dir.Path, audio.Environment);
+        Thread.Sleep(1000);
+        Assert.Equal(0, audio.Bytes); // nothing sounds yet: the device is not even open
+
+        app.Tap();
+        audio.AwaitClosed();
+        var tap = Runs(audio.Frames());
+        // One tap: its sound (with the coin its charge pays) starts in the first milliseconds the device plays.
+        Assert.True(tap.Count == 1 && tap[0].Start < 0.03 && tap[0].Seconds is > 0.04 and < 0.25, Show(tap));
+
+        // The device opens again with the next sound, and the disk driver starts its file afresh.
+        int taps = TapUntilLevel(app);
+        audio.AwaitClosed();
+        var level = Runs(audio.Frames());
+        Assert.True(level.Count == taps, Show(level));
+        var tapRuns = level.Take(level.Count - 1).ToList();
+        var chime = level[^1];
+        Assert.All(tapRuns, t => Assert.True(t.Seconds < 0.25, Show(level)));
+        Assert.True(chime.Seconds > 0.6, $"the chime rings on: {Show(level)}");
+        Assert.True(chime.Peak > 1.2f * tapRuns.Max(t => t.Peak), $"the chime is louder than the taps: {Show(level)}");
+        Assert.All(level, r => Assert.True(r.Peak < 0.9f, "below full scale"));
+        Assert.Equal(0, app.Terminate());
+    }
+
+    [Fact]
+    public void Muted_there_is_no_sound_M_brings_it_back_and_losing_the_focus_cuts_the_chime_short()
+    {
+        using var dir = new TempFolder();
+        var audio = new DiskAudio(dir.Path);
+        using var app = LumenApp.Start(dir.Path, audio.Environment, "--mute");
+        TapSlowly(app, 4);
+        Thread.Sleep(500);
+        Assert.True(audio.Frames().All(f => f <= Silence), $"{audio.Bytes} bytes of sound while muted");
+
+        app.Keys("m");
+        TapSlowly(app, 4);
+        Assert.True(audio.Frames().Any(f => f > Silence), $"unmuted, the taps sound: {audio.Bytes} bytes; {app.Stderr}");
+        TapUntilLevel(app);
+        // The chime has begun (the level is recorded in the frame that starts it): now the focus goes.
+        long cut = audio.Bytes;
+        app.LoseFocus();
+        audio.AwaitClosed();
+        var after = Runs(audio.Frames(cut));
+        // Focused, the chime rings for most of a second (the other test); here it stops soon after the focus goes.
+        Assert.True(after.Count <= 1 && after.Sum(r => r.Seconds) < 0.3, $"sound after the focus loss: {Show(after)}; cut at {cut / (4.0 * Channels * Rate):0.000}s of {Show(Runs(audio.Frames()))}; {string.Join(", ", File.ReadAllLines(app.AnalyticsPath))} {app.Stderr}");
+        Assert.Contains("\"sound.muted\": false", File.ReadAllText(Path.Combine(dir.Path, "settings.json")));
+        app.Refocus();
+        Assert.Equal(0, app.Terminate());
+    }
+}
