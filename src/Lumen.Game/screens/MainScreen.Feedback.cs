@@ -72,6 +72,7 @@ public sealed partial class MainScreen
         // The notice that progress cannot be saved stays while saving fails; notes give it its place.
         Toasts.Avoid = root.Find("saveNotice");
         host.PressRefused += Refused;
+        Toasts.Refused += _ => host.Services.Sound.Play(SoundCue.Refusal);
 
         // ---- what the cards do, on hover or a long press ----
         Tips = new CardTips(host, hb, layer,
