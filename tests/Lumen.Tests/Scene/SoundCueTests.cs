@@ -123,13 +123,7 @@ public class SoundCueTests
         var player = PlayerSettings.InMemory(new RecordingLog());
         player.SetText(SoundControls.VolumeKey, "loud");
         var sound = new RecordingSound { Muted = true };
-        var services = new GameServices
-        {
-            Prefs = new MemoryPrefsStore(), Ads = new ScriptedAdService(), Analytics = new RecordingAnalytics(),
-            Log = new RecordingLog(), Clock = new ManualClock(GameFixture.StartTime), Settings = GameSettings.LoadShipped(),
-            Sound = sound, Player = player,
-        };
-        var host = new SceneHost(services);
+        var host = TestGame.Host(sound: sound, player: player);
         Lumen.Game.Screens.MainScreen.Build(host);
         host.Start();
         Assert.True(sound.Muted);
