@@ -18,6 +18,7 @@ public static class Program
     public static void Main(string[] args)
     {
         if (args is ["measure", ..]) { Measure(); return; }
+        if (args is ["memory", var minutes, ..]) { MemoryPlay.Run(int.Parse(minutes, CultureInfo.InvariantCulture)); return; }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 

@@ -29,6 +29,9 @@ internal sealed class FaceCache : IDisposable
     readonly SKPaint _copy = new() { BlendMode = SKBlendMode.Src };
     long _bytes;
 
+    /// <summary>Bytes of pixels held.</summary>
+    internal long Bytes => _bytes;
+
     public int Count => _faces.Count;
 
     /// <summary>

@@ -98,6 +98,11 @@ public sealed partial class SceneRenderer : IDisposable
 
     internal int CachedTextRuns => _painter?.Text.Count ?? 0;
 
+    /// <summary>What the renderer's own caches hold (the memory measurement): images and bytes of each.</summary>
+    internal (int Faces, long FaceBytes, int Tiles, long TileBytes, int Rasters, long RasterBytes) CacheSizes =>
+        (_painter?.Faces.Count ?? 0, _painter?.Faces.Bytes ?? 0, _tiles.Count, _tiles.Bytes, _painter?.Sprites.RasterCount ?? 0,
+            _painter?.Sprites.RasterBytes ?? 0);
+
     /// <summary>For tests: the tiles of objects drawn on the backdrop alone.</summary>
     internal TileCache Tiles => _tiles;
 

@@ -15,12 +15,26 @@ internal sealed class SpriteArt : IDisposable
     readonly record struct RasterKey(string Name, int Scale);
 
     readonly Dictionary<string, Art> _art = new(StringComparer.Ordinal);
-    readonly Dictionary<RasterKey, SKImage> _rasters = [];
+    sealed class KeptRaster(SKImage image, long bytes)
+    {
+        public readonly SKImage Image = image;
+        public readonly long Bytes = bytes;
+        public long LastUse;
+    }
+
+    readonly Dictionary<RasterKey, KeptRaster> _rasters = [];
+    long _rasterBytes, _uses;
     readonly Dictionary<RasterKey, Task<SKImage>> _pending = [];
     readonly SKPaint _imagePaint = new();
 
-    /// <summary>Rasters kept at once; past this the cache starts again (a new level brings a new bulb size).</summary>
-    const int MaxRasters = 40;
+    /// <summary>
+    /// Bytes of rasters kept at once; past this the least recently drawn go. Every size of every picture a screen
+    /// shows at one time fits many times over (the largest, the lit bulb at 1.9 × on a 1080-pixel-high window, is
+    /// about 2.5 MB); what it bounds is a picture drawn at a new size every frame, as the bulb is while it grows
+    /// into a new level: each of those frames leaves a raster of up to a megabyte, and a count of 40 let them
+    /// take 16 MB and more at once, the resident memory rising and falling with it.
+    /// </summary>
+    const long MaxRasterBytes = 8L << 20;
 
     public const float BulbWidth = 140f, BulbHeight = 200f;
 
@@ -92,17 +106,34 @@ internal sealed class SpriteArt : IDisposable
     SKImage Raster(string name, Art art, int key)
     {
         var id = new RasterKey(name, key);
-        if (_rasters.TryGetValue(id, out var image)) return image;
-        if (_rasters.Count >= MaxRasters)
+        if (_rasters.TryGetValue(id, out var kept))
         {
-            foreach (var old in _rasters.Values) old.Dispose();
-            _rasters.Clear();
+            kept.LastUse = ++_uses;
+            return kept.Image;
         }
-        if (_pending.Remove(id, out var task)) image = task.GetAwaiter().GetResult();
-        else image = Rasterize(art, key);
-        _rasters[id] = image;
+        SKImage image = _pending.Remove(id, out var task) ? task.GetAwaiter().GetResult() : Rasterize(art, key);
+        long bytes = (long)image.Width * image.Height * 4;
+        while (_rasters.Count > 0 && _rasterBytes + bytes > MaxRasterBytes) Evict();
+        _rasters[id] = new KeptRaster(image, bytes) { LastUse = ++_uses };
+        _rasterBytes += bytes;
         return image;
     }
+
+    /// <summary>Lets go of the raster drawn least recently.</summary>
+    void Evict()
+    {
+        RasterKey oldest = default;
+        long use = long.MaxValue;
+        foreach (var (k, r) in _rasters)
+            if (r.LastUse < use) (oldest, use) = (k, r.LastUse);
+        var gone = _rasters[oldest];
+        _rasters.Remove(oldest);
+        _rasterBytes -= gone.Bytes;
+        gone.Image.Dispose();
+    }
+
+    /// <summary>Bytes of pixels the rasters hold.</summary>
+    public long RasterBytes => _rasterBytes;
 
     /// <summary>
     /// Starts rasterising a picture that is hidden now but about to show (the bulb during the level
@@ -411,8 +442,9 @@ internal sealed class SpriteArt : IDisposable
         _pending.Clear();
         foreach (var a in _art.Values) a.Picture.Dispose();
         _art.Clear();
-        foreach (var r in _rasters.Values) r.Dispose();
+        foreach (var r in _rasters.Values) r.Image.Dispose();
         _rasters.Clear();
+        _rasterBytes = 0;
         _imagePaint.Dispose();
     }
 }

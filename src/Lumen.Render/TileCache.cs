@@ -55,6 +55,9 @@ internal sealed class TileCache : IDisposable
     SKSurface? _scratch;
     int _scratchWidth, _scratchHeight;
     long _bytes;
+
+    /// <summary>Bytes of pixels held.</summary>
+    internal long Bytes => _bytes;
     CanvasTransform _t;
     SKImage? _backdrop;
     readonly BaseImage _base = new();

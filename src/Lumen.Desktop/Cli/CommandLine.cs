@@ -65,7 +65,9 @@ internal static class CommandLine
         {
             ApplyCulture(r.GetValue(culture));
             var options = new PlayOptions(r.GetValue(dataDir), r.GetValue(ads) != "off", r.GetValue(classic), r.GetValue(verbose), r.GetValue(mute));
-            return WindowGame.Play(options, r.GetValue(size), r.GetValue(fullscreen), error);
+            // A size given on the command line wins over the one the window had last.
+            var asked = r.GetResult(size) is { Implicit: false } ? r.GetValue(size) : (WindowSize?)null;
+            return WindowGame.Play(options, asked, r.GetValue(fullscreen), error);
         });
 
         // ---- snapshot ----

@@ -6,7 +6,8 @@ namespace Lumen.Desktop.GameRunner;
 /// <summary>A game in the window, from the data folder's lock to the exit code.</summary>
 internal static class WindowGame
 {
-    public static int Play(PlayOptions options, Cli.WindowSize size, bool fullscreen, TextWriter err)
+    /// <param name="size">The size asked for on the command line; null: the size the window had last, else the default.</param>
+    public static int Play(PlayOptions options, Cli.WindowSize? size, bool fullscreen, TextWriter err)
     {
         MeasureHooks.Stage("play");
         // The first font scan is slow: it runs on a worker while the game and the window are set up.
@@ -31,7 +32,8 @@ internal static class WindowGame
         MeasureHooks.Stage("composed");
         using (session)
         {
-            var opened = GameWindow.Open(size.Width, size.Height, fullscreen, out string error);
+            var player = session!.Host.Services.Player;
+            var opened = GameWindow.Open(WindowPlacement.Load(player), size, fullscreen, out string error);
             if (opened == null)
             {
                 session!.Log.Warning(error);
@@ -47,6 +49,8 @@ internal static class WindowGame
                 }
                 opened.Run(session!, RunObserver.For(session!));
                 lock (gate) window = null;
+                // Written with the rest of the player's settings when the session closes.
+                if (opened.Placement is { } placement) WindowPlacement.Save(player, placement);
             }
             // The quit's own save has run; one that did not reach the disk is the player's to know of.
             if (session!.Host.Services.Prefs is Lumen.Game.Platform.SaveStatus { SaveProblem: { } problem })

@@ -49,8 +49,11 @@ internal sealed unsafe partial class GameWindow : IDisposable
     /// <summary>What the loop counted; logged when the game ends.</summary>
     public FrameStats Stats { get; } = new();
 
-    /// <summary>Starts SDL's video and opens the window; null with a reason when that fails.</summary>
-    public static GameWindow? Open(int width, int height, bool fullscreen, out string error)
+    /// <summary>
+    /// Starts SDL's video and opens the window, where it was last (<paramref name="kept"/>) when that is still on a
+    /// screen; null with a reason when that fails.
+    /// </summary>
+    public static GameWindow? Open(ScreenRect? kept, Cli.WindowSize? asked, bool fullscreen, out string error)
     {
         error = "";
         // Skia draws on the CPU straight into the window surface: no GPU renderer in between.
@@ -63,7 +66,9 @@ internal sealed unsafe partial class GameWindow : IDisposable
             error = $"The window could not be opened: {SDL_GetError()}";
             return null;
         }
-        var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
+        var (x, y, width, height) = WindowPlacement.Choose(kept, asked, Screens());
+        // Created hidden, so that it appears where it belongs rather than jump there.
+        var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY | SDL_WindowFlags.SDL_WINDOW_HIDDEN;
         if (fullscreen) flags |= SDL_WindowFlags.SDL_WINDOW_FULLSCREEN;
         var window = SDL_CreateWindow(Title, width, height, flags);
         if (window == null)
@@ -73,6 +78,8 @@ internal sealed unsafe partial class GameWindow : IDisposable
             return null;
         }
         SetIcon(window);
+        if (x is int px && y is int py) SDL_SetWindowPosition(window, px, py);
+        SDL_ShowWindow(window);
         SDL_StartTextInput(window);
         return new GameWindow(window);
     }

@@ -16,7 +16,10 @@ internal class RunObserver
     public static RunObserver For(GameSession session)
     {
         var switches = MeasureHooks.FromEnvironment();
-        return switches.Any ? new Measurement(switches, session.Main?.TapArea ?? session.Classic?.TapArea) : None;
+        return switches.Any
+            ? new Measurement(switches, session.Main?.TapArea ?? session.Classic?.TapArea,
+                session.Main is { } main ? [main.Upgrade1, main.Upgrade2, main.Upgrade3] : null)
+            : None;
     }
 
     /// <summary>Before each frame step, <paramref name="elapsed"/> seconds after the loop began; the frame is <paramref name="frameSeconds"/> long.</summary>
@@ -36,9 +39,9 @@ internal class RunObserver
 /// The measurement hooks at work: taps on the bulb at a steady rate (<see cref="TapBot"/>), the run's end after a
 /// set time through the ordinary quit path, the first picture's time printed.
 /// </summary>
-internal sealed class Measurement(MeasureHooks switches, SceneObject? tapTarget) : RunObserver
+internal sealed class Measurement(MeasureHooks switches, SceneObject? tapTarget, IReadOnlyList<SceneObject>? upgrades) : RunObserver
 {
-    readonly TapBot _taps = new(switches.TapsPerSecond, tapTarget);
+    readonly TapBot _taps = new(switches.TapsPerSecond, tapTarget, upgrades);
     bool _firstShown;
 
     public override bool NeedsEveryFrame => _taps.Active;

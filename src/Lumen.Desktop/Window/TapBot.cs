@@ -3,13 +3,14 @@ using Lumen.Game.Platform;
 namespace Lumen.Desktop.Window;
 
 /// <summary>
-/// Taps an object at a steady rate through the host's input, as a player would (the active-play measurement), and
-/// closes an ad once it offers its Close button, as a player who sits through it would: otherwise the first
-/// interstitial would hold the game paused for the rest of a long measurement.
+/// Taps an object at a steady rate through the host's input, as a player would (the active-play measurement); buys
+/// an upgrade that has become affordable, at most one a second; and closes an ad once it offers its Close button,
+/// as a player who sits through it would. Without the last two a long measurement would stop progressing: the
+/// first interstitial would hold the game paused, and without upgrades the drain outgrows the taps by level 40.
 /// </summary>
-internal sealed class TapBot(double tapsPerSecond, SceneObject? target)
+internal sealed class TapBot(double tapsPerSecond, SceneObject? target, IReadOnlyList<SceneObject>? upgrades = null)
 {
-    double _owed;
+    double _owed, _sinceBuy;
 
     public bool Active => tapsPerSecond > 0 && target != null;
 
@@ -31,6 +32,17 @@ internal sealed class TapBot(double tapsPerSecond, SceneObject? target)
         {
             host.Click(target!);
             _owed -= 1;
+        }
+        _sinceBuy += seconds;
+        if (upgrades == null || _sinceBuy < 1) return;
+        foreach (var card in upgrades)
+        {
+            if (card.ActiveInHierarchy && card.Get<ButtonWidget>() is { Interactable: true })
+            {
+                host.Click(card);
+                _sinceBuy = 0;
+                return;
+            }
         }
     }
 }

@@ -3,7 +3,7 @@ using Lumen.Tests.Desktop.Support;
 
 namespace Lumen.Tests.Desktop;
 
-/// <summary>What the desktop shows of the window: its title and its icon, read back from the X server.</summary>
+/// <summary>What the desktop shows of the window: its title, its icon and its place, read back from the X server.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class WindowIdentityTests
 {
@@ -39,5 +39,57 @@ public sealed class WindowIdentityTests
         var glass = Split(Pixel(64, 48));
         Assert.True(glass.A == 255 && glass.R > 230 && glass.G > 180 && glass.B < glass.G, $"glass {glass}");
         Assert.Equal(0, app.Terminate());
+    }
+
+    static (int X, int Y, int W, int H) Geometry(LumenApp app)
+    {
+        // "Position: 300,120 (screen: 0)" and "Geometry: 400x700" among the lines of getwindowgeometry.
+        var r = app.OnDisplay("xdotool", "getwindowgeometry", app.Window.ToString(CultureInfo.InvariantCulture));
+        int x = 0, y = 0, w = 0, h = 0;
+        foreach (string line in r.Stdout.Split('\n', StringSplitOptions.TrimEntries))
+        {
+            if (line.StartsWith("Position:", StringComparison.Ordinal))
+            {
+                var p = line["Position:".Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries)[0].Split(',');
+                (x, y) = (int.Parse(p[0], CultureInfo.InvariantCulture), int.Parse(p[1], CultureInfo.InvariantCulture));
+            }
+            if (line.StartsWith("Geometry:", StringComparison.Ordinal))
+            {
+                var p = line["Geometry:".Length..].Trim().Split('x');
+                (w, h) = (int.Parse(p[0], CultureInfo.InvariantCulture), int.Parse(p[1], CultureInfo.InvariantCulture));
+            }
+        }
+        Assert.True(w > 0, r.ToString());
+        return (x, y, w, h);
+    }
+
+    [Fact]
+    public void The_window_opens_where_it_was_left_and_on_the_screen_when_that_place_is_gone()
+    {
+        using var dir = new TempFolder();
+        using (var app = LumenApp.Start(dir.Path))
+        {
+            string id = app.Window.ToString(CultureInfo.InvariantCulture);
+            app.OnDisplay("xdotool", "windowmove", "--sync", id, "300", "120");
+            app.OnDisplay("xdotool", "windowsize", "--sync", id, "400", "700");
+            Assert.Equal((300, 120, 400, 700), Geometry(app));
+            Assert.Equal(0, app.Terminate());
+        }
+        using (var app = LumenApp.Start(dir.Path))
+        {
+            Assert.Equal((300, 120, 400, 700), Geometry(app));
+            Assert.Equal(0, app.Terminate());
+        }
+
+        // The monitor it was on is gone: the kept place lies beyond the 1280 × 1024 screen.
+        string settings = Path.Combine(dir.Path, "settings.json");
+        File.WriteAllText(settings, File.ReadAllText(settings).Replace("\"window.x\": 300", "\"window.x\": 5000"));
+        using (var app = LumenApp.Start(dir.Path))
+        {
+            var (x, y, w, h) = Geometry(app);
+            Assert.Equal((400, 700), (w, h));
+            Assert.True(x >= 0 && y >= 0 && x + w <= 1280 && y + h <= 1024, $"window at {x},{y} {w}x{h}");
+            Assert.Equal(0, app.Terminate());
+        }
     }
 }
