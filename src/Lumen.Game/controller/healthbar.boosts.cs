@@ -14,39 +14,36 @@ public sealed partial class healthbar
     public void startX3() => StartSequence(AddBounceDelay3());
 
     /// <summary>The income boost: payouts are doubled for 120 s.</summary>
-    public IEnumerator AddBounceDelay2()
+    public IEnumerator AddBounceDelay2() => Boost(X2button, addimage1, timeTextX2, on =>
     {
-        if (X2button != null) X2button.Interactable = false;
-        if (addimage1 != null) addimage1.Enabled = false;
-        if (timeTextX2 != null) timeTextX2.Enabled = true;
-        addX2 = 2;
-        ShowBoostBadge();
-        timerIsRunning1 = true;
-        timeRemaining = BoostSeconds;
-        yield return new Wait(BoostSeconds);
-
-        addX2 = 1;
-        if (timeTextX2 != null) timeTextX2.Enabled = false;
-        if (addimage1 != null) addimage1.Enabled = true;
-        if (X2button != null) X2button.Interactable = true;
-    }
+        addX2 = on ? 2 : 1;
+        if (on) (timerIsRunning1, timeRemaining) = (true, BoostSeconds);
+    });
 
     /// <summary>The tap boost: each tap adds twice the charge for 120 s.</summary>
-    public IEnumerator AddBounceDelay3()
+    public IEnumerator AddBounceDelay3() => Boost(X3button, addimage2, timeTextX3, on =>
     {
-        if (X3button != null) X3button.Interactable = false;
-        if (addimage2 != null) addimage2.Enabled = false;
-        if (timeTextX3 != null) timeTextX3.Enabled = true;
-        addX2damage = 2;
+        addX2damage = on ? 2 : 1;
+        if (on) (timerIsRunning2, timeRemaining2) = (true, BoostSeconds);
+    });
+
+    /// <summary>
+    /// A boost: its button off and its ad badge giving way to the countdown, the multiplier on and the countdown
+    /// armed (<paramref name="switchOn"/>), and 120 s later the multiplier off and the button back.
+    /// </summary>
+    IEnumerator Boost(ButtonWidget? button, ImageWidget? adImage, TextLabel? countdown, Action<bool> switchOn)
+    {
+        if (button != null) button.Interactable = false;
+        if (adImage != null) adImage.Enabled = false;
+        if (countdown != null) countdown.Enabled = true;
+        switchOn(true);
         ShowBoostBadge();
-        timerIsRunning2 = true;
-        timeRemaining2 = BoostSeconds;
         yield return new Wait(BoostSeconds);
 
-        addX2damage = 1;
-        if (timeTextX3 != null) timeTextX3.Enabled = false;
-        if (addimage2 != null) addimage2.Enabled = true;
-        if (X3button != null) X3button.Interactable = true;
+        switchOn(false);
+        if (countdown != null) countdown.Enabled = false;
+        if (adImage != null) adImage.Enabled = true;
+        if (button != null) button.Interactable = true;
     }
 
     // Both boosts share one badge with the same text.
