@@ -28,7 +28,8 @@ public sealed class ScriptedAdService : AdService
     /// <summary>How many rewarded ads were shown.</summary>
     public int RewardedShows => Shown.Count(p => p == Rewarded);
 
-    public bool IsPlacementReady(string placementId) => Ready.Contains(placementId);
+    // Asked every frame by the ad buttons: with nothing ready (the benchmarks' scene) no look-up at all.
+    public bool IsPlacementReady(string placementId) => Ready.Count != 0 && Ready.Contains(placementId);
 
     public void ShowPlacement(string placementId)
     {
