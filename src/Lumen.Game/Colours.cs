@@ -23,7 +23,7 @@ public static class Colours
     public static readonly Rgba BarEmpty = new(0, 1, 0, 1);
 
     /// <summary>The box of a note (a toast), the pill behind a tap's "+N", the "Level N" banner.</summary>
-    public static readonly Rgba NoteFace = new(0.07f, 0.05f, 0.14f, 0.92f);
+    public static readonly Rgba NoteFace = new(0.07f, 0.05f, 0.14f, 0.97f);
     public static readonly Rgba FloaterPill = new(0.08f, 0.05f, 0.16f, 0.78f);
     public static readonly Rgba BannerFace = new(0.35f, 0.18f, 0.55f, 0.9f);
 

@@ -153,13 +153,44 @@ internal sealed class ParticlePainter : IDisposable
     }
 
     readonly SKPaint _glow = new();
+    SKImage? _glowImage;
+    int _glowWidth, _glowHeight;
 
-    /// <summary>A soft warm glow filling the rectangle (the bulb's, as strong as its charge): the flash's image, faded.</summary>
+    /// <summary>
+    /// A soft warm glow filling the rectangle (the bulb's, as strong as its charge). Its gradient is rendered once at
+    /// the device's size and then copied at whole pixels, faded: scaling the small flash image every frame costs more.
+    /// </summary>
     public void DrawGlow(SKCanvas canvas, in RectF rect, float opacity)
     {
         if (!(opacity > 0f)) return;
         _glow.Color = SKColors.White.WithAlpha((byte)Math.Clamp((int)MathF.Round(opacity * 255f), 0, 255));
-        canvas.DrawImage(_flashImage, Painter.Sk(rect), Smooth, _glow);
+        var m = canvas.TotalMatrix;
+        int w = (int)MathF.Round(rect.Width * m.ScaleX), h = (int)MathF.Round(rect.Height * m.ScaleY);
+        if (w <= 0 || h <= 0) return;
+        if (_glowImage == null || w != _glowWidth || h != _glowHeight)
+        {
+            _glowImage?.Dispose();
+            _glowImage = GlowImage(w, h);
+            (_glowWidth, _glowHeight) = (w, h);
+        }
+        float px = m.TransX + m.ScaleX * rect.X, py = m.TransY + m.ScaleY * rect.Y;
+        canvas.Save();
+        canvas.ResetMatrix();
+        canvas.DrawImage(_glowImage, MathF.Round(px), MathF.Round(py), _glow);
+        canvas.Restore();
+    }
+
+    static SKImage GlowImage(int width, int height)
+    {
+        using var surface = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Bgra8888, SKAlphaType.Premul));
+        float r = MathF.Min(width, height) / 2f;
+        using var shader = SKShader.CreateRadialGradient(new SKPoint(width / 2f, height / 2f), r,
+            [new SKColor(255, 236, 170, 255), new SKColor(255, 190, 80, 110), new SKColor(255, 160, 60, 0)],
+            [0f, 0.35f, 1f], SKShaderTileMode.Clamp);
+        using var paint = new SKPaint { Shader = shader, IsDither = true };
+        surface.Canvas.Clear(SKColors.Transparent);
+        surface.Canvas.DrawRect(0, 0, width, height, paint);
+        return surface.Snapshot();
     }
 
     /// <summary>Waits for the flash images being rendered on a worker, if any (for tests that compare pictures).</summary>
@@ -182,6 +213,7 @@ internal sealed class ParticlePainter : IDisposable
         _flash.Dispose();
         _flashImage.Dispose();
         _glow.Dispose();
+        _glowImage?.Dispose();
         if (_flashFrames is { IsCompletedSuccessfully: true } done)
             foreach (var i in done.Result) i.Dispose();
     }

@@ -20,6 +20,7 @@ public sealed class CardTips : Animated
     readonly SceneHost _host;
     readonly healthbar _hb;
     readonly Card[] _cards;
+    readonly ButtonWidget?[] _buttons;
     readonly SceneObject _tip;
     readonly TextLabel _title, _what, _change, _price;
     Card? _target, _shown;
@@ -33,7 +34,8 @@ public sealed class CardTips : Animated
         _host = host;
         _hb = hb;
         _cards = cards;
-        _tip = new SceneObject("tooltip", new RectF(0, 0, Width, Height));
+        _buttons = Array.ConvertAll(cards, c => c.Object.Get<ButtonWidget>());
+        _tip = new SceneObject("tooltip", new RectF(0, 0, Width, Height)) { Decoration = true };
         _tip.Add(new ImageWidget { Color = Colours.NoteFace with { A = 0.97f } });
         _title = Line("tooltipTitle", 8, 26, 20, true, Colours.TextLight);
         _what = Line("tooltipWhat", 36, 22, 16, false, Colours.TextDim);
@@ -62,10 +64,12 @@ public sealed class CardTips : Animated
     {
         var held = _host.HeldButton;
         var over = held ?? _host.Hovered;
+        // Most frames nothing is under the pointer and nothing is shown.
+        if (over == null && _target == null) return;
         Card? target = null;
-        if (_host.TopModal(_host.Root) == null)
-            foreach (var c in _cards)
-                if (ReferenceEquals(c.Object.Get<ButtonWidget>(), over)) target = c;
+        if (over != null && _host.TopModal(_host.Root) == null)
+            for (int i = 0; i < _cards.Length; i++)
+                if (ReferenceEquals(_buttons[i], over)) target = _cards[i];
         bool longPress = held != null;
         if (!ReferenceEquals(target, _target) || longPress != _byLongPress)
         {

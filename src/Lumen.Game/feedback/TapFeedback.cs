@@ -45,6 +45,7 @@ public sealed class TapFeedback : Animated
     readonly FadingLook _bannerLook;
     readonly TextLabel? _hint;
     readonly ImageWidget? _glow;
+    readonly SpriteView? _bulbPicture;
     readonly FadingLook? _hintLook;
 
     int _pendingTaps;
@@ -61,6 +62,10 @@ public sealed class TapFeedback : Animated
     public TapFeedback(SceneHost host, healthbar hb, SceneObject bulb, SceneObject layer, RectF area, TextLabel? hint, ImageWidget? glow = null)
     {
         _glow = glow;
+        _bulbPicture = bulb.Get<SpriteView>();
+        // The bulb carries only its picture: its squash and the glow change what is drawn, nothing a press hits.
+        bulb.Decoration = true;
+        if (glow?.Owner is { } glowObject) glowObject.Decoration = true;
         _host = host;
         _hb = hb;
         _bulb = bulb;
@@ -69,14 +74,14 @@ public sealed class TapFeedback : Animated
         for (int i = 0; i < FloaterCount; i++)
         {
             // A dark pill behind the gold text keeps it readable over the lit glass.
-            var o = new SceneObject("floater" + (i + 1), new RectF(0, 0, FloaterWidth, 40));
+            var o = new SceneObject("floater" + (i + 1), new RectF(0, 0, FloaterWidth, 40)) { Decoration = true };
             var pill = o.Add(new ImageWidget { Color = PillFace });
             var label = o.Add(new TextLabel("", _floaterLook.Full));
             layer.Add(o);
             o.Hide();
             _floaters[i] = new Floater(o, pill, label);
         }
-        _banner = new SceneObject("levelBanner", new RectF(area.X + area.Width / 2 - 130, area.Y + 14, 260, 56));
+        _banner = new SceneObject("levelBanner", new RectF(area.X + area.Width / 2 - 130, area.Y + 14, 260, 56)) { Decoration = true };
         _banner.Add(new ImageWidget { Color = Colours.BannerFace });
         _bannerLook = new FadingLook(new LabelLook(32, TextAlign.Center, true, Colours.Gold));
         _bannerLabel = _banner.Add(new TextLabel("", _bannerLook.Full));
@@ -158,7 +163,8 @@ public sealed class TapFeedback : Animated
         double share = _hb.maxHealth > 0 ? _hb.health / _hb.maxHealth : 0;
         float strength = share > 0 ? MathF.Round((float)Math.Clamp(share, 0, 1) * 12f) / 12f : 0f;
         _glow.Color = Rgba.White with { A = strength * 0.85f };
-        _glow.Enabled = _bulb.Get<SpriteView>() is not { Visible: false };
+        // No glow at all without charge (nor while the bulb blinks): the bulb then stands on the backdrop alone.
+        _glow.Enabled = strength > 0f && _bulbPicture is not { Visible: false };
     }
 
     void ShowPaid(double paid, int taps)

@@ -34,7 +34,7 @@ public sealed class Toasts : Animated
         _host = host;
         _free = free;
         _overPanel = overPanel;
-        _strip = new SceneObject("toast", free);
+        _strip = new SceneObject("toast", free) { Decoration = true };
         _box = _strip.Add(new ImageWidget { Color = Face });
         _look = new FadingLook(new LabelLook(19, TextAlign.Center, true, Colours.TextLight));
         _label = _strip.Add(new TextLabel("", _look.Full));

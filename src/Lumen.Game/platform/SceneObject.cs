@@ -39,10 +39,27 @@ public sealed class SceneObject
         set { if (_modal == value) return; _modal = value; Host?.SceneChanged(); }
     }
 
+    /// <summary>
+    /// Only a picture: it and everything in it carry no button, text field, component or modal panel, so moving,
+    /// scaling, showing or hiding it changes what is drawn and nothing a press or a tick depends on (a floater, a
+    /// note, the bulb). Such changes leave the layout's remembered answers standing.
+    /// </summary>
+    public bool Decoration { get; set; }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void Moved()
+    {
+        var host = Host;
+        if (host == null) return;
+        for (var o = this; o != null; o = o.Parent)
+            if (o.Decoration) { host.MarkDirty(); return; }
+        host.LayoutChanged();
+    }
+
     public bool Active
     {
         get => _active;
-        set { if (_active == value) return; _active = value; Host?.LayoutChanged(); }
+        set { if (_active == value) return; _active = value; Moved(); }
     }
 
     /// <summary>Shown, and every ancestor shown too.</summary>
@@ -67,13 +84,13 @@ public sealed class SceneObject
     {
         if (_scaleX == x && _scaleY == y && _scaleZ == z) return;
         _scaleX = x; _scaleY = y; _scaleZ = z;
-        Host?.LayoutChanged();
+        Moved();
     }
 
     public RectF Rect
     {
         get => _rect;
-        set { if (_rect == value) return; _rect = value; Host?.LayoutChanged(); }
+        set { if (_rect == value) return; _rect = value; Moved(); }
     }
 
     /// <summary>The rectangle as drawn: scaled about its centre by its own and its ancestors' scales.</summary>

@@ -288,9 +288,9 @@ public sealed class FeedbackTests
 /// <summary>Buttons under the pointer and under a held press, and the cards' tooltips.</summary>
 public sealed class PointerFeedbackTests
 {
-    static SKColor FaceAt(GameFixture fx, SceneObject o)
+    static SKColor FaceAt(GameFixture fx, SceneObject o, string state)
     {
-        using var bmp = Take(fx.Host, "pointer-" + o.Name);
+        using var bmp = Take(fx.Host, "pointer-" + o.Name + "-" + state);
         var r = o.DrawnRect;
         return At(bmp, r.X + 8, r.Y + 40);
     }
@@ -300,27 +300,25 @@ public sealed class PointerFeedbackTests
     {
         var fx = new GameFixture();
         fx.Frames(1);
-        var close = fx.Screen.SettingsButton;
         var card = fx.Screen.Upgrade1;
         fx.Hb.money = 10;
         fx.Frames(1);
-        var plain = FaceAt(fx, card);
+        var plain = FaceAt(fx, card, "plain");
         fx.Host.PointerMove(card.DrawnRect.CenterX, card.DrawnRect.CenterY);
         fx.Frames(1);
         Assert.True(card.Get<ButtonWidget>()!.Hovered);
-        var hovered = FaceAt(fx, card);
+        var hovered = FaceAt(fx, card, "hovered");
         fx.Host.PointerDown(card.DrawnRect.CenterX, card.DrawnRect.CenterY);
         fx.Frames(1);
-        var pressed = FaceAt(fx, card);
+        var pressed = FaceAt(fx, card, "pressed");
         Assert.True(Brightness(hovered) > Brightness(plain) + 10, $"hovered {hovered} against {plain}");
         Assert.True(Brightness(pressed) < Brightness(plain) - 10, $"pressed {pressed} against {plain}");
         fx.Host.PointerUp(card.DrawnRect.CenterX, card.DrawnRect.CenterY);
         fx.Host.PointerMove(5, 940);
         fx.Frames(1);
         Assert.False(card.Get<ButtonWidget>()!.Hovered || card.Get<ButtonWidget>()!.Pressed);
-        Assert.Equal(plain, FaceAt(fx, card));
+        Assert.Equal(plain, FaceAt(fx, card, "left"));
         Assert.True(fx.Hb.damageinc > 1f);
-        _ = close;
     }
 
     static int Brightness(SKColor c) => c.Red + c.Green + c.Blue;
