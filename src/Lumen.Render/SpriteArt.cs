@@ -51,6 +51,7 @@ internal sealed class SpriteArt : IDisposable
         Add("icon-tap", 40, 40, DrawBolt);
         Add("icon-income", 40, 40, c => DrawCoin(c, bold));
         Add("icon-offline", 40, 40, DrawMoon);
+        Add("icon-stats", 48, 48, DrawBars);
     }
 
     public bool Has(string name) => _art.ContainsKey(name);
@@ -404,6 +405,16 @@ internal sealed class SpriteArt : IDisposable
         using var font = new SKFont(bold, 19) { Edging = SKFontEdging.Antialias, LinearMetrics = true };
         float w = font.MeasureText("$");
         c.DrawText("$", 20 - w / 2, 26.5f, font, paint);
+    }
+
+    /// <summary>Three rising bars: the statistics button.</summary>
+    static void DrawBars(SKCanvas c)
+    {
+        using var paint = new SKPaint { IsAntialias = true, Color = new SKColor(230, 236, 255) };
+        c.DrawRoundRect(new SKRect(9, 26, 17, 40), 2, 2, paint);
+        c.DrawRoundRect(new SKRect(20, 17, 28, 40), 2, 2, paint);
+        paint.Color = new SKColor(255, 214, 89);
+        c.DrawRoundRect(new SKRect(31, 8, 39, 40), 2, 2, paint);
     }
 
     static void DrawBolt(SKCanvas c)

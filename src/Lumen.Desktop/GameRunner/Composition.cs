@@ -46,6 +46,8 @@ internal static class Composition
         owned.Add(store);
         var player = PlayerSettings.Open(dir, log);
         owned.Add(player);
+        var statistics = new FilePrefsStore(dir, log, fileName: Lumen.Game.Records.Statistics.FileName);
+        owned.Add(statistics);
         var analytics = new JsonLinesAnalytics(Path.Combine(dir, DataFolder.AnalyticsFileName));
         owned.Add(analytics);
         var ads = new SimulatedAdService(new SimulatedAdOptions { Enabled = options.AdsEnabled });
@@ -61,6 +63,7 @@ internal static class Composition
             Settings = GameSettings.LoadShipped(log),
             Player = player,
             Sound = sound,
+            Statistics = statistics,
         };
         session = Build(services, options.Classic, dir, log, owned);
         session.Sound = sound;

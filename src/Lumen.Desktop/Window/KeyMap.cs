@@ -23,6 +23,7 @@ public static class KeyMap
         SDL_Keycode.SDLK_2 or SDL_Keycode.SDLK_KP_2 => GameKey.Digit2,
         SDL_Keycode.SDLK_3 or SDL_Keycode.SDLK_KP_3 => GameKey.Digit3,
         SDL_Keycode.SDLK_M => GameKey.M,
+        SDL_Keycode.SDLK_S => GameKey.S,
         _ => null,
     };
 

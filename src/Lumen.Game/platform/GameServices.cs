@@ -13,4 +13,6 @@ public sealed class GameServices
     /// <summary>Where components raise their sounds; silent unless the host plays them.</summary>
     public SoundService Sound { get; init; } = new SilentSound();
     public Services.PlayerSettings Player { get; init; } = Services.PlayerSettings.InMemory();
+    /// <summary>The player's statistics and milestones, a store of their own beside the progress; in memory unless the host gives a file.</summary>
+    public PrefsStore Statistics { get; init; } = new Services.MemoryPrefsStore { RecordsWrites = false };
 }

@@ -19,6 +19,8 @@ public enum GameKey
     Digit3,
     /// <summary>Mutes and unmutes the sound.</summary>
     M,
+    /// <summary>The letter S: the statistics panel.</summary>
+    S,
 }
 
 /// <summary>Something drawn above the scene that takes all input while it is active (the ad overlay).</summary>

@@ -176,7 +176,7 @@ public sealed partial class SceneHost
                 case GameKey.Home: field.CaretHome(); return;
                 case GameKey.End: field.CaretEnd(); return;
                 case GameKey.Enter: field.Submit(); return;
-                case GameKey.Space or GameKey.Digit1 or GameKey.Digit2 or GameKey.Digit3 or GameKey.M: return; // typed as text
+                case GameKey.Space or GameKey.Digit1 or GameKey.Digit2 or GameKey.Digit3 or GameKey.M or GameKey.S: return; // typed as text
             }
         }
         var action = (uint)key < (uint)_keyActions.Length ? _keyActions[(int)key]

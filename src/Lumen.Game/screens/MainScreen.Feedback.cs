@@ -114,10 +114,12 @@ public sealed partial class MainScreen
             if (host.TopModal(root) != null) return;
             hb.Heal(TapHealingPoints);
             Feedback.Tapped(null);
+            Statistics.Tapped();
         });
         host.BindKey(GameKey.Escape, () =>
         {
             if (StartOverPanel.Active) CancelStartOver();
+            else if (StatisticsPanel.Active) CloseStatisticsPanel();
             else if (SettingsPanel.Active) hb.exitsettings();
             else if (OfflinePanel.Active) Offline.collectcoins();
         });

@@ -84,9 +84,9 @@ public sealed partial class MainScreen
         // ---- top bar ----
         var top = Node(root, "topBar", 0, 0, 540, 96, Style.TopBar);
         Node(top, "coinIcon", 20, 28, 40, 40).Add(new SpriteView { Sprite = Coin });
-        hb.coins = Label(top, "coins", 68, 18, 240, 60, "$0", 40, TextAlign.Left, bold: true, color: Gold);
-        Node(top, "levelPill", 318, 31, 136, 36, Style.Pill);
-        hb.level = Label(top, "level", 318, 31, 136, 36, "Level: 1", 20, color: TextLight);
+        hb.coins = Label(top, "coins", 68, 18, 180, 60, "$0", 40, TextAlign.Left, bold: true, color: Gold);
+        Node(top, "levelPill", 256, 31, 136, 36, Style.Pill);
+        hb.level = Label(top, "level", 256, 31, 136, 36, "Level: 1", 20, color: TextLight);
         var settingsButton = Node(top, "settingsButton", 470, 22, 52, 52, Style.IconButton);
         settingsButton.Add(new SpriteView { Sprite = Gear });
         Button(settingsButton, hb.settingsbutton);
@@ -285,6 +285,7 @@ public sealed partial class MainScreen
             CodesSubmit = codesSubmit, SwitchButton = switchButton, CloseSettings = close, RestartButton = restartButton,
             Sound = sound, MuteButton = mute, VolumeDown = quieter, VolumeUp = louder,
         };
+        screen.AddRecords(game, top);
         screen.AddFeedback(feedbackLayer, offlineNote);
         askStartOver = screen.AskStartOver;
         return screen;

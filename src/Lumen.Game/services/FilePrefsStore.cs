@@ -48,13 +48,14 @@ public sealed class FilePrefsStore : MemoryPrefsStore, SaveStatus, IDisposable
     /// The data folder's instance lock, when the game holds one: no flush writes the folder unless this lock is still
     /// the folder's (it is taken again when the folder has to be made anew, and saving stops when another game has it).
     /// </param>
-    public FilePrefsStore(string folder, Log log, InstanceLock? folderLock = null)
+    /// <param name="fileName">The file's name in the folder: <c>prefs.json</c>, or another store kept the same way (the statistics).</param>
+    public FilePrefsStore(string folder, Log log, InstanceLock? folderLock = null, string fileName = FileName)
     {
         RecordsWrites = false; // the game saves every 30 s for as long as it runs
         _log = log;
         _folderLock = folderLock;
         Folder = Path.GetFullPath(folder);
-        FilePath = Path.Combine(Folder, FileName);
+        FilePath = Path.Combine(Folder, fileName);
         Source = Open();
     }
 

@@ -13,6 +13,7 @@ public sealed class GameFixture
     public static DateTime StartTime => TestGame.StartTime;
 
     public MemoryPrefsStore Store { get; }
+    public MemoryPrefsStore StatsStore { get; }
     public ScriptedAdService AdService { get; } = new();
     public RecordingAnalytics Analytics { get; } = new();
     public RecordingLog Log { get; } = new();
@@ -24,12 +25,14 @@ public sealed class GameFixture
 
     /// <param name="store">A store to start from (default: empty).</param>
     /// <param name="start">Run the scene start (Begin of every component, then the focus gain).</param>
+    /// <param name="statistics">The statistics' store to start from (default: empty).</param>
     public GameFixture(MemoryPrefsStore? store = null, bool start = true, bool focused = true, AdService? ads = null,
-        PlayerSettings? player = null)
+        PlayerSettings? player = null, MemoryPrefsStore? statistics = null)
     {
         Store = store ?? new MemoryPrefsStore();
+        StatsStore = statistics ?? new MemoryPrefsStore();
         Player = player ?? PlayerSettings.InMemory(Log);
-        Host = TestGame.Host(Store, ads ?? AdService, Analytics, Log, Clock, sound: Sound, player: Player);
+        Host = TestGame.Host(Store, ads ?? AdService, Analytics, Log, Clock, sound: Sound, player: Player, statistics: StatsStore);
         Screen = MainScreen.Build(Host);
         if (start) Host.Start(focused);
     }
