@@ -202,9 +202,8 @@ public sealed class FeedbackTests
     [Fact]
     public void Notes_queue_one_at_a_time_never_cover_the_bulb_and_end()
     {
-        // The levels set below would be milestones; those are reached already, so the notes here are the test's own.
         var store = new StoreThatFails();
-        var fx = new GameFixture(store, statistics: RecordsStores.AllMilestonesReached());
+        var fx = new GameFixture(store);
         fx.Frames(1);
         var toasts = fx.Screen.Toasts;
         toasts.Show("first");

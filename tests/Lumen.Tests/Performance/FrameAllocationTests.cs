@@ -12,8 +12,7 @@ public sealed class FrameAllocationTests
 
     static GameFixture Settled()
     {
-        // The amounts set below would reach money milestones, whose notes are one-off allocations of their own.
-        var fx = new GameFixture(statistics: RecordsStores.AllMilestonesReached());
+        var fx = new GameFixture();
         // The first frames write every label and ease the bar to rest, and at 10 s the bounce offer shows its
         // amount for the first time; the autosave is at 30 s.
         fx.Frames(660);

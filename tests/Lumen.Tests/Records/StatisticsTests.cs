@@ -17,7 +17,7 @@ public sealed class StatisticsTests
     [Fact]
     public void A_scripted_session_is_counted_exactly_and_survives_a_restart_of_the_program()
     {
-        var fx = new GameFixture();
+        var fx = new GameFixture(statistics: new MemoryPrefsStore());
         var stats = fx.Screen.Statistics;
         Tap(fx, clicks: 5, keys: 3);
         Assert.Equal(8, stats.Taps);
@@ -158,7 +158,7 @@ public sealed class MilestoneTests
     [Fact]
     public void A_milestone_shows_its_note_once_keeps_its_date_and_pays_nothing()
     {
-        var fx = new GameFixture();
+        var fx = new GameFixture(statistics: new MemoryPrefsStore());
         var notes = new List<string>();
         fx.Screen.Statistics.MilestoneReached += m => notes.Add(m.Id);
         for (int i = 0; i < 1000 && fx.Hb.lvl == 1; i++) { fx.Host.Click(fx.Screen.TapArea); fx.Frames(1); }

@@ -25,12 +25,15 @@ public sealed class GameFixture
 
     /// <param name="store">A store to start from (default: empty).</param>
     /// <param name="start">Run the scene start (Begin of every component, then the focus gain).</param>
-    /// <param name="statistics">The statistics' store to start from (default: empty).</param>
+    /// <param name="statistics">
+    /// The statistics' store to start from. By default every milestone is reached already, so that no milestone's
+    /// note joins the notes a test is about; the tests of the statistics pass a store of their own.
+    /// </param>
     public GameFixture(MemoryPrefsStore? store = null, bool start = true, bool focused = true, AdService? ads = null,
         PlayerSettings? player = null, MemoryPrefsStore? statistics = null)
     {
         Store = store ?? new MemoryPrefsStore();
-        StatsStore = statistics ?? new MemoryPrefsStore();
+        StatsStore = statistics ?? RecordsStores.AllMilestonesReached();
         Player = player ?? PlayerSettings.InMemory(Log);
         Host = TestGame.Host(Store, ads ?? AdService, Analytics, Log, Clock, sound: Sound, player: Player, statistics: StatsStore);
         Screen = MainScreen.Build(Host);
