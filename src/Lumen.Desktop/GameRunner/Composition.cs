@@ -42,9 +42,10 @@ internal static class Composition
 
         var log = new ConsoleFileLog(Path.Combine(dir, DataFolder.LogFileName), echoInfo: options.Verbose);
         owned.Add(log);
-        var store = new FilePrefsStore(dir, log, (InstanceLock)owned[0]);
+        var folderLock = (InstanceLock)owned[0];
+        var store = new FilePrefsStore(dir, log, folderLock);
         owned.Add(store);
-        var player = PlayerSettings.Open(dir, log);
+        var player = PlayerSettings.Open(dir, log, folderLock);
         owned.Add(player);
         var statistics = new FilePrefsStore(dir, log, fileName: Lumen.Game.Records.Statistics.FileName);
         owned.Add(statistics);

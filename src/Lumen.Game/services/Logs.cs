@@ -65,13 +65,19 @@ public sealed class ConsoleFileLog : Log, IDisposable
                     WriteLine($"{TimeStamp(DateTimeOffset.Now)} warning: {_lost} earlier log lines could not be written.\n");
                     _lost = 0;
                 }
-                while (_waiting.TryPeek(out string? next))
-                {
-                    WriteLine(next);
-                    _waiting.Dequeue();
-                }
+                WriteWaiting();
             }
             catch (IOException) { } // kept for the next line
+        }
+    }
+
+    /// <summary>Writes the waiting lines in order, each taken off the queue once the file took it.</summary>
+    void WriteWaiting()
+    {
+        while (_waiting.TryPeek(out string? next))
+        {
+            WriteLine(next);
+            _waiting.Dequeue();
         }
     }
 
@@ -83,7 +89,17 @@ public sealed class ConsoleFileLog : Log, IDisposable
         get { lock (_waiting) return _waiting.Count; }
     }
 
-    public void Dispose() => _file?.Dispose();
+    /// <summary>Gives the lines still waiting a last chance, then closes the file.</summary>
+    public void Dispose()
+    {
+        if (_file == null) return;
+        lock (_waiting)
+        {
+            try { WriteWaiting(); }
+            catch (IOException) { }
+        }
+        _file.Dispose();
+    }
 }
 
 /// <summary>Keeps log lines in memory (tests).</summary>

@@ -49,12 +49,16 @@ public sealed class PlayerSettings : IDisposable
     public static PlayerSettings InMemory(Log? log = null) => new(null, log ?? new NullLog());
 
     /// <summary>The settings in <c>settings.json</c> of <paramref name="folder"/>; defaults when there is none.</summary>
-    public static PlayerSettings Open(string folder, Log log)
+    /// <param name="folderLock">The data folder's instance lock, when the game holds one: no save writes the folder
+    /// unless it is still the folder's (see <see cref="InstanceLock.Confirm"/>).</param>
+    public static PlayerSettings Open(string folder, Log log, InstanceLock? folderLock = null)
     {
-        var settings = new PlayerSettings(Path.Combine(Path.GetFullPath(folder), FileName), log);
+        var settings = new PlayerSettings(Path.Combine(Path.GetFullPath(folder), FileName), log) { _folderLock = folderLock };
         settings.Load();
         return settings;
     }
+
+    InstanceLock? _folderLock;
 
     /// <summary>The file, or null for settings kept in memory.</summary>
     public string? FilePath => _path;
@@ -128,9 +132,14 @@ public sealed class PlayerSettings : IDisposable
         }
         string folder = Path.GetDirectoryName(_path)!;
         string temp = _path + ".tmp";
+        if (_folderLock != null && !_folderLock.Confirm(out string problem))
+        {
+            _log.Warning($"The player settings were not saved to {_path}: {problem}.");
+            return;
+        }
         try
         {
-            Directory.CreateDirectory(folder);
+            if (_folderLock == null) Directory.CreateDirectory(folder);
             DurableFile.WriteAndSync(temp, Encode());
             File.Move(temp, _path, overwrite: true);
             DurableFile.SyncFolder(folder);

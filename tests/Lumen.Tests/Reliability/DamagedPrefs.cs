@@ -79,11 +79,11 @@ sealed class DamagedPrefs(Random rng, DateTime now)
                 Directory.CreateDirectory(Path.Combine(path, "inside"));
                 return "folder";
             case 1:
-                Run("mkfifo", path);
+                Assert.Equal(0, mkfifo(path, 0x1A4));
                 return "FIFO";
             case 2:
-                // The numbers of /dev/zero; making a device node takes root, a link to one does not.
-                if (Run("mknod", path, "c", "1", "5")) return "device";
+                // The numbers of /dev/zero (1, 5); making a device node takes root, a link to one does not.
+                if (mknod(path, 0x2000 | 0x1A4, 0x105) == 0) return "device";
                 File.CreateSymbolicLink(path, "/dev/zero");
                 return "link to /dev/zero";
             case 3:
@@ -108,12 +108,12 @@ sealed class DamagedPrefs(Random rng, DateTime now)
         }
     }
 
-    static bool Run(string tool, params string[] args)
-    {
-        using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(tool, args) { RedirectStandardError = true });
-        p!.WaitForExit();
-        return p.ExitCode == 0;
-    }
+    // Straight from libc: starting a tool for each would cost more than the rest of a variant.
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int mkfifo(string path, uint mode);
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int mknod(string path, uint mode, ulong dev);
 
     public static byte[] Bytes(JsonNode node) => Encoding.UTF8.GetBytes(node.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
 

@@ -209,11 +209,11 @@ public sealed class DamagedStoreTests
             tally.PanelShown++;
         }
 
-        // Play on to a level completion (the last level's one included), tapping as a player does.
+        // Play on to a level completion (the last level's one included): 600 taps at most, five a frame.
         int played = particles.PlayCount;
-        for (int taps = 0; taps < 600 && particles.PlayCount == played && hb.maxHealth > 1; taps++)
+        for (int taps = 0; taps < 600 && particles.PlayCount == played && hb.maxHealth > 1; taps += 5)
         {
-            hb.Heal(MainScreen.TapHealingPoints);
+            for (int i = 0; i < 5; i++) hb.Heal(MainScreen.TapHealingPoints);
             rig.Frames(1);
         }
         if (particles.PlayCount > played)
