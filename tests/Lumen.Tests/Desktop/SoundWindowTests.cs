@@ -177,4 +177,15 @@ public sealed class SoundWindowTests
         app.Refocus();
         Assert.Equal(0, app.Terminate());
     }
+
+    [Fact]
+    public void Without_a_sound_device_the_game_plays_on_silently_and_says_so_once()
+    {
+        using var dir = new TempFolder();
+        using var app = LumenApp.Start(dir.Path, new Dictionary<string, string?> { ["SDL_AUDIO_DRIVER"] = "no-such-driver" });
+        TapUntilLevel(app);
+        Assert.Equal(0, app.Terminate());
+        string log = app.ReadLog();
+        Assert.Equal(1, log.Split('\n').Count(l => l.Contains("plays without sound")));
+    }
 }
