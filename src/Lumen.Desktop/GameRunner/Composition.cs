@@ -65,6 +65,7 @@ internal static class Composition
             Player = player,
             Sound = sound,
             Statistics = statistics,
+            Clipboard = new Window.SdlClipboard(),
         };
         session = Build(services, options.Classic, dir, log, owned);
         session.Sound = sound;

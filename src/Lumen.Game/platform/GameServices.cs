@@ -14,5 +14,7 @@ public sealed class GameServices
     public SoundService Sound { get; init; } = new SilentSound();
     public Services.PlayerSettings Player { get; init; } = Services.PlayerSettings.InMemory();
     /// <summary>The player's statistics and milestones, a store of their own beside the progress; in memory unless the host gives a file.</summary>
+    /// <summary>The desktop's clipboard (an exported save); the process's own unless the host gives the desktop's.</summary>
+    public Clipboard Clipboard { get; init; } = new MemoryClipboard();
     public PrefsStore Statistics { get; init; } = new Services.MemoryPrefsStore { RecordsWrites = false };
 }

@@ -119,6 +119,7 @@ public sealed partial class MainScreen
         host.BindKey(GameKey.Escape, () =>
         {
             if (StartOverPanel.Active) CancelStartOver();
+            else if (ImportPanel.Active) CancelImport();
             else if (StatisticsPanel.Active) CloseStatisticsPanel();
             else if (SettingsPanel.Active) hb.exitsettings();
             else if (OfflinePanel.Active) Offline.collectcoins();

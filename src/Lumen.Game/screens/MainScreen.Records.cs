@@ -84,9 +84,16 @@ public sealed partial class MainScreen
         }
         y += (Milestones.All.Length + 1) / 2 * 44 + 8;
 
-        var close = Node(panel, "closeStatistics", 330, 868, 158, 56, Style.PrimaryButton);
+        var export = Node(panel, "exportSave", 52, 868, 136, 56, Style.IconButton);
+        Button(export, ExportSave);
+        Label(export, "exportSaveCaption", 52, 868, 136, 52, "Export save", 19, bold: true);
+        var import = Node(panel, "importSave", 196, 868, 136, 56, Style.IconButton);
+        Button(import, AskImport);
+        Label(import, "importSaveCaption", 196, 868, 136, 52, "Import save", 19, bold: true);
+        (ExportButton, ImportButton) = (export, import);
+        var close = Node(panel, "closeStatistics", 340, 868, 148, 56, Style.PrimaryButton);
         Button(close, CloseStatisticsPanel);
-        Label(close, "closeStatisticsCaption", 330, 868, 158, 52, "Close", 22, bold: true);
+        Label(close, "closeStatisticsCaption", 340, 868, 148, 52, "Close", 22, bold: true);
         CloseStatistics = close;
 
         panel.AddComponent(new StatisticsView
@@ -109,9 +116,11 @@ public sealed partial class MainScreen
         });
         panel.Hide();
         StatisticsPanel = panel;
+        AddImportQuestion();
 
         host.BindKey(GameKey.S, () =>
         {
+            if (ImportPanel.Active) return;
             if (panel.Active) CloseStatisticsPanel();
             else if (host.TopModal(host.Root) == null) OpenStatistics();
         });

@@ -1,5 +1,6 @@
 using Lumen.Game.Platform;
 using Lumen.Game.Records;
+using Lumen.Game.Screens;
 using Lumen.Game.Services;
 using Lumen.Tests.Support;
 using static Lumen.Tests.Render.Snapshots;
@@ -35,5 +36,34 @@ public sealed class RecordsPanelTests
         fx.Host.KeyDown(GameKey.Escape);
         fx.Frames(1);
         Assert.False(fx.Screen.StatisticsPanel.Active);
+    }
+
+    [Fact]
+    public void A_milestone_note_and_the_import_question_are_drawn_over_the_game()
+    {
+        var fx = new GameFixture(statistics: new MemoryPrefsStore());
+        for (int i = 0; i < 1000 && fx.Hb.lvl == 1; i++) { fx.Host.Click(fx.Screen.TapArea); fx.Frames(1); }
+        fx.Run(0.5);
+        Assert.Equal(MainScreen.MilestoneNotePrefix + "First light", fx.Screen.Toasts.Current);
+        Take(fx.Host, "milestone-note").Dispose();
+
+        var other = new GameFixture();
+        other.Hb.money = 123456;
+        other.Hb.lvl = 42;
+        other.Frames(1);
+        other.Host.KeyDown(GameKey.S);
+        other.Frames(1);
+        other.Host.Click(other.Screen.ExportButton);
+        other.Frames(1);
+        fx.Host.Services.Clipboard.SetText(other.Host.Services.Clipboard.GetText()!);
+        fx.Host.KeyDown(GameKey.S);
+        fx.Frames(1);
+        fx.Host.Click(fx.Screen.ImportButton);
+        fx.Run(0.5);
+        Assert.True(fx.Screen.ImportPanel.Active);
+        using var bmp = Take(fx.Host, "import-question");
+        // The question's card covers the statistics panel beneath it.
+        var card = fx.Host.Root.Find("importCard")!.Rect;
+        Assert.False(Near(At(bmp, card.CenterX, card.Y + 4), 0, 0, 0, 10));
     }
 }

@@ -1,0 +1,131 @@
+using System.Text;
+using System.Text.Json.Nodes;
+using Lumen.Game.Platform;
+using Lumen.Game.Records;
+using Lumen.Game.Services;
+using Lumen.Tests.Support;
+
+namespace Lumen.Tests.Records;
+
+public sealed class SaveTransferTests
+{
+    /// <summary>A game some way along: level, money and upgrades, and statistics with a milestone.</summary>
+    static GameFixture Played()
+    {
+        var fx = new GameFixture(statistics: new MemoryPrefsStore());
+        fx.Frames(1);
+        fx.Hb.money = 500;
+        fx.Frames(1);
+        fx.Host.KeyDown(GameKey.Digit1);
+        fx.Host.KeyDown(GameKey.Digit3);
+        for (int i = 0; i < 1000 && fx.Hb.lvl < 3; i++) { fx.Host.Click(fx.Screen.TapArea); fx.Frames(1); }
+        return fx;
+    }
+
+    static string Exported(GameFixture fx)
+    {
+        fx.Host.KeyDown(GameKey.S);
+        fx.Frames(1);
+        fx.Host.Click(fx.Screen.ExportButton);
+        fx.Frames(1);
+        return fx.Host.Services.Clipboard.GetText()!;
+    }
+
+    static (double, int, float, float, double, double) Game(GameFixture fx) =>
+        (fx.Hb.money, fx.Hb.lvl, fx.Hb.damageinc, fx.Hb.offlineinc, fx.Hb.cost3, fx.Hb.maxHealth);
+
+    static void Import(GameFixture fx, string text)
+    {
+        fx.Host.Services.Clipboard.SetText(text);
+        if (!fx.Screen.StatisticsPanel.Active) { fx.Host.KeyDown(GameKey.S); fx.Frames(1); }
+        fx.Host.Click(fx.Screen.ImportButton);
+        fx.Frames(1);
+    }
+
+    [Fact]
+    public void An_export_imported_into_another_game_gives_the_same_game_and_statistics_after_a_question()
+    {
+        var from = Played();
+        string text = Exported(from);
+        var stats = from.Screen.Statistics;
+
+        var to = new GameFixture(statistics: new MemoryPrefsStore());
+        to.Frames(1);
+        to.Hb.money = 3;
+        to.Frames(1);
+        Import(to, text);
+        Assert.True(to.Screen.ImportPanel.Active);
+        Assert.Equal("Level 3  ·  $" + Lumen.Game.Text.NumberText.ScoreShow3(from.Hb.money),
+            to.Host.Root.Find("importHolds")!.Get<TextLabel>()!.Text);
+        Assert.Equal(3, to.Hb.money); // nothing changes before the answer
+        to.Host.Click(to.Screen.ImportConfirm);
+        to.Frames(1);
+
+        Assert.False(to.Screen.ImportPanel.Active);
+        Assert.Equal(Game(from), Game(to));
+        var got = to.Screen.Statistics;
+        Assert.Equal((stats.Taps, stats.UpgradesBought, stats.LevelsCompleted, stats.MoneyEarned), (got.Taps, got.UpgradesBought, got.LevelsCompleted, got.MoneyEarned));
+        Assert.Equal(stats.Reached.Keys.Order(), got.Reached.Keys.Order());
+        Assert.Equal(from.Store.Entries.OrderBy(e => e.Key), to.Store.Entries.OrderBy(e => e.Key));
+        // The game replaced is kept: its text reads back as the game of $3 at level 1.
+        Assert.Equal((1, 3.0), SaveTransfer.Read(to.Screen.LastReplaced, out _) is { } old ? (old.Level, old.Money) : default);
+        // The import's money is not money earned.
+        to.Frames(2);
+        Assert.Equal(stats.MoneyEarned, got.MoneyEarned, 6);
+    }
+
+    static string Tampered(string text, Action<JsonObject> change)
+    {
+        var o = JsonNode.Parse(text)!.AsObject();
+        change(o);
+        return o.ToJsonString();
+    }
+
+    public static TheoryData<string, string> Refused()
+    {
+        var fx = Played();
+        string good = Exported(fx);
+        // A checksum that matches, over a value the game would not load.
+        string Resealed(Action<MemoryPrefsStore> change)
+        {
+            var prefs = new MemoryPrefsStore();
+            SaveTransfer.CopyInto(fx.Store, prefs);
+            change(prefs);
+            return SaveTransfer.Export(prefs, fx.StatsStore);
+        }
+        return new()
+        {
+            { "", SaveTransfer.NotASave },
+            { "hello", SaveTransfer.NotASave },
+            { "{\"format\":\"someone-else\",\"version\":1}", SaveTransfer.NotASave },
+            { good[..(good.Length / 2)], SaveTransfer.NotASave },
+            { Tampered(good, o => o["version"] = 2), SaveTransfer.Newer },
+            { Tampered(good, o => o["version"] = "one"), SaveTransfer.Damaged },
+            { Tampered(good, o => o["sha256"] = new string('0', 64)), SaveTransfer.Damaged },
+            { Tampered(good, o => o["prefs"] = "not base64!"), SaveTransfer.Damaged },
+            { Resealed(p => p.WriteInt("lvl", 0)), SaveTransfer.Damaged },
+            { Resealed(p => p.WriteText("moneyStr", "Infinity")), SaveTransfer.Damaged },
+            { Resealed(p => p.WriteText("lvl", "3")), SaveTransfer.Damaged },
+        };
+    }
+
+    [Theory, MemberData(nameof(Refused))]
+    public void A_damaged_foreign_or_newer_text_is_refused_with_its_message_and_nothing_changes(string text, string message)
+    {
+        var fx = new GameFixture(statistics: new MemoryPrefsStore());
+        fx.Frames(1);
+        fx.Hb.money = 42;
+        fx.Frames(1);
+        var game = Game(fx);
+        var prefs = fx.Store.Entries.OrderBy(e => e.Key).ToList();
+        var stats = fx.StatsStore.Entries.OrderBy(e => e.Key).ToList();
+        Assert.Null(SaveTransfer.Read(text, out string problem));
+        Assert.Equal(message, problem);
+        Import(fx, text);
+        Assert.False(fx.Screen.ImportPanel.Active);
+        Assert.Contains(fx.Screen.Toasts.Current, new[] { message, "Copy a Lumen save first, then import" });
+        Assert.Equal(game, Game(fx));
+        Assert.Equal(prefs, fx.Store.Entries.OrderBy(e => e.Key));
+        Assert.Equal(stats, fx.StatsStore.Entries.OrderBy(e => e.Key));
+    }
+}
