@@ -268,8 +268,10 @@ public sealed class LumenApp : IDisposable
     public static Dictionary<string, JsonElement> ReadPrefsFile(string path)
     {
         var result = new Dictionary<string, JsonElement>();
-        if (!File.Exists(path)) return result;
-        using var doc = JsonDocument.Parse(ReadShared(path));
+        // During a save prefs.json is briefly under its backup's name: read then as not there yet.
+        string text = ReadShared(path);
+        if (text.Length == 0) return result;
+        using var doc = JsonDocument.Parse(text);
         foreach (var e in doc.RootElement.GetProperty("entries").EnumerateArray())
             result[e.GetProperty("key").GetString()!] = e.GetProperty("value").Clone();
         return result;
