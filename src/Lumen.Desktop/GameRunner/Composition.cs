@@ -47,7 +47,7 @@ internal static class Composition
         owned.Add(store);
         var player = PlayerSettings.Open(dir, log, folderLock);
         owned.Add(player);
-        var statistics = new FilePrefsStore(dir, log, fileName: Lumen.Game.Records.Statistics.FileName);
+        var statistics = new FilePrefsStore(dir, log, folderLock, Lumen.Game.Records.Statistics.FileName);
         owned.Add(statistics);
         var analytics = new JsonLinesAnalytics(Path.Combine(dir, DataFolder.AnalyticsFileName));
         owned.Add(analytics);

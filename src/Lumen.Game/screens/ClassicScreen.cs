@@ -71,6 +71,8 @@ public sealed class ClassicScreen
         var barFill = Node(barTrack, "bar", 40, 604, 460, 36, Style.BarFill);
         c.Bar = barFill.Add(new ImageWidget { FillAmount = 0f, Color = Colours.BarEmpty });
         Label(root, "hint", 40, 656, 460, 40, "Tap the bulb to charge it", 22, color: TextDim);
+        // Over the hint while progress cannot be saved (the classic controller saves when the game quits).
+        SaveNoticeBanner(root, game.AddComponent(new Lumen.Game.Scene.SaveNotice()), 655);
 
         // ---- upgrade cards ----
         SceneObject Card(string name, int index, string title, Sprite icon, Action buy, out TextLabel strength, out TextLabel price)
