@@ -188,4 +188,31 @@ public sealed class SoundWindowTests
         string log = app.ReadLog();
         Assert.Equal(1, log.Split('\n').Count(l => l.Contains("plays without sound")));
     }
+
+    [Fact]
+    public void Quitting_while_the_chime_rings_fades_it_out_without_a_click()
+    {
+        using var dir = new TempFolder();
+        var audio = new DiskAudio(dir.Path);
+        using var app = LumenApp.Start(dir.Path, audio.Environment);
+        TapUntilLevel(app);
+        Assert.Equal(0, app.Terminate());
+        float[] frames = audio.Frames();
+        var runs = Runs(frames);
+        // The chime was still ringing at the quit (it rings for most of a second) ...
+        Assert.True(runs.Count > 0 && runs[^1].Seconds < 0.6 && runs[^1].Peak > 0.1f, Show(runs));
+        // ... and the file ends in silence reached smoothly: no step between neighbouring samples near the end is
+        // larger than the chime's own steps where it rang (a cut would jump from its level to zero).
+        int end = frames.Length, tail = Rate / 10;
+        float Step(int from, int to)
+        {
+            float m = 0;
+            for (int i = Math.Max(1, from); i < to; i++) m = MathF.Max(m, MathF.Abs(frames[i] - frames[i - 1]));
+            return m;
+        }
+        int chimeStart = (int)(runs[^1].Start * Rate);
+        float own = Step(chimeStart, chimeStart + Rate / 20);
+        Assert.True(frames[(end - 48)..].All(f => f <= Silence), "the last millisecond is silent");
+        Assert.True(Step(end - tail, end) <= own * 1.05f, $"steps near the end {Step(end - tail, end)} against the chime's own {own}");
+    }
 }
