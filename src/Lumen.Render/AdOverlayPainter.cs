@@ -49,7 +49,7 @@ internal sealed class AdOverlayPainter : IDisposable
     void DrawCreative(SKCanvas canvas)
     {
         canvas.DrawRoundRect(Painter.Sk(Creative), 30, 30, _creative);
-        _p.Sprites.Draw(canvas, "bulb-lit", CreativeBulb, 1f);
+        _p.Sprites.Draw(canvas, Lumen.Game.Platform.Sprites.BulbLit.Name, CreativeBulb, 1f);
         _p.DrawText(canvas, _headlineKey, "Bright ideas, every day", 34, true, Palette.TextLight, Headline, TextAlign.Center);
         _p.DrawText(canvas, _sublineKey, "Lumen — tap, charge, shine", 20, false, new SKColor(255, 230, 245), Subline, TextAlign.Center);
         _p.FillRound(canvas, Painter.Sk(Cta), 27, new SKColor(255, 255, 255, 235));

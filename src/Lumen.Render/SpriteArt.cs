@@ -41,17 +41,17 @@ internal sealed class SpriteArt : IDisposable
     public SpriteArt(SKTypeface bold)
     {
         var glow = new SKRect(70 - GlowRadius, 72 - GlowRadius, 70 + GlowRadius, 72 + GlowRadius);
-        Add("bulb-lit", BulbWidth, BulbHeight, c => DrawBulb(c, lit: true), SKRect.Union(glow, new SKRect(0, 0, BulbWidth, BulbHeight)));
-        Add("bulb-dark", BulbWidth, BulbHeight, c => DrawBulb(c, lit: false));
-        Add("switch-off", 100, 60, c => DrawSwitch(c, on: false));
-        Add("switch-on", 100, 60, c => DrawSwitch(c, on: true));
-        Add("ad-badge", 40, 40, c => DrawAdBadge(c, bold));
-        Add("gear", 48, 48, DrawGear);
-        Add("coin", 40, 40, c => DrawCoin(c, bold));
-        Add("icon-tap", 40, 40, DrawBolt);
-        Add("icon-income", 40, 40, c => DrawCoin(c, bold));
-        Add("icon-offline", 40, 40, DrawMoon);
-        Add("icon-stats", 48, 48, DrawBars);
+        Add(Sprites.BulbLit.Name, BulbWidth, BulbHeight, c => DrawBulb(c, lit: true), SKRect.Union(glow, new SKRect(0, 0, BulbWidth, BulbHeight)));
+        Add(Sprites.BulbDark.Name, BulbWidth, BulbHeight, c => DrawBulb(c, lit: false));
+        Add(Sprites.SwitchOff.Name, 100, 60, c => DrawSwitch(c, on: false));
+        Add(Sprites.SwitchOn.Name, 100, 60, c => DrawSwitch(c, on: true));
+        Add(Sprites.AdBadge.Name, 40, 40, c => DrawAdBadge(c, bold));
+        Add(Sprites.Gear.Name, 48, 48, DrawGear);
+        Add(Sprites.Coin.Name, 40, 40, c => DrawCoin(c, bold));
+        Add(Sprites.TapIcon.Name, 40, 40, DrawBolt);
+        Add(Sprites.IncomeIcon.Name, 40, 40, c => DrawCoin(c, bold));
+        Add(Sprites.OfflineIcon.Name, 40, 40, DrawMoon);
+        Add(Sprites.StatsIcon.Name, 48, 48, DrawBars);
     }
 
     public bool Has(string name) => _art.ContainsKey(name);

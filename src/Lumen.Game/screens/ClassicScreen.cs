@@ -46,12 +46,12 @@ public sealed class ClassicScreen
 
         // ---- top bar ----
         var top = Node(root, "topBar", 0, 0, 540, 96, Style.TopBar);
-        Node(top, "coinIcon", 20, 28, 40, 40).Add(new SpriteView { Sprite = MainScreen.Coin });
+        Node(top, "coinIcon", 20, 28, 40, 40).Add(new SpriteView { Sprite = Sprites.Coin });
         c.coins = Label(top, "coins", 68, 18, 240, 60, "$0", 40, TextAlign.Left, bold: true, color: Gold);
         Node(top, "levelPill", 318, 31, 136, 36, Style.Pill);
         c.level = Label(top, "level", 318, 31, 136, 36, "Level: 1", 20, color: TextLight);
         var settingsButton = Node(top, "settingsButton", 468, 20, 56, 56, Style.IconButton);
-        settingsButton.Add(new SpriteView { Sprite = MainScreen.Gear });
+        settingsButton.Add(new SpriteView { Sprite = Sprites.Gear });
         Button(settingsButton, c.settingsbutton);
 
         Label(root, "mode", 0, 112, 540, 30, "Classic", 22, bold: true, color: TextDim);
@@ -60,7 +60,7 @@ public sealed class ClassicScreen
         var tap = Node(root, "tapArea", 60, 160, 420, 420, Style.TapArea);
         Button(tap, () => c.Heal(TapHealingPoints));
         var bulb = Node(tap, "lightbulb", 170, 200, 200, 300, Style.Bulb);
-        bulb.Add(new SpriteView { Sprite = MainScreen.BulbLit });
+        bulb.Add(new SpriteView { Sprite = Sprites.BulbLit });
         var particles = Node(tap, "ps", 170, 200, 200, 300, Style.Particles);
         particles.Add(new ParticleEffect());
         c.lightbulb = bulb;
@@ -85,13 +85,13 @@ public sealed class ClassicScreen
             strength = Label(card, name + "Strength", x, 776, 156, 52, "1", 40, bold: true);
             Label(card, name + "PriceCaption", x, 836, 156, 18, "COST", 13, bold: true, color: TextDim);
             Node(card, name + "PriceChip", x + 12, 860, 132, 42, Style.Chip);
-            Node(card, name + "PriceCoin", x + 20, 869, 24, 24).Add(new SpriteView { Sprite = MainScreen.Coin });
+            Node(card, name + "PriceCoin", x + 20, 869, 24, 24).Add(new SpriteView { Sprite = Sprites.Coin });
             price = Label(card, name + "Price", x + 44, 860, 96, 42, "100", 24, bold: true, color: Gold);
             return card;
         }
-        var up1 = Card("upgrade1", 0, "Tap power", MainScreen.TapIcon, c.damageincbutton, out var n1, out var p1);
-        var up2 = Card("upgrade2", 1, "Income", MainScreen.IncomeIcon, c.moneyincbutton, out var n2, out var p2);
-        var up3 = Card("upgrade3", 2, "Offline", MainScreen.OfflineIcon, c.offlineincbutton, out var n3, out var p3);
+        var up1 = Card("upgrade1", 0, "Tap power", Sprites.TapIcon, c.damageincbutton, out var n1, out var p1);
+        var up2 = Card("upgrade2", 1, "Income", Sprites.IncomeIcon, c.moneyincbutton, out var n2, out var p2);
+        var up3 = Card("upgrade3", 2, "Offline", Sprites.OfflineIcon, c.offlineincbutton, out var n3, out var p3);
         c.upgrade1 = up1.Get<ButtonWidget>();
         c.upgrade2 = up2.Get<ButtonWidget>();
         c.upgrade3 = up3.Get<ButtonWidget>();

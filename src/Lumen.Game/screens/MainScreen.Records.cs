@@ -14,8 +14,6 @@ public sealed partial class MainScreen
     public const string StatisticsTitle = "Statistics";
     public const string MilestoneNotePrefix = "Milestone: ";
 
-    public static readonly Sprite StatsIcon = new("icon-stats");
-
     public Statistics Statistics { get; private set; } = null!;
     public SceneObject StatisticsButton { get; private set; } = null!;
     public SceneObject StatisticsPanel { get; private set; } = null!;
@@ -49,7 +47,7 @@ public sealed partial class MainScreen
         stats.MilestoneReached += m => milestoneNotes.Waiting.Enqueue(MilestoneNotePrefix + m.Name);
 
         var button = Node(topBar, "statsButton", 404, 22, 52, 52, Style.IconButton);
-        button.Add(new SpriteView { Sprite = StatsIcon });
+        button.Add(new SpriteView { Sprite = Sprites.StatsIcon });
         Button(button, OpenStatistics);
         StatisticsButton = button;
 

@@ -4,6 +4,7 @@ using Lumen.Game.Offline;
 using Lumen.Game.Platform;
 using Lumen.Game.Scene;
 using Timer = Lumen.Game.Scene.Timer;
+using static Lumen.Game.Platform.Sprites;
 using static Lumen.Game.Screens.ScreenKit;
 using static Lumen.Game.Colours;
 
@@ -56,16 +57,6 @@ public sealed partial class MainScreen
     public required SceneObject VolumeUp { get; init; }
     public required SceneObject RestartButton { get; init; }
 
-    public static readonly Sprite BulbLit = new("bulb-lit");
-    public static readonly Sprite BulbDark = new("bulb-dark");
-    public static readonly Sprite SwitchOff = new("switch-off");
-    public static readonly Sprite SwitchOn = new("switch-on");
-    public static readonly Sprite AdBadge = new("ad-badge");
-    public static readonly Sprite Gear = new("gear");
-    public static readonly Sprite Coin = new("coin");
-    public static readonly Sprite TapIcon = new("icon-tap");
-    public static readonly Sprite IncomeIcon = new("icon-income");
-    public static readonly Sprite OfflineIcon = new("icon-offline");
 
     /// <summary>Builds the screen into the host's root. Call <see cref="SceneHost.Start"/> afterwards.</summary>
     public static MainScreen Build(SceneHost host)

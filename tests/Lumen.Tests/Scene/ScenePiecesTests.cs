@@ -53,19 +53,19 @@ public class ScenePiecesTests
         var sw = fx.Screen.LightSwitch;
         var picture = fx.Host.Root.Find("onoff")!.Get<SpriteView>()!;
         Assert.Equal(0, sw.bulbState);
-        Assert.Equal(MainScreen.SwitchOff, picture.Sprite);
+        Assert.Equal(Sprites.SwitchOff, picture.Sprite);
 
         fx.Screen.SettingsPanel.Show();
         var button = fx.Host.Root.Find("lightSwitch")!;
         fx.Host.Click(button);
         fx.Frames(1);
         Assert.Equal(1, sw.bulbState);
-        Assert.Equal(MainScreen.SwitchOn, picture.Sprite);
+        Assert.Equal(Sprites.SwitchOn, picture.Sprite);
 
         fx.Host.Click(button);
         fx.Frames(1);
         Assert.Equal(0, sw.bulbState);
-        Assert.Equal(MainScreen.SwitchOff, picture.Sprite);
+        Assert.Equal(Sprites.SwitchOff, picture.Sprite);
         Assert.True(fx.Screen.Bulb.Get<SpriteView>()!.Visible); // the switch touches only its own picture
     }
 
