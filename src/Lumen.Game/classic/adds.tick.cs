@@ -33,6 +33,7 @@ public sealed partial class adds
             money = money + (health - moneytook) * moneyinc / 5;
             moneymade = health;
             moneytook = health;
+            Services.Sound.Play(SoundCue.Coin);
         }
 
         if (health >= maxHealth - 0.5)
@@ -41,6 +42,7 @@ public sealed partial class adds
             if (lvl < int.MaxValue) lvl = lvl + 1;
             StartSequence(ExampleCoroutine());
             ps?.Get<ParticleEffect>()?.Play();
+            Services.Sound.Play(SoundCue.LevelUp);
             maxHealth = maxHealth + maxHealth * Growth;
             Services.Analytics.RecordEvent("Level" + NumberText.Integer(lvl) + NumberText.Integer(session));
             moneymade = 0;
@@ -69,6 +71,7 @@ public sealed partial class adds
     {
         if (health < maxHealth)
             health = health + damageinc * healingpoints;
+        Services.Sound.Play(SoundCue.Tap, (float)(health / maxHealth));
     }
 
     void healthbarfiller()

@@ -116,6 +116,9 @@ public sealed class ClassicScreen
         {
             if (settingsPanel.Active) c.exitsettings();
         });
+        // The player's volume and mute apply here too; M toggles, as on the main screen.
+        var sound = game.AddComponent(new Lumen.Game.Scene.SoundControls());
+        host.BindKey(GameKey.M, sound.togglemute);
 
         var notes = Node(root, "notes", 0, 0, 540, 960);
         var toasts = new Feedback.Toasts(host, notes, new RectF(60, 652, 420, 44), new RectF(60, 660, 420, 44));

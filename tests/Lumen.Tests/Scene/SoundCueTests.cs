@@ -129,4 +129,20 @@ public class SoundCueTests
         Assert.True(sound.Muted);
         Assert.Equal(SoundControls.DefaultVolume, sound.Volume);
     }
+
+    [Fact]
+    public void The_classic_screen_taps_pays_and_chimes_too_and_M_mutes_it()
+    {
+        var fx = new ClassicFixture();
+        fx.Frames(1);
+        int level = fx.C.lvl;
+        for (int i = 0; i < 1000 && fx.C.lvl == level; i++) fx.ClickAndFrame(fx.Screen.TapArea, 1f / 60f);
+        Assert.Equal(level + 1, fx.C.lvl);
+        Assert.Contains(SoundCue.Tap, fx.Sound.Cues);
+        Assert.Contains(SoundCue.Coin, fx.Sound.Cues);
+        Assert.Equal(1, fx.Sound.Count(SoundCue.LevelUp));
+        fx.Host.KeyDown(GameKey.M);
+        fx.Frames(1);
+        Assert.True(fx.Sound.Muted);
+    }
 }

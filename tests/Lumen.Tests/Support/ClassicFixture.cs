@@ -11,6 +11,7 @@ public sealed class ClassicFixture
     public MemoryPrefsStore Store { get; }
     public RecordingAnalytics Analytics { get; } = new();
     public RecordingLog Log { get; } = new();
+    public RecordingSound Sound { get; } = new();
     public SceneHost Host { get; }
     public ClassicScreen Screen { get; }
 
@@ -19,7 +20,7 @@ public sealed class ClassicFixture
     public ClassicFixture(MemoryPrefsStore? store = null, bool start = true)
     {
         Store = store ?? new MemoryPrefsStore();
-        Host = TestGame.Host(Store, analytics: Analytics, log: Log);
+        Host = TestGame.Host(Store, analytics: Analytics, log: Log, sound: Sound);
         Screen = ClassicScreen.Build(Host);
         if (start) Host.Start(focused: true);
     }
