@@ -31,6 +31,8 @@ internal enum BoxShape : byte
     Track,
     /// <summary>A circle's outline, as wide as the shorter side.</summary>
     Ring,
+    /// <summary>A rounded rectangle's outline.</summary>
+    Outline,
 }
 
 /// <summary>
@@ -105,7 +107,8 @@ internal sealed record BoxStyle(Style Style, BoxShape Shape, float Radius = 0f, 
         new(Style.Pill, BoxShape.Round, Half, Pill) { Cached = true },
         new(Style.Divider, BoxShape.Line),
         new(Style.BarTrack, BoxShape.Track, Half) { Cached = true },
-        new(Style.Ring, BoxShape.Ring, 0, Palette.Gold));
+        new(Style.Ring, BoxShape.Ring, 0, Palette.Gold),
+        new(Style.FocusRing, BoxShape.Outline, 22, new SKColor(120, 205, 255)));
 
     /// <summary>The row of a style.</summary>
     public static BoxStyle Of(Style style) => Table[(int)style];

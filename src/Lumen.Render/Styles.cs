@@ -71,6 +71,9 @@ internal sealed partial class Painter
                 _stroke.StrokeWidth = RingWidth;
                 canvas.DrawCircle(r.MidX, r.MidY, MathF.Min(r.Width, r.Height) / 2 - RingWidth / 2, _stroke);
                 break;
+            case BoxShape.Outline:
+                StrokeRound(canvas, Inset(r, 2), radius - 2, Palette.WithAlpha(face, alpha), 4);
+                break;
             case BoxShape.Track:
                 FillRound(canvas, r, radius, Palette.Dim(Palette.Track, alpha));
                 StrokeRound(canvas, Inset(r, 1), radius - 1, Palette.WithAlpha(Palette.TrackEdge, alpha), 2);

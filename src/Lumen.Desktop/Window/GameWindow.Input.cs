@@ -132,7 +132,9 @@ internal sealed unsafe partial class GameWindow
             if (!string.IsNullOrEmpty(clip)) _host!.TextInput(clip.Replace("\r", "").Replace("\n", ""));
             return;
         }
-        if (KeyMap.ToGameKey(k.key) is not { } key) return;
+        bool shift = (k.mod & SDL_Keymod.SDL_KMOD_SHIFT) != 0;
+        GameKey? mapped = k.key == SDL_Keycode.SDLK_TAB ? (shift ? GameKey.ShiftTab : GameKey.Tab) : KeyMap.ToGameKey(k.key);
+        if (mapped is not { } key) return;
         if (!_keyFilter.Accept(key, k.repeat, k.timestamp)) return;
         _host!.KeyDown(key);
         Stats.Keys++;

@@ -21,6 +21,10 @@ public enum GameKey
     M,
     /// <summary>The letter S: the statistics panel.</summary>
     S,
+    /// <summary>Tab: the keyboard's focus to the next button.</summary>
+    Tab,
+    /// <summary>Shift+Tab: the keyboard's focus to the previous button.</summary>
+    ShiftTab,
 }
 
 /// <summary>Something drawn above the scene that takes all input while it is active (the ad overlay).</summary>

@@ -32,6 +32,13 @@ public sealed partial class SceneHost
     /// <summary>The text field that receives typed text, if any.</summary>
     public TextField? TextFocus { get; private set; }
 
+    /// <summary>What a key does now (to extend a binding rather than replace it).</summary>
+    public Action? BoundKey(GameKey key) =>
+        (uint)key < (uint)_keyActions.Length ? _keyActions[(int)key] : _otherKeyActions?.GetValueOrDefault((int)key);
+
+    /// <summary>Raised at every pointer press, before it reaches a button (the keyboard's focus gives way to it).</summary>
+    public event Action? PointerPressed;
+
     public void BindKey(GameKey key, Action action)
     {
         if ((uint)key < (uint)_keyActions.Length) _keyActions[(int)key] = action;
@@ -121,6 +128,7 @@ public sealed partial class SceneHost
                 break;
             case EventKind.PointerDown:
                 Pointer = LastPress = (e.X, e.Y);
+                PointerPressed?.Invoke();
                 _pressedInOverlay = OverlayActive;
                 _pressed = _pressedInOverlay ? null : HitButton(e.X, e.Y, out _);
                 if (_pressed != null) _pressed.Pressed = true;

@@ -32,4 +32,6 @@ public enum Style : byte
     Ring,
     /// <summary>A soft glow; its image widget's opacity says how strong.</summary>
     Glow,
+    /// <summary>The outline around the button the keyboard has reached.</summary>
+    FocusRing,
 }

@@ -82,11 +82,11 @@ public sealed partial class MainScreen
         }
         y += (Milestones.All.Length + 1) / 2 * 44 + 8;
 
-        var export = Node(panel, "exportSave", 52, 868, 136, 56, Style.IconButton);
-        Button(export, ExportSave);
+        var export = Node(panel, "exportSave", 52, 868, 136, 56, Style.PrimaryButton);
+        Button(export, ExportSave, Colours.AdFace);
         Label(export, "exportSaveCaption", 52, 868, 136, 52, "Export save", 19, bold: true);
-        var import = Node(panel, "importSave", 196, 868, 136, 56, Style.IconButton);
-        Button(import, AskImport);
+        var import = Node(panel, "importSave", 196, 868, 136, 56, Style.PrimaryButton);
+        Button(import, AskImport, Colours.AdFace);
         Label(import, "importSaveCaption", 196, 868, 136, 52, "Import save", 19, bold: true);
         (ExportButton, ImportButton) = (export, import);
         var close = Node(panel, "closeStatistics", 340, 868, 148, 56, Style.PrimaryButton);

@@ -278,6 +278,7 @@ public sealed partial class MainScreen
         };
         screen.AddRecords(game, top);
         screen.AddFeedback(feedbackLayer, offlineNote);
+        screen.AddKeyboardFocus();
         askStartOver = screen.AskStartOver;
         return screen;
     }

@@ -1,0 +1,83 @@
+using Lumen.Game.Platform;
+using Lumen.Tests.Support;
+
+namespace Lumen.Tests.Access;
+
+public sealed class KeyboardFocusTests
+{
+    static string[] Order(GameFixture fx) => fx.Screen.KeyFocus.Reachable().Select(o => o.Name).ToArray();
+
+    static bool IsIn(SceneObject o, SceneObject panel)
+    {
+        for (var p = o; p != null; p = p.Parent) if (p == panel) return true;
+        return false;
+    }
+
+    static void Key(GameFixture fx, GameKey key)
+    {
+        fx.Host.KeyDown(key);
+        fx.Frames(1);
+    }
+
+    [Fact]
+    public void Tab_goes_through_the_screens_buttons_then_a_panels_own_and_Enter_or_Space_presses()
+    {
+        var fx = new GameFixture();
+        fx.Frames(1);
+        Assert.Equal(["statsButton", "settingsButton", "tapArea", "X2button", "X3button", "upgrade1", "upgrade2", "upgrade3"],
+            Order(fx).Where(n => n is not ("bouncego" or "skipLevel")).ToArray());
+
+        // Space with nothing focused taps the bulb, as before.
+        Key(fx, GameKey.Space);
+        Assert.True(fx.Hb.health > 0);
+        Assert.Null(fx.Screen.KeyFocus.Focused);
+
+        // Tab, Tab: the gear; Enter opens the settings, whose buttons are then the only ones reached.
+        Key(fx, GameKey.Tab);
+        Key(fx, GameKey.Tab);
+        Assert.Equal("settingsButton", fx.Screen.KeyFocus.Focused?.Name);
+        var ring = fx.Host.Root.Find("focusRing")!;
+        Assert.True(ring.ActiveInHierarchy && ring.Rect.X < fx.Screen.SettingsButton.Rect.X);
+        Key(fx, GameKey.Enter);
+        Assert.True(fx.Screen.SettingsPanel.Active);
+        Assert.Null(fx.Screen.KeyFocus.Focused);
+        var inPanel = fx.Screen.KeyFocus.Reachable();
+        Assert.All(inPanel, o => Assert.True(IsIn(o, fx.Screen.SettingsPanel), o.Name + " is not on the settings panel"));
+        Assert.Equal(["codesSubmit", "lightSwitch", "restart", "closeSettings"], Order(fx).Intersect(["codesSubmit", "lightSwitch", "restart", "closeSettings"]).ToArray());
+
+        // Shift+Tab from nothing starts at the last; Space presses it (Close).
+        Key(fx, GameKey.ShiftTab);
+        Assert.Equal("closeSettings", fx.Screen.KeyFocus.Focused?.Name);
+        double charge = fx.Hb.health;
+        Key(fx, GameKey.Space);
+        Assert.False(fx.Screen.SettingsPanel.Active);
+        Assert.False(ring.ActiveInHierarchy);
+
+        // Tab wraps; a switched-off card says why; a pointer press ends the focus.
+        Key(fx, GameKey.ShiftTab);
+        Assert.Equal("upgrade3", fx.Screen.KeyFocus.Focused?.Name);
+        fx.Hb.money = 0;
+        fx.Frames(1);
+        Key(fx, GameKey.Enter);
+        Assert.Equal(Lumen.Game.Screens.MainScreen.NotEnoughMoney, fx.Screen.Toasts.Current);
+        fx.Host.Click(fx.Screen.TapArea);
+        fx.Frames(1);
+        Assert.Null(fx.Screen.KeyFocus.Focused);
+    }
+
+    [Fact]
+    public void The_statistics_panel_and_the_import_question_are_reached_in_turn()
+    {
+        var fx = new GameFixture();
+        fx.Frames(1);
+        Key(fx, GameKey.Tab);
+        Key(fx, GameKey.Enter);
+        Assert.True(fx.Screen.StatisticsPanel.Active);
+        Assert.Equal(["exportSave", "importSave", "closeStatistics"], Order(fx));
+        Key(fx, GameKey.Tab);
+        Key(fx, GameKey.Tab);
+        Key(fx, GameKey.Tab);
+        Key(fx, GameKey.Space);
+        Assert.False(fx.Screen.StatisticsPanel.Active);
+    }
+}
