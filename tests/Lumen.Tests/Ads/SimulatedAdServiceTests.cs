@@ -215,4 +215,28 @@ public class SimulatedAdServiceTests
         // Waiting for the player's Close, nothing is due.
         Assert.Equal(double.PositiveInfinity, host.OverlayQuietSeconds());
     }
+
+    [Theory]
+    [InlineData(1.0, null)]
+    [InlineData(2.5, "Skipped")]
+    [InlineData(5.5, "Finished")]
+    public void Esc_on_an_ad_acts_as_its_Skip_or_Close_button_only_while_that_button_is_shown(double watched, string? ended)
+    {
+        var s = new Sim();
+        s.AskForBounce();
+        s.Wait(watched);
+        s.Fx.Host.KeyDown(GameKey.Escape);
+        s.Fx.Host.Frame(Dt);
+        s.Fx.Host.Frame(Dt);
+        if (ended == null)
+        {
+            Assert.True(s.Ads.IsActive);
+            Assert.DoesNotContain(s.Heard, h => h.StartsWith("finish"));
+        }
+        else
+        {
+            Assert.False(s.Ads.IsActive);
+            Assert.Contains(s.Heard, h => h.StartsWith("finish") && h.EndsWith(ended));
+        }
+    }
 }

@@ -178,6 +178,8 @@ public sealed class FeedbackTests
         fx.Frames(1);
         Assert.Equal(1f, fx.Hb.damageinc);
         Assert.Equal(MainScreen.NotEnoughMoney, fx.Screen.Toasts.Current);
+        // The note and the refusal's sound come from the same place.
+        Assert.Equal(1, fx.Sound.Count(SoundCue.Refusal));
 
         fx.Hb.money = 100;
         fx.Frames(1);
