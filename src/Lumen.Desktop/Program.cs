@@ -6,6 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        NativeHeap.Configure();
         Window.MeasureHooks.Stage("main");
         // Skia's library and the typefaces take the longest to load: a game in the window (no command) starts
         // loading them on a worker before the command line is even read.

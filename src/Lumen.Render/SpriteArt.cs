@@ -24,17 +24,25 @@ internal sealed class SpriteArt : IDisposable
 
     readonly Dictionary<RasterKey, KeptRaster> _rasters = [];
     long _rasterBytes, _uses;
+    /// <summary>
+    /// Sizes drawn and not kept (through <see cref="_scratch"/>), with the picture they were first drawn in; drawn
+    /// again in a later picture, a size is kept.
+    /// </summary>
+    readonly Dictionary<RasterKey, long> _seenOnce = [];
+    long _frame;
+    const int MaxSeenOnce = 256;
+    SKBitmap? _scratch;
     readonly Dictionary<RasterKey, Task<SKImage>> _pending = [];
     readonly SKPaint _imagePaint = new();
 
     /// <summary>
-    /// Bytes of rasters kept at once; past this the least recently drawn go. Every size of every picture a screen
-    /// shows at one time fits many times over (the largest, the lit bulb at 1.9 × on a 1080-pixel-high window, is
-    /// about 2.5 MB); what it bounds is a picture drawn at a new size every frame, as the bulb is while it grows
-    /// into a new level: each of those frames leaves a raster of up to a megabyte, and a count of 40 let them
-    /// take 16 MB and more at once, the resident memory rising and falling with it.
+    /// Bytes of rasters kept at once; past this the least recently drawn go. A tap squashes the bulb for 12 frames,
+    /// each at its own size, and every tap at a level repeats the same 12: at the default window those and the
+    /// level's own size take up to 12 MB (at the largest level size), so they stay while the level lasts and a new
+    /// level replaces them. (A count of 40 with a clear-all, as before, let the squash sizes of several levels pile
+    /// up to 40 MB before all were dropped and made again.)
     /// </summary>
-    const long MaxRasterBytes = 8L << 20;
+    const long MaxRasterBytes = 16L << 20;
 
     public const float BulbWidth = 140f, BulbHeight = 200f;
 
@@ -81,7 +89,16 @@ internal sealed class SpriteArt : IDisposable
         float deviceScale = m.ScaleX * s;
         int key = (int)MathF.Round(deviceScale * 1024f);
         if (key <= 0) return;
-        var image = Raster(name, art, key);
+        var id = new RasterKey(name, key);
+        // A size seen for the first time is drawn through the one scratch raster: the bulb grows into a new level
+        // at a new size every frame, and a raster made and kept for each of those frames churned a megabyte a
+        // frame through the native heap, which keeps what it was given (resident memory swung by 30 MB and more).
+        // A size asked for again in a later picture stands (the level's own size), and is kept.
+        bool keep = _rasters.ContainsKey(id) || _pending.ContainsKey(id) || _seenOnce.TryGetValue(id, out long first) && first < _frame;
+        if (!keep) _seenOnce.TryAdd(id, _frame);
+        using var passing = keep ? null : Scratch(art, key);
+        if (_seenOnce.Count > MaxSeenOnce) _seenOnce.Clear();
+        var image = passing ?? Raster(name, art, key);
         float q = key / 1024f;
         // Device position of the picture's ink, snapped to whole pixels so the raster maps 1:1.
         float left = m.TransX + m.ScaleX * x + art.Ink.Left * q - 1;
@@ -112,12 +129,40 @@ internal sealed class SpriteArt : IDisposable
             kept.LastUse = ++_uses;
             return kept.Image;
         }
+        _seenOnce.Remove(id);
         SKImage image = _pending.Remove(id, out var task) ? task.GetAwaiter().GetResult() : Rasterize(art, key);
         long bytes = (long)image.Width * image.Height * 4;
         while (_rasters.Count > 0 && _rasterBytes + bytes > MaxRasterBytes) Evict();
         _rasters[id] = new KeptRaster(image, bytes) { LastUse = ++_uses };
         _rasterBytes += bytes;
         return image;
+    }
+
+    /// <summary>
+    /// The picture rasterised at this size into the scratch pixels (grown when too small, never given back), as an
+    /// image over them that the caller draws and disposes before the next: the same pixels a kept raster has.
+    /// </summary>
+    SKImage Scratch(Art art, int key)
+    {
+        float q = key / 1024f;
+        int w = Math.Max((int)MathF.Ceiling(art.Ink.Width * q) + 2, 1), h = Math.Max((int)MathF.Ceiling(art.Ink.Height * q) + 2, 1);
+        if (_scratch == null || _scratch.Width < w || _scratch.Height < h)
+        {
+            int sw = Math.Max(w, _scratch?.Width ?? 0), sh = Math.Max(h, _scratch?.Height ?? 0);
+            _scratch?.Dispose();
+            _scratch = new SKBitmap(new SKImageInfo(sw, sh, SKColorType.Bgra8888, SKAlphaType.Premul));
+        }
+        var info = new SKImageInfo(w, h, SKColorType.Bgra8888, SKAlphaType.Premul);
+        IntPtr pixels = _scratch.GetPixels();
+        using (var surface = SKSurface.Create(info, pixels, _scratch.RowBytes))
+        {
+            var c = surface.Canvas;
+            c.Clear(SKColors.Transparent);
+            c.Translate(1 - art.Ink.Left * q, 1 - art.Ink.Top * q);
+            c.Scale(q);
+            c.DrawPicture(art.Picture);
+        }
+        return SKImage.FromPixels(info, pixels, _scratch.RowBytes);
     }
 
     /// <summary>Lets go of the raster drawn least recently.</summary>
@@ -132,6 +177,9 @@ internal sealed class SpriteArt : IDisposable
         _rasterBytes -= gone.Bytes;
         gone.Image.Dispose();
     }
+
+    /// <summary>A new picture begins (the renderer calls it once per frame it draws).</summary>
+    public void BeginFrame() => _frame++;
 
     /// <summary>Bytes of pixels the rasters hold.</summary>
     public long RasterBytes => _rasterBytes;
@@ -152,6 +200,12 @@ internal sealed class SpriteArt : IDisposable
         if (key <= 0) return;
         var id = new RasterKey(name, key);
         if (_rasters.ContainsKey(id) || _pending.ContainsKey(id)) return;
+        // Only a size that stands (asked for in an earlier picture too): not every frame of an animation.
+        if (!(_seenOnce.TryGetValue(id, out long first) && first < _frame))
+        {
+            _seenOnce.TryAdd(id, _frame);
+            return;
+        }
         _pending[id] = Task.Run(() => Rasterize(art, key));
     }
 
@@ -456,6 +510,7 @@ internal sealed class SpriteArt : IDisposable
         foreach (var r in _rasters.Values) r.Image.Dispose();
         _rasters.Clear();
         _rasterBytes = 0;
+        _scratch?.Dispose();
         _imagePaint.Dispose();
     }
 }
