@@ -103,7 +103,7 @@ for r in $(seq $((runs * 3))); do
 done
 
 # ---- the CPU windows and the minute of play, all programs at once, each on its own X server ----
-total=$((warmup + interval + 3))
+total=$((warmup + interval + 8))
 for r in $(seq "$runs"); do
     echo "Run $r of $runs: $((warmup + interval)) s..." >&2
     dl=$(mktemp -d -p "$work"); du=$(mktemp -d -p "$work"); da=$(mktemp -d -p "$work")

@@ -152,7 +152,10 @@ internal sealed unsafe partial class GameWindow : IDisposable
                 // Game time stands still and nothing moves: wait for the player, the overlay's next change (an
                 // ad's countdown) or the measurement's end.
                 // A callback the last frame queued (an ad finished loading) is delivered first.
-                WaitForEvents(host.QuietSeconds() <= 0 ? 0 : WaitMs(OverlayWaitMs(host)));
+                int waitMs = host.QuietSeconds() <= 0 ? 0 : WaitMs(OverlayWaitMs(host));
+                // A measurement that drives the game (its bot closes an ad once Close shows) needs its frames.
+                if (observer.NeedsEveryFrame) waitMs = waitMs < 0 ? 17 : Math.Min(waitMs, 17);
+                WaitForEvents(waitMs);
                 // Ad loading runs on real time: the time asleep is given to it in paused frames of at most 1 s.
                 last = CatchUpPaused(host, last);
                 deadline = SDL_GetTicksNS() + FramePeriodNs;
