@@ -100,6 +100,9 @@ public sealed class TapFeedback : Animated
 
     public SceneObject Banner => _banner;
 
+    /// <summary>Reduced motion: no squash, and the floaters fade where they appear instead of rising.</summary>
+    public bool ReducedMotion { get; set; }
+
     public bool IsAnimating => _pendingTaps > 0 || _squashAge >= 0f || _bannerAge >= 0f || _hintAge >= 0f || AnyFloater();
 
     bool AnyFloater()
@@ -136,7 +139,7 @@ public sealed class TapFeedback : Animated
         // The squash grows with the tap's strength: a doubling of tap power adds a little more.
         float power = MathF.Max(1f, _hb.damageinc * _hb.addX2damage);
         _squash = MathF.Min(0.16f, 0.05f + 0.015f * MathF.Log2(power));
-        _squashAge = 0f;
+        _squashAge = ReducedMotion ? -1f : 0f;
         if (_hint is { Enabled: true } && _hintAge < 0f && ++_hintTaps >= HintTaps) _hintAge = 0f;
     }
 
@@ -207,7 +210,7 @@ public sealed class TapFeedback : Animated
             }
             float t = f.Age / RiseSeconds;
             // Rises fast, then slows; fades over its last part.
-            float rise = RiseDistance * (1f - (1f - t) * (1f - t));
+            float rise = ReducedMotion ? 0f : RiseDistance * (1f - (1f - t) * (1f - t));
             f.Object.Rect = new RectF(f.X - FloaterWidth / 2, f.Y - 20 - rise, FloaterWidth, 40);
             float opacity = t < 0.55f ? 1f : (1f - t) / 0.45f;
             f.Label.Look = _floaterLook.At(opacity);

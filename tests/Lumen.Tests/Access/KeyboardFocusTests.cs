@@ -81,3 +81,35 @@ public sealed class KeyboardFocusTests
         Assert.False(fx.Screen.StatisticsPanel.Active);
     }
 }
+
+public sealed class ReducedMotionTests
+{
+    [Fact]
+    public void Reduced_motion_is_remembered_and_turns_the_taps_movements_into_a_fade()
+    {
+        var player = Lumen.Game.Services.PlayerSettings.InMemory();
+        player.SetBool(Lumen.Game.Screens.MainScreen.ReducedMotionKey, true);
+        var fx = new GameFixture(player: player);
+        fx.Frames(1);
+        Assert.True(fx.Screen.ReducedMotion);
+        var scale = fx.Screen.Bulb.LocalScale;
+        fx.Host.Click(fx.Screen.TapArea);
+        fx.Frames(1);
+        var first = fx.Screen.Feedback.ShownFloaters().Single().Rect;
+        fx.Run(0.3);
+        Assert.Equal(scale, fx.Screen.Bulb.LocalScale); // no squash
+        Assert.Equal(first.Y, fx.Screen.Feedback.ShownFloaters().Single().Rect.Y); // no rise
+        Assert.False(fx.Screen.Particles.Active);
+
+        // Off again: the tap squashes the bulb and the floater rises.
+        fx.Screen.ReducedMotion = false;
+        Assert.False(player.GetBool(Lumen.Game.Screens.MainScreen.ReducedMotionKey, true));
+        fx.Run(1);
+        fx.Host.Click(fx.Screen.TapArea);
+        fx.Frames(2);
+        Assert.NotEqual(scale, fx.Screen.Bulb.LocalScale);
+        var rising = fx.Screen.Feedback.ShownFloaters().Single().Rect;
+        fx.Run(0.3);
+        Assert.True(fx.Screen.Feedback.ShownFloaters().Single().Rect.Y < rising.Y);
+    }
+}
