@@ -70,6 +70,31 @@ public class ControllerCoreTests
         }
     }
 
+    /// <summary>
+    /// Tap powers at which the drain rate, worked out in double instead of single precision (in any order of the
+    /// two factors, rounded before or after narrowing), comes to another cent: 6 × 0.45 × 0.15 is 0.405 in
+    /// double and 0.41 in single, 14 gives 0.945 against 0.9449999. The charge is what one frame of the longest
+    /// step (a third of a second) leaves of 50: a cent more or less of rate shows there too.
+    /// </summary>
+    [Theory]
+    [InlineData(6f, 0.41f, 49.86)]
+    [InlineData(14f, 0.94f, 49.69)]
+    [InlineData(18f, 1.21f, 49.60)]
+    [InlineData(26f, 1.75f, 49.42)]
+    [InlineData(70f, 4.73f, 48.42)]
+    [InlineData(86f, 5.81f, 48.06)]
+    [InlineData(102f, 6.88f, 47.71)]
+    public void The_drain_rate_and_the_charge_it_takes_per_frame_are_worked_out_in_single_precision(float tapPower, float drain, double charge)
+    {
+        var fx = new GameFixture();
+        fx.Hb.damageinc = tapPower;
+        fx.Hb.maxHealth = 1000;
+        SetCharge(fx.Hb, 50);
+        fx.Frames(1, SceneHost.MaxDeltaTime);
+        Assert.Equal(drain, fx.Hb.amount);
+        Assert.Equal(charge, fx.Hb.health, 10);
+    }
+
     [Fact]
     public void A_small_charge_drains_to_zero_and_never_below()
     {

@@ -1,5 +1,9 @@
-using Lumen.Tests.Support;
+using System.Globalization;
+using Lumen.Game.Controller;
+using Lumen.Game.Offline;
+using Lumen.Game.Platform;
 using Lumen.Game.Services;
+using Lumen.Tests.Support;
 
 namespace Lumen.Tests.Reliability;
 
@@ -41,5 +45,47 @@ public sealed class StoredKindTests
         Assert.Equal(250f, fx.C.cost1);
         Assert.Equal(100f, fx.C.cost2);
         Assert.Equal(1, fx.C.lvl);
+    }
+
+    public static TheoryData<string, float> UnusableWaitingPayouts => new()
+    {
+        { "OFFLINE_PENDING", -5f },
+        { "ADDDS_PENDING", -5f },
+        { "OFFLINE_PENDING", float.NaN },
+        { "ADDDS_PENDING", float.NegativeInfinity },
+    };
+
+    /// <summary>
+    /// A waiting payout below zero or not a number is no amount the game writes: it is ignored with a warning
+    /// that names it, and five minutes away pay their $5 on the panel as if nothing had waited.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(UnusableWaitingPayouts))]
+    public void A_stored_waiting_payout_that_is_no_amount_is_ignored_with_a_warning(string key, float stored)
+    {
+        var store = new MemoryPrefsStore();
+        var clock = new ManualClock(GameFixture.StartTime);
+        store.WriteText("LAST_LOGIN", (clock.Now - TimeSpan.FromMinutes(5)).ToString("G", CultureInfo.CurrentCulture));
+        store.WriteSingle(key, stored);
+        var log = new RecordingLog();
+        var host = new SceneHost(new GameServices
+        {
+            Prefs = store, Ads = new ScriptedAdService(), Analytics = new RecordingAnalytics(), Log = log, Clock = clock,
+            Settings = new GameSettings(),
+        });
+        var game = host.Root.Add(new SceneObject("game"));
+        game.AddComponent(new healthbar());
+        var panel = host.Root.Add(new SceneObject("offlineUI"));
+        var gold = panel.Add(new TextLabel("$0"));
+        if (key == "OFFLINE_PENDING") game.AddComponent(new offline { offlineUI = panel, goldText = gold });
+        else game.AddComponent(new addds { offlineUI = panel, goldText = gold });
+        panel.Hide();
+
+        host.Start(focused: true);
+
+        string shown = stored.ToString(CultureInfo.InvariantCulture);
+        Assert.Contains(log.Warnings, w => w.Contains(shown, StringComparison.Ordinal) && w.Contains("offline earnings", StringComparison.Ordinal));
+        Assert.True(panel.Active);
+        Assert.Equal("$5", gold.Text);
     }
 }
