@@ -123,10 +123,12 @@ internal sealed unsafe partial class GameWindow
 
     void OnKeyDown(in SDL_KeyboardEvent k)
     {
+        // Taken for every key-down, so that each real press X sent is matched with its own event.
+        bool realPress = X11Input.Active ? X11Input.TakeRealPress(k.raw) || !k.repeat : !k.repeat;
         bool ctrl = (k.mod & SDL_Keymod.SDL_KMOD_CTRL) != 0;
         if (ctrl && k.key == SDL_Keycode.SDLK_V)
         {
-            if (k.repeat) return;
+            if (!realPress) return;
             string? clip = SDL_HasClipboardText() ? SDL_GetClipboardText() : null;
             // A one-line field: line breaks of the pasted text are left out.
             if (!string.IsNullOrEmpty(clip)) _host!.TextInput(clip.Replace("\r", "").Replace("\n", ""));
@@ -135,7 +137,10 @@ internal sealed unsafe partial class GameWindow
         bool shift = (k.mod & SDL_Keymod.SDL_KMOD_SHIFT) != 0;
         GameKey? mapped = k.key == SDL_Keycode.SDLK_TAB ? (shift ? GameKey.ShiftTab : GameKey.Tab) : KeyMap.ToGameKey(k.key);
         if (mapped is not { } key) return;
-        if (!_keyFilter.Accept(key, k.repeat, k.timestamp)) return;
+        bool press = X11Input.Active
+            ? realPress || KeyMap.Repeats(key)
+            : _keyFilter.Accept(key, k.repeat, k.timestamp);
+        if (!press) return;
         _host!.KeyDown(key);
         Stats.Keys++;
     }

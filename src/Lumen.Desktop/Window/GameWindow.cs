@@ -61,6 +61,9 @@ internal sealed unsafe partial class GameWindow : IDisposable
         // Ctrl+C and SIGTERM are the program's to handle (QuitSignals), not SDL's.
         SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1");
         SDL_SetHint(SDL_HINT_APP_NAME, Title);
+        // A click that gives the window the keyboard is a press like any other: SDL would drop one that comes
+        // within 10 ms of the focus change, which makes whether it counts a matter of timing.
+        SDL_SetHint(SDL_HINT_MOUSE_FOCUS_CLICKTHROUGH, "1");
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO))
         {
             error = $"The window could not be opened: {SDL_GetError()}";
@@ -81,6 +84,7 @@ internal sealed unsafe partial class GameWindow : IDisposable
         if (x is int px && y is int py) SDL_SetWindowPosition(window, px, py);
         SDL_ShowWindow(window);
         SDL_StartTextInput(window);
+        X11Input.Attach(window);
         return new GameWindow(window);
     }
 
@@ -349,6 +353,7 @@ internal sealed unsafe partial class GameWindow : IDisposable
         _canvasSurface = null;
         _renderer.Dispose();
         DisposeCursors();
+        X11Input.Detach();
         SDL_StopTextInput(_window);
         SDL_DestroyWindow(_window);
         SDL_Quit();

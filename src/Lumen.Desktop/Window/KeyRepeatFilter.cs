@@ -3,7 +3,7 @@ using Lumen.Game.Platform;
 namespace Lumen.Desktop.Window;
 
 /// <summary>
-/// Decides which key presses reach the game. A held Space must not become a stream of taps, yet every real press
+/// Decides which key presses reach the game where the X server cannot say (<see cref="X11Input"/>). A held Space must not become a stream of taps, yet every real press
 /// must count, also presses that come in the same instant.
 /// </summary>
 /// <remarks>

@@ -28,6 +28,8 @@ public sealed partial class SceneHost
     Dictionary<int, Action>? _otherKeyActions;
     ButtonWidget? _pressed;
     bool _pressedInOverlay;
+    /// <summary>The layer in front when the input being delivered was queued (see <see cref="DeliverQueued"/>).</summary>
+    object? _shownLayer;
 
     /// <summary>The text field that receives typed text, if any.</summary>
     public TextField? TextFocus { get; private set; }
@@ -110,7 +112,12 @@ public sealed partial class SceneHost
             _incomingCount = 0;
         }
         var events = _processing;
+        // Everything queued since the last frame was aimed at the screen that frame left. Once the panel or the
+        // overlay in front of it has closed, a press later in the same batch was still aimed at that layer, not
+        // at what lay beneath it, which the player has not seen yet: it acts on nothing.
+        _shownLayer = TopLayer();
         for (int i = 0; i < n; i++) Deliver(events[i]);
+        _shownLayer = null;
         // Drop the references the events held (texts, callbacks).
         Array.Clear(events, 0, n);
     }
@@ -129,6 +136,12 @@ public sealed partial class SceneHost
             case EventKind.PointerDown:
                 Pointer = LastPress = (e.X, e.Y);
                 PointerPressed?.Invoke();
+                if (ShownLayerClosed())
+                {
+                    _pressedInOverlay = false;
+                    _pressed = null;
+                    break;
+                }
                 _pressedInOverlay = OverlayActive;
                 _pressed = _pressedInOverlay ? null : HitButton(e.X, e.Y, out _);
                 if (_pressed != null) _pressed.Pressed = true;
@@ -229,6 +242,21 @@ public sealed partial class SceneHost
         if (OverlayActive) return null;
         return HitButton(x, y, out var owner) != null ? owner : null;
     }
+
+    /// <summary>What takes presses now: the active overlay, else the topmost shown modal object, else the scene.</summary>
+    object TopLayer()
+    {
+        var overlays = _overlays;
+        for (int i = 0; i < overlays.Length; i++) if (overlays[i].IsActive) return overlays[i];
+        return TopModal(Root) ?? (object)Root;
+    }
+
+    bool ShownLayerClosed() => _shownLayer switch
+    {
+        SceneOverlay o => !o.IsActive,
+        SceneObject m => !ReferenceEquals(m, Root) && !m.ActiveInHierarchy,
+        _ => false,
+    };
 
     /// <summary>The last (topmost) shown object marked modal, or null.</summary>
     public SceneObject? TopModal(SceneObject o)
