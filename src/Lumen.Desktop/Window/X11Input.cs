@@ -18,12 +18,12 @@ namespace Lumen.Desktop.Window;
 /// while the key is down is an auto-repeat, and every other press is a real one. <see cref="TakeRealPress"/> hands
 /// out those real presses, one per SDL key-down event.</para>
 /// <para>Mouse buttons. SDL takes button events through XInput 2 from every device, so each press reaches it twice:
-/// from the master pointer and from the device under it (the XTEST pointer, a real mouse). It counts on the second
-/// copy finding the button already down. Under a window manager that grabs the button to focus or raise the window
-/// on a click (openbox does) the master pointer's copies are held back until the manager lets them through, by
-/// which time the device's own press and release have both gone by: one click arrives as two. The master pointer's
-/// copy is the one the window manager and the core protocol agree on, so the device's own copy is dropped
-/// here.</para>
+/// from the device itself (the XTEST pointer, a real mouse) and from the master pointer it drives. It counts on the
+/// second copy finding the button already down. Under a window manager that grabs the button to focus or raise the
+/// window on a click (openbox does) the master pointer's copies are held back until the manager lets them through,
+/// by which time the device's own press and release have both gone by: one click arrives as two. Nor do all of the
+/// master's copies come back through the grab (of ten quick clicks, seven did). The device's own copy is neither
+/// held back nor lost, so the master pointer's copy is the one dropped here.</para>
 /// </remarks>
 internal static unsafe class X11Input
 {
@@ -103,8 +103,8 @@ internal static unsafe class X11Input
                 if (cookie->evtype is XI_ButtonPress or XI_ButtonRelease)
                 {
                     var device = (XIDeviceEventHead*)cookie->data;
-                    // The device's own copy; the master pointer's (deviceid ≠ sourceid) goes on.
-                    if (device->deviceid == device->sourceid) return false;
+                    // The master pointer's copy (deviceid ≠ sourceid); the device's own goes on.
+                    if (device->deviceid != device->sourceid) return false;
                 }
                 break;
         }

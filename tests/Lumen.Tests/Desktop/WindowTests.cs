@@ -24,7 +24,7 @@ public sealed class WindowTests
         AwaitInputDrained(app);
         Assert.Equal(0, app.Terminate());
         // Each key press and each click arrived as its own event.
-        AssertInputCounted(app, "it received 7 presses, 8 keys");
+        AssertInputCounted(app, presses: 7, keys: 8);
     }
 
     [Fact]
@@ -38,7 +38,27 @@ public sealed class WindowTests
         Assert.True(app.WaitForEvent(FirstLevelEvent), app.Stderr);
         AwaitInputDrained(app);
         Assert.Equal(0, app.Terminate());
-        AssertInputCounted(app, "it received 20 presses");
+        AssertInputCounted(app, presses: 20, keys: 0);
+    }
+
+    public static TheoryData<Desk> Desks => [Desk.Bare, Desk.Openbox];
+
+    /// <summary>
+    /// Ten clicks with no hold, as auto-clickers and scripts send them, are ten presses, with or without a window
+    /// manager: openbox's button grab once made each of them two.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Desks))]
+    public void Ten_quick_clicks_are_ten_taps(Desk desk)
+    {
+        using var dir = new TempFolder();
+        using var app = LumenApp.Start(desk, dir.Path);
+
+        app.ClickObject("tapArea", 10);
+
+        AwaitInputDrained(app);
+        Assert.Equal(0, app.Terminate());
+        AssertInputCounted(app, presses: 10, keys: 0);
     }
 
     [Fact]
@@ -53,7 +73,27 @@ public sealed class WindowTests
 
         AwaitInputDrained(app);
         Assert.Equal(0, app.Terminate());
-        AssertInputCounted(app, "it received 0 presses, 2 keys");
+        AssertInputCounted(app, presses: 0, keys: 2);
+    }
+
+    /// <summary>
+    /// A sender held up between a press and its release (a busy machine) then sends the release and the next press
+    /// in the same instant, which looks like a held key's auto-repeat to SDL and comes long after the first press;
+    /// the X server knows it is a press of its own, and so does the game.
+    /// </summary>
+    [Fact]
+    public void A_press_sent_with_the_release_before_it_after_a_stall_is_a_tap()
+    {
+        using var dir = new TempFolder();
+        using var app = LumenApp.Start(dir.Path);
+
+        app.Xdotool("keydown", "space");
+        Thread.Sleep(150);
+        app.Xdotool("keyup", "space", "keydown", "space", "keyup", "space");
+
+        AwaitInputDrained(app);
+        Assert.Equal(0, app.Terminate());
+        AssertInputCounted(app, presses: 0, keys: 2);
     }
 
     /// <summary>
@@ -66,11 +106,18 @@ public sealed class WindowTests
         Assert.True(app.WaitForEvent("session1"), $"No focus-loss save: {string.Join(", ", app.AnalyticsEvents())}");
     }
 
-    /// <summary>The window's closing summary says what input arrived; a failure shows the whole line.</summary>
-    static void AssertInputCounted(LumenApp app, string expected)
+    /// <summary>
+    /// The X server received exactly the presses the test sent (else the sender lost them, and the failure says
+    /// so), and the game counted exactly those: its closing summary names them.
+    /// </summary>
+    static void AssertInputCounted(LumenApp app, int presses, int keys)
     {
         string summary = app.ReadLog().Split('\n').FirstOrDefault(l => l.Contains("The window ran", StringComparison.Ordinal)) ?? app.ReadLog();
-        Assert.True(summary.Contains(expected, StringComparison.Ordinal), $"Expected \"{expected}\" in: {summary}");
+        int xPresses = app.XInput.ButtonPresses(1), xKeys = app.XInput.KeyPresses(app.SpaceKeycode);
+        Assert.True((xPresses, xKeys) == (presses, keys),
+            $"The X server received {xPresses} clicks and {xKeys} Space presses of the {presses} and {keys} sent ({app.XInput}): input was lost before the game.\nThe game: {summary}");
+        string expected = $"it received {presses} presses, {keys} keys";
+        Assert.True(summary.Contains(expected, StringComparison.Ordinal), $"X received {xPresses} clicks and {xKeys} Space presses; expected \"{expected}\" in: {summary}");
     }
 
     public static TheoryData<string> QuitWays => ["close", "SIGTERM", "SIGINT", "SIGHUP"];

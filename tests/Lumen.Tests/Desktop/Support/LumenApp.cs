@@ -34,13 +34,24 @@ public sealed class LumenApp : IDisposable
     readonly StringBuilder _stdout = new(), _stderr = new();
     readonly Dictionary<string, string?> _env;
 
-    LumenApp(Process process, string display, string dataDir, Dictionary<string, string?> env)
+    LumenApp(Process process, string display, string dataDir, Dictionary<string, string?> env, Desk desk, XInputLog input)
     {
         _process = process;
         Display = display;
         DataDir = dataDir;
         _env = env;
+        Desk = desk;
+        XInput = input;
     }
+
+    public Desk Desk { get; }
+    X11.OtherWindow? _otherWindow;
+
+    /// <summary>The presses the X server received while the game ran (from the moment its window was shown).</summary>
+    public XInputLog XInput { get; }
+
+    /// <summary>The X key code of the Space key on the test display.</summary>
+    public int SpaceKeycode => X11.Keycode(Display, "space");
 
     public string Display { get; }
     public string DataDir { get; }
@@ -65,18 +76,29 @@ public sealed class LumenApp : IDisposable
     public static LumenApp Start(string dataDir, params string[] args) => Start(dataDir, new Dictionary<string, string?>(), args);
 
     /// <summary>As <see cref="Start(string, string[])"/>, with environment variables of the test's own.</summary>
-    public static LumenApp Start(string dataDir, IReadOnlyDictionary<string, string?> environment, params string[] args)
+    public static LumenApp Start(string dataDir, IReadOnlyDictionary<string, string?> environment, params string[] args) =>
+        Start(WindowEnvironment.DefaultDesk, dataDir, environment, args);
+
+    /// <summary>As <see cref="Start(string, string[])"/>, on the display of the given desk.</summary>
+    public static LumenApp Start(Desk desk, string dataDir, params string[] args) => Start(desk, dataDir, new Dictionary<string, string?>(), args);
+
+    /// <summary>As <see cref="Start(string, string[])"/>, on the display of the given desk, with environment variables of the test's own.</summary>
+    public static LumenApp Start(Desk desk, string dataDir, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
-        string display = WindowEnvironment.Require();
+        string display = WindowEnvironment.Require(desk);
         var (file, prefix) = LumenBinary.Command;
-        var psi = new ProcessStartInfo(file)
+        // Started through env with Ctrl+C's signal back at its default: a test runner started in the background
+        // (nohup ... &) ignores SIGINT, and the game would inherit that and never hear Ctrl+C.
+        bool viaEnv = Tool.Exists("env");
+        var psi = new ProcessStartInfo(viaEnv ? "env" : file)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
         };
-        foreach (string a in prefix.Concat(["--data-dir", dataDir]).Concat(args)) psi.ArgumentList.Add(a);
+        string[] launch = viaEnv ? ["--default-signal=INT", file] : [];
+        foreach (string a in launch.Concat(prefix).Concat(["--data-dir", dataDir]).Concat(args)) psi.ArgumentList.Add(a);
         var env = new Dictionary<string, string?>
         {
             ["DISPLAY"] = display,
@@ -92,8 +114,18 @@ public sealed class LumenApp : IDisposable
             if (v == null) psi.Environment.Remove(k);
             else psi.Environment[k] = v;
         }
-        var process = Process.Start(psi) ?? throw new InvalidOperationException("lumen did not start.");
-        var app = new LumenApp(process, display, dataDir, env);
+        var input = XInputLog.Start(env);
+        Process process;
+        try
+        {
+            process = Process.Start(psi) ?? throw new InvalidOperationException("lumen did not start.");
+        }
+        catch
+        {
+            input.Dispose();
+            throw;
+        }
+        var app = new LumenApp(process, display, dataDir, env, desk, input);
         process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (app._stdout) app._stdout.AppendLine(e.Data); };
         process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (app._stderr) app._stderr.AppendLine(e.Data); };
         process.BeginOutputReadLine();
@@ -128,6 +160,13 @@ public sealed class LumenApp : IDisposable
                 Xdo("mousemove", "--window", id, (WindowWidth / 2).ToString(CultureInfo.InvariantCulture),
                     (WindowHeight / 2).ToString(CultureInfo.InvariantCulture));
                 WaitUntil(() => Xdo("getwindowfocus").Stdout.Trim() == id, TimeSpan.FromSeconds(5));
+                // The record of what X receives must be running before the test sends anything: it has seen the
+                // pointer move in the screen's far corner, where no window is.
+                int nudge = 0;
+                if (!XInput.AwaitLive(() => Xdo("mousemove", "--sync", (1278 + (++nudge % 2)).ToString(CultureInfo.InvariantCulture), "1023"), TimeSpan.FromSeconds(10)))
+                    throw new InvalidOperationException("xinput test-xi2 recorded no pointer motion: what X receives cannot be checked.");
+                Xdo("mousemove", "--window", id, (WindowWidth / 2).ToString(CultureInfo.InvariantCulture),
+                    (WindowHeight / 2).ToString(CultureInfo.InvariantCulture));
                 return;
             }
             Thread.Sleep(50);
@@ -180,6 +219,9 @@ public sealed class LumenApp : IDisposable
         XdoChecked("keyup", keysym);
     }
 
+    /// <summary>Runs xdotool with these arguments (chained commands go in one call, so X gets them in one go).</summary>
+    public void Xdotool(params string[] args) => XdoChecked(args);
+
     /// <summary>Taps the bulb with the Space key, <paramref name="count"/> times with no delay.</summary>
     public void Tap(int count = 1) => Keys(Enumerable.Repeat("space", count).ToArray());
 
@@ -229,7 +271,15 @@ public sealed class LumenApp : IDisposable
     {
         // The pointer leaves too: with no window manager the focus would otherwise follow it back.
         Xdo("mousemove", "0", "0");
-        X11.ClearFocus(Display);
+        if (Desk == Desk.Bare)
+        {
+            X11.ClearFocus(Display);
+            return;
+        }
+        // Clicks the window manager still holds back would come after the focus change.
+        if (!X11.AwaitPointerFree(Display, DefaultWait)) throw new TimeoutException("The pointer stayed grabbed: the window manager kept a click.");
+        _otherWindow ??= new X11.OtherWindow(Display);
+        _otherWindow.TakeFocus();
     }
 
     /// <summary>Gives the window the keyboard focus again.</summary>
@@ -314,7 +364,24 @@ public sealed class LumenApp : IDisposable
     public int HangUp(TimeSpan? timeout = null) => Signal(1, timeout);
 
     /// <summary>Sends SIGINT (Ctrl+C in the terminal) and waits for the exit; returns the exit code.</summary>
-    public int Interrupt(TimeSpan? timeout = null) => Signal(2, timeout);
+    public int Interrupt(TimeSpan? timeout = null)
+    {
+        if (SignalIgnored(Pid, 2))
+            throw new InvalidOperationException(
+                $"lumen (pid {Pid}) was started with SIGINT ignored, as programs started in the background inherit it, so Ctrl+C cannot reach it; it must be started with the default disposition (env --default-signal=INT).");
+        return Signal(2, timeout);
+    }
+
+    /// <summary>Whether the process ignores the signal, from the SigIgn mask in /proc/PID/status.</summary>
+    static bool SignalIgnored(int pid, int signal)
+    {
+        string status = Path.Combine("/proc", pid.ToString(CultureInfo.InvariantCulture), "status");
+        if (!File.Exists(status)) return false;
+        string? line = File.ReadLines(status).FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line != null
+            && ulong.TryParse(line["SigIgn:".Length..].Trim(), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out ulong mask)
+            && (mask & (1UL << (signal - 1))) != 0;
+    }
 
     /// <summary>Asks the window to close, as a window manager's close button does; returns the exit code.</summary>
     public int CloseWindow(TimeSpan? timeout = null)
@@ -361,6 +428,8 @@ public sealed class LumenApp : IDisposable
 
     public void Dispose()
     {
+        XInput.Dispose();
+        _otherWindow?.Dispose();
         try
         {
             if (!_process.HasExited)
