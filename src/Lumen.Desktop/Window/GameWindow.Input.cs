@@ -123,8 +123,10 @@ internal sealed unsafe partial class GameWindow
 
     void OnKeyDown(in SDL_KeyboardEvent k)
     {
-        // Taken for every key-down, so that each real press X sent is matched with its own event.
-        bool realPress = X11Input.Active ? X11Input.TakeRealPress(k.raw) || !k.repeat : !k.repeat;
+        // Taken for every key-down, so that each real press X sent is matched with its own event. On X, SDL's own
+        // flag is not asked: besides calling instant presses repeats, SDL makes up a key-down for a key found held
+        // when the window gets the keyboard, which X never sent this window as a press.
+        bool realPress = X11Input.Active ? X11Input.TakeRealPress(k.raw) : !k.repeat;
         bool ctrl = (k.mod & SDL_Keymod.SDL_KMOD_CTRL) != 0;
         if (ctrl && k.key == SDL_Keycode.SDLK_V)
         {

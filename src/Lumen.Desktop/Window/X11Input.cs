@@ -27,7 +27,7 @@ namespace Lumen.Desktop.Window;
 /// </remarks>
 internal static unsafe class X11Input
 {
-    const int KeyPress = 2, KeyRelease = 3, FocusIn = 9, FocusOut = 10, GenericEvent = 35;
+    const int KeyPress = 2, KeyRelease = 3, FocusIn = 9, FocusOut = 10, KeymapNotify = 11, GenericEvent = 35;
     const int XI_ButtonPress = 4, XI_ButtonRelease = 5;
 
     static int _xinputOpcode = -1;
@@ -97,6 +97,12 @@ internal static unsafe class X11Input
                 // A key let go while another window had the keyboard sends this window no release.
                 Array.Clear(Down);
                 break;
+            case KeymapNotify:
+                // Comes right after the focus: the keys held at that moment. Their auto-repeat that follows is no
+                // press of this window's.
+                byte* keys = ((XKeymapEvent*)xevent)->key_vector;
+                for (int k = 0; k < 256; k++) Down[k] = (keys[k >> 3] & (1 << (k & 7))) != 0;
+                break;
             case GenericEvent:
                 var cookie = (XGenericEventCookie*)xevent;
                 if (cookie->extension != _xinputOpcode || cookie->data == IntPtr.Zero) break;
@@ -132,6 +138,17 @@ internal static unsafe class X11Input
         public uint state;
         public uint keycode;
         public int same_screen;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct XKeymapEvent
+    {
+        public int type;
+        public nuint serial;
+        public int send_event;
+        public IntPtr display;
+        public nuint window;
+        public fixed byte key_vector[32];
     }
 
     [StructLayout(LayoutKind.Sequential)]

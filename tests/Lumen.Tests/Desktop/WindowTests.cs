@@ -97,6 +97,32 @@ public sealed class WindowTests
     }
 
     /// <summary>
+    /// A key already held when the window gets the keyboard was pressed for another window: neither it nor its
+    /// auto-repeat in the window is a tap; the press after it is.
+    /// </summary>
+    [Fact]
+    public void A_key_held_when_the_window_gets_the_keyboard_is_no_tap()
+    {
+        using var dir = new TempFolder();
+        using var app = LumenApp.Start(dir.Path);
+
+        app.LoseFocus();
+        Assert.True(app.WaitForEvent("session1"), $"No focus-loss save: {string.Join(", ", app.AnalyticsEvents())}");
+        app.Xdotool("keydown", "space");
+        app.Refocus();
+        Thread.Sleep(1200); // past the auto-repeat delay, with the window focused
+        app.Xdotool("keyup", "space");
+        app.Tap(1);
+        app.LoseFocus();
+        Assert.True(app.WaitForEvent("session2"), $"No second focus-loss save: {string.Join(", ", app.AnalyticsEvents())}");
+        Assert.Equal(0, app.Terminate());
+
+        Assert.Equal(2, app.XInput.KeyPresses(app.SpaceKeycode));
+        string summary = app.ReadLog().Split('\n').FirstOrDefault(l => l.Contains("The window ran", StringComparison.Ordinal)) ?? app.ReadLog();
+        Assert.Contains("it received 0 presses, 1 keys", summary);
+    }
+
+    /// <summary>
     /// A signal can overtake input still queued in X. The focus loss is queued behind every input event sent
     /// before it, so once the game has saved for it (the "session1" event) all of that input has been handled.
     /// </summary>
