@@ -66,8 +66,9 @@ public sealed class WindowIdentityTests
     [Fact]
     public void The_window_opens_where_it_was_left_and_on_the_screen_when_that_place_is_gone()
     {
+        // Places as the bare X server keeps them: a window manager adds its frame and places windows itself.
         using var dir = new TempFolder();
-        using (var app = LumenApp.Start(dir.Path))
+        using (var app = LumenApp.Start(Desk.Bare, dir.Path))
         {
             string id = app.Window.ToString(CultureInfo.InvariantCulture);
             app.OnDisplay("xdotool", "windowmove", "--sync", id, "300", "120");
@@ -75,7 +76,7 @@ public sealed class WindowIdentityTests
             Assert.Equal((300, 120, 400, 700), Geometry(app));
             Assert.Equal(0, app.Terminate());
         }
-        using (var app = LumenApp.Start(dir.Path))
+        using (var app = LumenApp.Start(Desk.Bare, dir.Path))
         {
             Assert.Equal((300, 120, 400, 700), Geometry(app));
             Assert.Equal(0, app.Terminate());
@@ -84,7 +85,7 @@ public sealed class WindowIdentityTests
         // The monitor it was on is gone: the kept place lies beyond the 1280 × 1024 screen.
         string settings = Path.Combine(dir.Path, "settings.json");
         File.WriteAllText(settings, File.ReadAllText(settings).Replace("\"window.x\": 300", "\"window.x\": 5000"));
-        using (var app = LumenApp.Start(dir.Path))
+        using (var app = LumenApp.Start(Desk.Bare, dir.Path))
         {
             var (x, y, w, h) = Geometry(app);
             Assert.Equal((400, 700), (w, h));
