@@ -194,9 +194,7 @@ public sealed class SoundWindowTests
     {
         using var dir = new TempFolder();
         var audio = new DiskAudio(dir.Path);
-        // On the bare X server only, for now: under openbox the chime was found to ring to its end (0.95 s) before
-        // the quit took it, which is still to be looked into.
-        using var app = LumenApp.Start(Desk.Bare, dir.Path, audio.Environment);
+        using var app = LumenApp.Start(dir.Path, audio.Environment);
         TapUntilLevel(app);
         Assert.Equal(0, app.Terminate());
         float[] frames = audio.Frames();
