@@ -87,8 +87,8 @@ public sealed class LumenApp : IDisposable
     {
         string display = WindowEnvironment.Require(desk);
         var (file, prefix) = LumenBinary.Command;
-        // Started through env with Ctrl+C's signal back at its default: a test runner started in the background
-        // (nohup ... &) ignores SIGINT, and the game would inherit that and never hear Ctrl+C.
+        // Started through env with the hang-up and Ctrl+C signals back at their defaults: a test runner started in
+        // the background (nohup ... &) ignores SIGHUP and SIGINT, and the game would inherit that and never hear them.
         bool viaEnv = Tool.Exists("env");
         var psi = new ProcessStartInfo(viaEnv ? "env" : file)
         {
@@ -97,7 +97,7 @@ public sealed class LumenApp : IDisposable
             RedirectStandardError = true,
             RedirectStandardInput = true,
         };
-        string[] launch = viaEnv ? ["--default-signal=INT", file] : [];
+        string[] launch = viaEnv ? ["--default-signal=HUP,INT", file] : [];
         foreach (string a in launch.Concat(prefix).Concat(["--data-dir", dataDir]).Concat(args)) psi.ArgumentList.Add(a);
         var env = new Dictionary<string, string?>
         {
@@ -364,13 +364,7 @@ public sealed class LumenApp : IDisposable
     public int HangUp(TimeSpan? timeout = null) => Signal(1, timeout);
 
     /// <summary>Sends SIGINT (Ctrl+C in the terminal) and waits for the exit; returns the exit code.</summary>
-    public int Interrupt(TimeSpan? timeout = null)
-    {
-        if (SignalIgnored(Pid, 2))
-            throw new InvalidOperationException(
-                $"lumen (pid {Pid}) was started with SIGINT ignored, as programs started in the background inherit it, so Ctrl+C cannot reach it; it must be started with the default disposition (env --default-signal=INT).");
-        return Signal(2, timeout);
-    }
+    public int Interrupt(TimeSpan? timeout = null) => Signal(2, timeout);
 
     /// <summary>Whether the process ignores the signal, from the SigIgn mask in /proc/PID/status.</summary>
     static bool SignalIgnored(int pid, int signal)
@@ -400,6 +394,9 @@ public sealed class LumenApp : IDisposable
 
     int Signal(int signal, TimeSpan? timeout)
     {
+        if (SignalIgnored(Pid, signal))
+            throw new InvalidOperationException(
+                $"lumen (pid {Pid}) was started with signal {signal} ignored, as programs started in the background (nohup ... &) inherit it, so it cannot reach the game; it must be started with the default disposition (env --default-signal).");
         if (kill(Pid, signal) != 0) throw new InvalidOperationException($"kill({Pid}, {signal}) failed: {Marshal.GetLastPInvokeError()}");
         return WaitForExit(timeout);
     }
