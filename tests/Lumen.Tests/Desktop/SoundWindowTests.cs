@@ -196,6 +196,8 @@ public sealed class SoundWindowTests
         var audio = new DiskAudio(dir.Path);
         using var app = LumenApp.Start(dir.Path, audio.Environment);
         TapUntilLevel(app);
+        // Let the chime ring a little, so that its own steps can be measured before the quit fades it.
+        Thread.Sleep(150);
         Assert.Equal(0, app.Terminate());
         float[] frames = audio.Frames();
         var runs = Runs(frames);
@@ -211,7 +213,7 @@ public sealed class SoundWindowTests
             return m;
         }
         int chimeStart = (int)(runs[^1].Start * Rate);
-        float own = Step(chimeStart, chimeStart + Rate / 20);
+        float own = Step(chimeStart, Math.Min(chimeStart + Rate / 20, end));
         Assert.True(frames[(end - 48)..].All(f => f <= Silence), "the last millisecond is silent");
         Assert.True(Step(end - tail, end) <= own * 1.05f, $"steps near the end {Step(end - tail, end)} against the chime's own {own}");
     }
