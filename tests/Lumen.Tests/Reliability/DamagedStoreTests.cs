@@ -26,7 +26,7 @@ public sealed class DamagedStoreTests
 
     sealed class Tally
     {
-        public int Complete, Salvaged, FromBackup, Fresh, Aside, Warnings, LevelLoops, PanelShown, NotFiles, Doubled, Completed, LastLevel, Fallbacks;
+        public int Complete, Salvaged, FromBackup, Fresh, Aside, Warnings, LevelLoops, PanelShown, NotFiles, Completed, LastLevel, Fallbacks;
     }
 
     [Fact]

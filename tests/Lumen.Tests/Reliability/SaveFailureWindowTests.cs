@@ -11,6 +11,7 @@ public sealed class SaveFailureWindowTests
     [Fact]
     public void A_full_disk_shows_on_screen_and_a_quit_whose_last_save_failed_says_so_and_exits_5()
     {
+        WindowEnvironment.Require("import"); // the notice is read off what the X server shows (ImageMagick)
         using var disk = SmallDisk.Mount(1024 * 1024);
         using var app = LumenApp.Start(disk.Path);
         app.Tap(15);
@@ -37,7 +38,9 @@ public sealed class SaveFailureWindowTests
         }
         finally
         {
-            if (File.Exists(png)) File.Copy(png, Path.Combine(AppContext.BaseDirectory, "snapshots", "window-disk-full.png"), overwrite: true);
+            string kept = Path.Combine(AppContext.BaseDirectory, "snapshots");
+            Directory.CreateDirectory(kept); // this test may run alone, before any test that writes a snapshot
+            if (File.Exists(png)) File.Copy(png, Path.Combine(kept, "window-disk-full.png"), overwrite: true);
             File.Delete(png);
         }
 
