@@ -66,6 +66,7 @@ internal static class Composition
             Sound = sound,
             Statistics = statistics,
             Clipboard = new Window.SdlClipboard(),
+            FileDialogs = new Window.SdlFileDialogs(),
         };
         session = Build(services, options.Classic, dir, log, owned);
         session.Sound = sound;

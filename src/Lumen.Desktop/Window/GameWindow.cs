@@ -25,6 +25,8 @@ internal sealed unsafe partial class GameWindow : IDisposable
     /// <summary>Frames caught up beyond a planned sleep before the rest counts as a stall (a third of a second).</summary>
     const int MaxCatchUpFrames = 20;
     const ulong FocusWaitNs = 500_000_000;
+    /// <summary>The longest sleep while a file dialog is open.</summary>
+    const int DialogPumpMs = 100;
 
     readonly SDL_Window* _window;
     readonly SceneRenderer _renderer = new();
@@ -35,6 +37,7 @@ internal sealed unsafe partial class GameWindow : IDisposable
     bool _screenshotRequested;
     SceneHost? _host;
     Audio.GameSound? _sound;
+    SdlFileDialogs? _dialogs;
     GameSession? _session;
     RunObserver _observer = RunObserver.None;
     ulong _start;
@@ -109,6 +112,8 @@ internal sealed unsafe partial class GameWindow : IDisposable
         _observer = observer;
         var host = _host = session.Host;
         host.HostRequested += OnHostRequest;
+        _dialogs = host.Services.FileDialogs as SdlFileDialogs;
+        _dialogs?.Attach(_window);
         _sound = session.Sound;
         _sound?.Start();
         AwaitFocus();
@@ -194,6 +199,7 @@ internal sealed unsafe partial class GameWindow : IDisposable
         host.Frame(0f);
         Stats.WallSeconds = (SDL_GetTicksNS() - start) / 1e9;
         host.HostRequested -= OnHostRequest;
+        _dialogs?.Detach();
         host.Quit();
         // Fades out and closes the device while SDL is still up.
         _sound?.Dispose();
@@ -229,6 +235,8 @@ internal sealed unsafe partial class GameWindow : IDisposable
     /// <summary>A wait of <paramref name="wanted"/> ms (-1: no limit), cut short by the run's end.</summary>
     int WaitMs(int wanted)
     {
+        // The portal's answer to an open dialog is read while events are pumped: wake for it now and then.
+        if (_dialogs?.Waiting == true) wanted = wanted < 0 ? DialogPumpMs : Math.Min(wanted, DialogPumpMs);
         double end = _observer.SecondsToEnd((SDL_GetTicksNS() - _start) / 1e9);
         if (double.IsPositiveInfinity(end)) return wanted;
         double left = Math.Floor(end * 1000) + 1;

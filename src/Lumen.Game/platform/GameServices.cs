@@ -17,4 +17,6 @@ public sealed class GameServices
     /// <summary>The desktop's clipboard (an exported save); the process's own unless the host gives the desktop's.</summary>
     public Clipboard Clipboard { get; init; } = new MemoryClipboard();
     public PrefsStore Statistics { get; init; } = new Services.MemoryPrefsStore { RecordsWrites = false };
+    /// <summary>The desktop's file dialogs (export to and import from a file the player picks); none unless the host gives them.</summary>
+    public FileDialogs FileDialogs { get; init; } = new NoFileDialogs();
 }

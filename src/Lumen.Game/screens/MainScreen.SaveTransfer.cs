@@ -9,9 +9,11 @@ using static Lumen.Game.Colours;
 
 namespace Lumen.Game.Screens;
 
-// The save in the player's hands: "Export save" puts the save's text on the clipboard and in a file of the data
-// folder; "Import save" reads a save from the clipboard, says what it holds and asks before replacing the game.
-// The game replaced is kept as a file of the data folder first.
+// The save in the player's hands. "Export save" writes the save's text to a file the player picks in the desktop's
+// save dialog; "Import save" reads one picked in its open dialog, says what it holds and asks before replacing the
+// game. Where the desktop has no dialog, the clipboard stands in: the export goes there and into a file of the data
+// folder, the import reads it. One button each keeps the panel plain: the player who has a dialog gets files, the
+// one who has none the clipboard. The game replaced is kept as a file of the data folder first.
 public sealed partial class MainScreen
 {
     public const string ImportTitle = "Replace this game?";
@@ -60,24 +62,94 @@ public sealed partial class MainScreen
         return SaveTransfer.Export(prefs, stats);
     }
 
+    public const string ExportCancelled = "Export cancelled; nothing was written";
+    public const string ImportCancelled = "Import cancelled; nothing changed";
+    public const string DialogOpen = "Finish with the file dialog first";
+
+    /// <summary>A file dialog is open: its answer is still to come.</summary>
+    public bool ChoosingFile { get; private set; }
+
     void ExportSave()
     {
-        string? text = CurrentSaveText();
-        if (text == null)
+        if (ChoosingFile)
+        {
+            Toasts.Show(DialogOpen);
+            return;
+        }
+        if (Host.Services.Prefs is not MemoryPrefsStore || Host.Services.Statistics is not MemoryPrefsStore)
         {
             Toasts.Show("This game cannot be exported");
             return;
         }
+        AskForFile(FileDialogKind.Save, "Export save", ExportFilePrefix + Stamp() + ".txt", ExportTo);
+    }
+
+    /// <summary>Where the player's answer leads: the file they chose, nothing, or the clipboard and the data folder.</summary>
+    void ExportTo(FileChoice choice)
+    {
+        switch (choice.Result)
+        {
+            case FileChoiceResult.Cancelled:
+                Toasts.Show(ExportCancelled);
+                return;
+            case FileChoiceResult.Unavailable:
+                Host.Services.Log.Info($"No file dialog ({choice.Problem}): the save goes to the clipboard and the data folder.");
+                ExportToClipboard();
+                return;
+        }
+        // The text is taken now, so the file holds the game as it is when written.
+        string path = choice.Path!;
+        string text = CurrentSaveText()!;
+        string name = Path.GetFileName(path);
+        if (SaveFile.Write(path, text + "\n") is { } problem)
+        {
+            Host.Services.Log.Warning($"The save could not be written to {path} ({problem}).");
+            Toasts.Refuse(SaveFile.NotWritten + ": " + name);
+            return;
+        }
+        Toasts.Show("Saved as " + name);
+    }
+
+    void ExportToClipboard()
+    {
+        string text = CurrentSaveText()!;
         Host.Services.Clipboard.SetText(text);
         string? file = KeepInDataFolder(ExportFilePrefix, text);
         Toasts.Show(file != null ? "Copied, and saved as " + file : "Save copied to the clipboard");
     }
 
+    /// <summary>
+    /// Shows a file dialog; <paramref name="then"/> runs on the frame loop with the answer. An answer given at once
+    /// (no dialog to show) is taken in the same frame; one from another thread comes through the host's queue.
+    /// </summary>
+    void AskForFile(FileDialogKind kind, string title, string suggestedName, Action<FileChoice> then)
+    {
+        ChoosingFile = true;
+        int thread = Environment.CurrentManagedThreadId;
+        bool inCall = true;
+        FileChoice? atOnce = null;
+        Host.Services.FileDialogs.Show(kind, title, suggestedName, choice =>
+        {
+            if (inCall && Environment.CurrentManagedThreadId == thread) atOnce = choice;
+            else Host.Post(() => Answered(choice));
+        });
+        inCall = false;
+        if (atOnce is { } c) Answered(c);
+
+        void Answered(FileChoice choice)
+        {
+            ChoosingFile = false;
+            then(choice);
+        }
+    }
+
+    string Stamp() => Host.Services.Clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+
     /// <summary>Writes a save's text as a new file of the data folder; its name, or null when there is no folder or it failed.</summary>
     string? KeepInDataFolder(string prefix, string text)
     {
         if (DataFolder is not { } folder) return null;
-        string name = prefix + Host.Services.Clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".txt";
+        string name = prefix + Stamp() + ".txt";
         try
         {
             string path = Path.Combine(folder, name);
@@ -97,10 +169,42 @@ public sealed partial class MainScreen
 
     void AskImport()
     {
-        var save = SaveTransfer.Read(Host.Services.Clipboard.GetText(), out string problem);
+        if (ChoosingFile)
+        {
+            Toasts.Show(DialogOpen);
+            return;
+        }
+        AskForFile(FileDialogKind.Open, "Import save", "", ImportFrom);
+    }
+
+    void ImportFrom(FileChoice choice)
+    {
+        switch (choice.Result)
+        {
+            case FileChoiceResult.Cancelled:
+                Toasts.Show(ImportCancelled);
+                return;
+            case FileChoiceResult.Unavailable:
+                Offer(Host.Services.Clipboard.GetText(), "Copy a Lumen save first, then import");
+                return;
+        }
+        string path = choice.Path!;
+        if (SaveFile.Read(path, out string problem, out string detail) is not { } text)
+        {
+            Host.Services.Log.Warning($"The save could not be read from {path} ({detail}).");
+            Toasts.Refuse(problem);
+            return;
+        }
+        Offer(text, "That file is not a Lumen save");
+    }
+
+    /// <summary>Checks a save's text and asks whether it replaces the game; <paramref name="notASave"/> is the note for a text that is no save at all.</summary>
+    void Offer(string? text, string notASave)
+    {
+        var save = SaveTransfer.Read(text, out string problem);
         if (save == null)
         {
-            Toasts.Refuse(problem == SaveTransfer.NotASave ? "Copy a Lumen save first, then import" : problem);
+            Toasts.Refuse(problem == SaveTransfer.NotASave ? notASave : problem);
             return;
         }
         _pendingImport = save;

@@ -30,12 +30,12 @@ public sealed class GameFixture
     /// note joins the notes a test is about; the tests of the statistics pass a store of their own.
     /// </param>
     public GameFixture(MemoryPrefsStore? store = null, bool start = true, bool focused = true, AdService? ads = null,
-        PlayerSettings? player = null, MemoryPrefsStore? statistics = null)
+        PlayerSettings? player = null, MemoryPrefsStore? statistics = null, FileDialogs? dialogs = null)
     {
         Store = store ?? new MemoryPrefsStore();
         StatsStore = statistics ?? RecordsStores.AllMilestonesReached();
         Player = player ?? PlayerSettings.InMemory(Log);
-        Host = TestGame.Host(Store, ads ?? AdService, Analytics, Log, Clock, sound: Sound, player: Player, statistics: StatsStore);
+        Host = TestGame.Host(Store, ads ?? AdService, Analytics, Log, Clock, sound: Sound, player: Player, statistics: StatsStore, dialogs: dialogs);
         Screen = MainScreen.Build(Host);
         if (start) Host.Start(focused);
     }

@@ -21,7 +21,7 @@ public static class TestGame
 
     public static GameServices Services(PrefsStore? prefs = null, AdService? ads = null, AnalyticsService? analytics = null,
         Log? log = null, Clock? clock = null, GameSettings? settings = null, SoundService? sound = null,
-        PlayerSettings? player = null, PrefsStore? statistics = null) => new()
+        PlayerSettings? player = null, PrefsStore? statistics = null, FileDialogs? dialogs = null) => new()
     {
         Prefs = prefs ?? new MemoryPrefsStore(),
         Ads = ads ?? new ScriptedAdService(),
@@ -32,13 +32,14 @@ public static class TestGame
         Sound = sound ?? new SilentSound(),
         Player = player ?? PlayerSettings.InMemory(),
         Statistics = statistics ?? new MemoryPrefsStore(),
+        FileDialogs = dialogs ?? new NoFileDialogs(),
     };
 
     /// <summary>A host over <see cref="Services"/>, with nothing built into it yet.</summary>
     public static SceneHost Host(PrefsStore? prefs = null, AdService? ads = null, AnalyticsService? analytics = null,
         Log? log = null, Clock? clock = null, GameSettings? settings = null, SoundService? sound = null,
-        PlayerSettings? player = null, PrefsStore? statistics = null) =>
-        new(Services(prefs, ads, analytics, log, clock, settings, sound, player, statistics));
+        PlayerSettings? player = null, PrefsStore? statistics = null, FileDialogs? dialogs = null) =>
+        new(Services(prefs, ads, analytics, log, clock, settings, sound, player, statistics, dialogs));
 
     /// <summary>Steps frames of the given length.</summary>
     public static void Frames(SceneHost host, int count, float dt = 1f / 60f)
