@@ -116,7 +116,8 @@ internal sealed unsafe class SdlFileDialogs : FileDialogs
         if (!Open.TryRemove(userdata, out var request)) return;
         FileChoice choice;
         if (files == null) choice = FileChoice.Unavailable(SDL_GetError() is { Length: > 0 } e ? e : "the desktop offers no file dialog");
-        else if (files[0] == null) choice = FileChoice.Cancelled;
+        // zenity's cancel reaches here as one empty name, the portal's as none.
+        else if (files[0] == null || files[0][0] == 0) choice = FileChoice.Cancelled;
         else choice = FileChoice.Chose(Marshal.PtrToStringUTF8((nint)files[0]) ?? "");
         NativeMemory.Free((void*)request.Filters);
         try

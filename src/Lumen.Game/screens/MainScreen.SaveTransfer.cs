@@ -90,6 +90,7 @@ public sealed partial class MainScreen
         switch (choice.Result)
         {
             case FileChoiceResult.Cancelled:
+                Host.Services.Log.Info("The export was cancelled; nothing was written.");
                 Toasts.Show(ExportCancelled);
                 return;
             case FileChoiceResult.Unavailable:
@@ -107,6 +108,7 @@ public sealed partial class MainScreen
             Toasts.Refuse(SaveFile.NotWritten + ": " + name);
             return;
         }
+        Host.Services.Log.Info($"The save was exported to {path}.");
         Toasts.Show("Saved as " + name);
     }
 
@@ -182,6 +184,7 @@ public sealed partial class MainScreen
         switch (choice.Result)
         {
             case FileChoiceResult.Cancelled:
+                Host.Services.Log.Info("The import was cancelled.");
                 Toasts.Show(ImportCancelled);
                 return;
             case FileChoiceResult.Unavailable:
