@@ -60,11 +60,17 @@ public static class SaveFile
     /// Writes the text as the whole of the file, atomically: a file beside it first, forced to disk, then renamed
     /// over it. Null when it was written, else the detail for the log (the player is told <see cref="NotWritten"/>).
     /// </summary>
-    public static string? Write(string path, string text)
+    /// <param name="gameFolder">
+    /// The game's data folder, when it has one: of its files only a save's (<c>.txt</c>) may be written over, never
+    /// the stores, the settings, the lock or the log.
+    /// </param>
+    public static string? Write(string path, string text, string? gameFolder = null)
     {
         if (Target(path, mayBeMissing: true, out string detail) is not { } file) return detail;
         string? folder = Path.GetDirectoryName(file);
         if (folder == null || !Directory.Exists(folder)) return "its folder is not there";
+        if (gameFolder != null && SameFolder(folder, gameFolder) && !file.EndsWith(".txt", StringComparison.OrdinalIgnoreCase))
+            return "it is one of the game's own files";
         string temp = Path.Combine(folder, "." + Path.GetFileName(file) + "." + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(4)) + ".tmp");
         try
         {
@@ -80,6 +86,14 @@ public static class SaveFile
             catch (UnauthorizedAccessException) { }
             return e.Message;
         }
+    }
+
+    static bool SameFolder(string a, string b)
+    {
+        if (string.Equals(Path.TrimEndingDirectorySeparator(Path.GetFullPath(a)), Path.TrimEndingDirectorySeparator(Path.GetFullPath(b)), StringComparison.Ordinal))
+            return true;
+        // The same folder by another path (a link to it).
+        return FileKind.IdentityOf(a) is { } x && FileKind.IdentityOf(b) == x;
     }
 
     /// <summary>The file a chosen path leads to (a link followed to its end), or null and why it is not a file.</summary>

@@ -102,7 +102,7 @@ public sealed partial class MainScreen
         string path = choice.Path!;
         string text = CurrentSaveText()!;
         string name = Path.GetFileName(path);
-        if (SaveFile.Write(path, text + "\n") is { } problem)
+        if (SaveFile.Write(path, text + "\n", DataFolder) is { } problem)
         {
             Host.Services.Log.Warning($"The save could not be written to {path} ({problem}).");
             Toasts.Refuse(SaveFile.NotWritten + ": " + name);

@@ -130,6 +130,52 @@ public sealed class SaveFileTests
         Assert.Equal("Level 1  ·  $" + Lumen.Game.Text.NumberText.ScoreShow3(777), host.Root.Find("importHolds")!.Get<TextLabel>()!.Text);
     }
 
+    [Fact]
+    public void An_export_never_writes_over_the_games_own_files_in_its_data_folder()
+    {
+        using var dir = new TempFolder();
+        var log = new RecordingLog();
+        var dialogs = new ScriptedFileDialogs();
+        using var store = new FilePrefsStore(dir.Path, log);
+        var host = TestGame.Host(store, log: log, dialogs: dialogs);
+        var screen = MainScreen.Build(host);
+        host.Start();
+        screen.Controller.money = 55;
+        TestGame.Frames(host, 2);
+        host.KeyDown(GameKey.S);
+        TestGame.Frames(host, 1);
+        string prefs = Path.Combine(dir.Path, FilePrefsStore.FileName);
+        Assert.True(File.Exists(prefs));
+        // Also by a link to the folder: the same folder under another name.
+        string linked = dir.Path + "-link";
+        Directory.CreateSymbolicLink(linked, dir.Path);
+        try
+        {
+            foreach (string chosen in new[] { prefs, Path.Combine(linked, "settings.json") })
+            {
+                host.Click(screen.ExportButton);
+                TestGame.Frames(host, 1);
+                dialogs.Answer(FileChoice.Chose(chosen));
+                TestGame.Frames(host, 1);
+                Assert.Equal(SaveFile.NotWritten + ": " + Path.GetFileName(chosen), screen.Toasts.Waiting.LastOrDefault() ?? screen.Toasts.Current);
+                // The store is still the store (the export saved the progress into it first, as every export does).
+                Assert.DoesNotContain(SaveTransfer.FormatName, File.ReadAllText(prefs));
+                Assert.Equal("55", FilePrefsStore.ReadOnly(dir.Path, out _).ReadText("moneyStr"));
+            }
+            Assert.False(File.Exists(Path.Combine(dir.Path, "settings.json")));
+            // A save's own name there is fine.
+            host.Click(screen.ExportButton);
+            TestGame.Frames(host, 1);
+            dialogs.Answer(FileChoice.Chose(Path.Combine(dir.Path, "mine.txt")));
+            TestGame.Frames(host, 1);
+            Assert.Equal(55.0, SaveTransfer.Read(File.ReadAllText(Path.Combine(dir.Path, "mine.txt")), out _)?.Money);
+        }
+        finally
+        {
+            Directory.Delete(linked);
+        }
+    }
+
     [DllImport("libc", SetLastError = true)]
     static extern int mkfifo(string path, uint mode);
 
