@@ -32,7 +32,10 @@ internal static class Simulation
     internal static long FramesFor(double minutes) =>
         (long)Math.Round(minutes * 60 * FramesPerSecond, MidpointRounding.AwayFromZero);
 
-    public static SimulationResult Play(double minutes, double tapsPerSecond, int seed)
+    public static SimulationResult Play(double minutes, double tapsPerSecond, int seed) => Play(minutes, tapsPerSecond, seed, null);
+
+    /// <param name="atEnd">Looks at the game as the run left it, before it is put away (the tests compare runs).</param>
+    internal static SimulationResult Play(double minutes, double tapsPerSecond, int seed, Action<GameSession>? atEnd)
     {
         var clock = new FrameClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local));
         using var session = Composition.ForSimulation(clock, new RecordingAnalytics());
@@ -45,6 +48,7 @@ internal static class Simulation
         host.Start(focused: true);
         bot.Play(frames);
         watch.Stop();
+        atEnd?.Invoke(session);
         var hb = screen.Controller;
         return new SimulationResult(hb.lvl, hb.money, bot.Taps, bot.Purchases, bot.Collections, frames, host.GameTime,
             watch.Elapsed.TotalSeconds);
