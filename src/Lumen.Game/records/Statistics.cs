@@ -62,6 +62,8 @@ public sealed class Statistics : TickingComponent, SavedWithProgress, AdListener
 
     PrefsStore Store => Services.Statistics;
 
+    public Statistics() => FindNextGoals();
+
     healthbar? _hb;
     offline? _off;
     // What the game looked like at the end of the last frame.
@@ -161,23 +163,60 @@ public sealed class Statistics : TickingComponent, SavedWithProgress, AdListener
     /// Nothing here is drawn: an idle window may sleep, except that a milestone of time played is due when it is
     /// (the frames slept through are stepped on waking, so the time counted is the same).
     /// </summary>
-    public override double QuietSeconds()
+    public override double QuietSeconds() => Math.Max(0, _nextGoal[(int)Counted.SecondsPlayed] - SecondsPlayed);
+
+    /// <summary>The value of a count that milestones are reached by.</summary>
+    public double Count(Counted what) => what switch
     {
-        double next = double.PositiveInfinity;
-        foreach (var (id, seconds) in Milestones.OfTimePlayed)
-            if (!_reached.ContainsKey(id)) next = Math.Min(next, Math.Max(0, seconds - SecondsPlayed));
-        return next;
+        Counted.LevelsCompleted => LevelsCompleted,
+        Counted.HighestLevel => HighestLevel,
+        Counted.Taps => Taps,
+        Counted.MoneyEarned => MoneyEarned,
+        Counted.OfflinePayouts => OfflinePayouts,
+        Counted.UpgradesBought => UpgradesBought,
+        Counted.EachUpgrade => Math.Min(TapUpgrades, Math.Min(IncomeUpgrades, OfflineUpgrades)),
+        Counted.RewardsWatched => RewardsWatched,
+        Counted.BothBoosts => BothBoosts,
+        Counted.SecondsPlayed => SecondsPlayed,
+        _ => throw new ArgumentOutOfRangeException(nameof(what)),
+    };
+
+    // For each count, the lowest goal of a milestone not yet reached (infinite when none is left): until a count
+    // comes to it, no milestone can be reached, so a frame compares ten numbers instead of asking every milestone.
+    readonly double[] _nextGoal = new double[(int)Counted.SecondsPlayed + 1];
+
+    void FindNextGoals()
+    {
+        var goals = _nextGoal;
+        Array.Fill(goals, double.PositiveInfinity);
+        foreach (var m in Milestones.All)
+            if (!_reached.ContainsKey(m.Id) && m.Goal < goals[(int)m.What]) goals[(int)m.What] = m.Goal;
+    }
+
+    /// <summary>Whether some count has come to the goal of a milestone not yet reached.</summary>
+    bool MilestoneDue()
+    {
+        var g = _nextGoal;
+        return LevelsCompleted >= g[(int)Counted.LevelsCompleted] || HighestLevel >= g[(int)Counted.HighestLevel]
+            || Taps >= g[(int)Counted.Taps] || MoneyEarned >= g[(int)Counted.MoneyEarned]
+            || OfflinePayouts >= g[(int)Counted.OfflinePayouts] || UpgradesBought >= g[(int)Counted.UpgradesBought]
+            || Math.Min(TapUpgrades, Math.Min(IncomeUpgrades, OfflineUpgrades)) >= g[(int)Counted.EachUpgrade]
+            || RewardsWatched >= g[(int)Counted.RewardsWatched] || BothBoosts >= g[(int)Counted.BothBoosts]
+            || SecondsPlayed >= g[(int)Counted.SecondsPlayed];
     }
 
     void CheckMilestones()
     {
-        if (!_started) return;
+        if (!_started || !MilestoneDue()) return;
+        bool reached = false;
         foreach (var m in Milestones.All)
         {
             if (_reached.ContainsKey(m.Id) || !m.IsReached(this)) continue;
             _reached[m.Id] = Services.Clock.Now;
+            reached = true;
             MilestoneReached?.Invoke(m);
         }
+        if (reached) FindNextGoals();
     }
 
     // ---- ads: a rewarded ad watched to its end ----
@@ -247,6 +286,7 @@ public sealed class Statistics : TickingComponent, SavedWithProgress, AdListener
         _reached.Clear();
         foreach (var m in Milestones.All)
             if (TryStamp(s.ReadText(MilestonePrefix + m.Id), out var when)) _reached[m.Id] = when;
+        FindNextGoals();
     }
 
     /// <summary>Why a statistics store's values cannot be used (an import checks them), or null when they all read.</summary>

@@ -179,4 +179,67 @@ public sealed class MilestoneTests
         Assert.DoesNotContain("level-up", again);
         Assert.Equal(GameFixture.StartTime, next.Screen.Statistics.Reached["level-up"]);
     }
+
+    /// <summary>
+    /// The statistics ask a milestone only once a count has come to the next goal of its kind: every milestone is
+    /// still reached in the very frame in which its count first comes to its goal, dated then, and the ones reached
+    /// in the same frame are announced in the panel's order. Counts start just short of their goals (some already
+    /// past, so several are reached at the start at once) and the play crosses them in random orders.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_milestone_is_reached_in_the_frame_its_count_first_comes_to_its_goal(int seed)
+    {
+        var stored = new MemoryPrefsStore();
+        foreach (var (key, value) in new[] { (Statistics.TapsKey, "995"), (Statistics.EarnedKey, "999990"), (Statistics.HighestLevelKey, "48"),
+                     (Statistics.Upgrade1Key, "9"), (Statistics.Upgrade2Key, "9"), (Statistics.Upgrade3Key, "8"), (Statistics.PlayedKey, "3599.5") })
+            stored.WriteText(key, value);
+        var heard = new List<(long Frame, string Id)>();
+        var fx = new GameFixture(statistics: stored, start: false);
+        var stats = fx.Screen.Statistics;
+        stats.MilestoneReached += m => heard.Add((fx.Host.FrameCount, m.Id));
+        fx.Host.Start();
+        var random = new Random(seed);
+        var reachedIn = new Dictionary<string, long>();
+        void Check()
+        {
+            // The plain rule: every milestone whose condition holds now is reached, and no other.
+            foreach (var m in Milestones.All)
+            {
+                bool holds = m.IsReached(stats);
+                Assert.Equal(holds, stats.Reached.ContainsKey(m.Id));
+                if (holds && !reachedIn.ContainsKey(m.Id))
+                {
+                    reachedIn[m.Id] = fx.Host.FrameCount;
+                    Assert.Equal(fx.Clock.Now, stats.Reached[m.Id]);
+                }
+            }
+        }
+        Check();
+        for (int frame = 0; frame < 900; frame++)
+        {
+            switch (random.Next(8))
+            {
+                case 0: fx.Host.Click(fx.Screen.TapArea); break;
+                case 1: fx.Host.KeyDown(GameKey.Space); break;
+                case 2:
+                    fx.Hb.money += 1e6;
+                    fx.Host.KeyDown(GameKey.Digit1 + random.Next(3));
+                    break;
+                case 3: fx.Hb.money += random.Next(1, 5); break;
+                case 4 when random.Next(8) == 0: fx.Hb.lvl += 12; break;
+                default: break;
+            }
+            fx.Clock.Advance(TimeSpan.FromSeconds(1f / 60f));
+            fx.Frames(1);
+            Check();
+        }
+        // All but those out of this play's reach were crossed.
+        Assert.Superset(new HashSet<string> { "taps-1000", "money-1m", "level-50", "upgrade-each-10", "played-1h", "level-up" }, reachedIn.Keys.ToHashSet());
+        // Heard once each, when reached, in the panel's order within a frame.
+        Assert.Equal(reachedIn.OrderBy(r => r.Value).ThenBy(r => Order(r.Key)).Select(r => (r.Value, r.Key)), heard);
+        static int Order(string id) => Milestones.All.IndexOf(Milestones.All.Single(m => m.Id == id));
+    }
 }
