@@ -123,12 +123,12 @@ internal static class Composition
             Clock = clock,
             Settings = GameSettings.LoadShipped(log),
         };
-        return Build(services, classic: false, dataDir: null, log, []);
+        return Build(services, classic: false, dataDir: null, log, [], drawn: false);
     }
 
-    static GameSession Build(GameServices services, bool classic, string? dataDir, Log log, List<IDisposable> owned)
+    static GameSession Build(GameServices services, bool classic, string? dataDir, Log log, List<IDisposable> owned, bool drawn = true)
     {
-        var host = new SceneHost(services);
+        var host = new SceneHost(services) { Drawn = drawn };
         if (classic) return new GameSession(host, null, ClassicScreen.Build(host), dataDir, log, owned);
         return new GameSession(host, MainScreen.Build(host), null, dataDir, log, owned);
     }

@@ -17,7 +17,21 @@ public sealed class AdButtons : Animated
 
     static readonly Rgba WaitingFace = Colours.AdWaitingFace;
 
-    sealed record Entry(SceneObject Object, ButtonWidget Button, Rgba ReadyFace, TextLabel? Note, string? ReadyNote, bool HideWhenOff);
+    sealed class Entry(SceneObject o, ButtonWidget button, Rgba readyFace, TextLabel? note, string? readyNote, bool hideWhenOff)
+    {
+        public readonly SceneObject Object = o;
+        public readonly ButtonWidget Button = button;
+        public readonly Rgba ReadyFace = readyFace;
+        public readonly TextLabel? Note = note;
+        public readonly string? ReadyNote = readyNote;
+        public readonly bool HideWhenOff = hideWhenOff;
+        // The versions of the button, its face and its note as this left them (-1: not yet written). While
+        // they stand and the readiness is the same, writing the look again would change nothing.
+        public int ButtonAt = -1, FaceAt = -1, NoteAt = -1;
+
+        public bool Unchanged =>
+            Button.Version == ButtonAt && Button.Background.Version == FaceAt && (Note == null || Note.Version == NoteAt);
+    }
 
     readonly SceneHost _host;
     readonly List<Entry> _entries = [];
@@ -63,11 +77,14 @@ public sealed class AdButtons : Animated
         for (int i = 0; i < entries.Count; i++)
         {
             var e = entries[i];
+            // Most frames: the same readiness, and nothing else touched the button since.
+            if (!changed && e.Unchanged) continue;
             // A button the game has switched off (its boost runs) keeps its own look: it is not waiting for an ad.
             bool waiting = now != AdReadiness.Ready && e.Button.Interactable;
             e.Button.Background.Color = waiting ? WaitingFace : e.ReadyFace;
             if (e.Note != null) e.Note.Text = !waiting ? e.ReadyNote! : now == AdReadiness.Loading ? LoadingNote : OffNote;
             if (changed && e.HideWhenOff) e.Object.Active = now != AdReadiness.Off;
+            (e.ButtonAt, e.FaceAt, e.NoteAt) = (e.Button.Version, e.Button.Background.Version, e.Note?.Version ?? -1);
         }
     }
 }

@@ -67,9 +67,12 @@ public sealed class CardTips : Animated
         // Most frames nothing is under the pointer and nothing is shown.
         if (over == null && _target == null) return;
         Card? target = null;
-        if (over != null && _host.TopModal(_host.Root) == null)
+        // Which card is under the pointer first (the pointer rests on the bulb for most frames of play), then
+        // whether a panel covers it.
+        if (over != null)
             for (int i = 0; i < _cards.Length; i++)
                 if (ReferenceEquals(_buttons[i], over)) target = _cards[i];
+        if (target != null && _host.TopModal(_host.Root) != null) target = null;
         bool longPress = held != null;
         if (!ReferenceEquals(target, _target) || longPress != _byLongPress)
         {

@@ -35,6 +35,7 @@ public sealed class TapFeedback : Animated
     }
 
     readonly SceneHost _host;
+    readonly bool _drawn;
     readonly healthbar _hb;
     readonly SceneObject _bulb;
     readonly RectF _area;
@@ -67,6 +68,7 @@ public sealed class TapFeedback : Animated
         bulb.Decoration = true;
         if (glow?.Owner is { } glowObject) glowObject.Decoration = true;
         _host = host;
+        _drawn = host.Drawn;
         _hb = hb;
         _bulb = bulb;
         _area = area;
@@ -133,6 +135,7 @@ public sealed class TapFeedback : Animated
     /// <summary>A tap at a point of the canvas (null: by key, from the bulb's middle).</summary>
     public void Tapped((float X, float Y)? at)
     {
+        if (!_drawn) return;
         var r = _bulb.DrawnRect;
         (_tapX, _tapY) = at ?? (r.CenterX, r.CenterY);
         _pendingTaps++;
@@ -145,8 +148,10 @@ public sealed class TapFeedback : Animated
 
     public void Advance(float realSeconds)
     {
-        float dt = realSeconds > 0.1f ? 0.1f : realSeconds;
         double paid = _hb.TakePaid();
+        // Nobody sees this scene: nothing to show, and nothing here changes the game.
+        if (!_drawn) return;
+        float dt = realSeconds > 0.1f ? 0.1f : realSeconds;
         if (_pendingTaps > 0)
         {
             if (paid > 0) ShowPaid(paid, _pendingTaps);
@@ -163,12 +168,20 @@ public sealed class TapFeedback : Animated
     void Glow()
     {
         if (_glow == null) return;
+        // The same charge, capacity and blink as last time, and the glow as this left it: nothing to change.
+        bool visible = _bulbPicture is not { Visible: false };
+        if (_glowAt == _glow.Version && _glowHealth.Equals(_hb.health) && _glowCapacity.Equals(_hb.maxHealth) && _glowVisible == visible) return;
         double share = _hb.maxHealth > 0 ? _hb.health / _hb.maxHealth : 0;
         float strength = share > 0 ? MathF.Round((float)Math.Clamp(share, 0, 1) * 12f) / 12f : 0f;
         _glow.Color = Rgba.White with { A = strength * 0.85f };
         // No glow at all without charge (nor while the bulb blinks): the bulb then stands on the backdrop alone.
-        _glow.Enabled = strength > 0f && _bulbPicture is not { Visible: false };
+        _glow.Enabled = strength > 0f && visible;
+        (_glowAt, _glowHealth, _glowCapacity, _glowVisible) = (_glow.Version, _hb.health, _hb.maxHealth, visible);
     }
+
+    int _glowAt = -1;
+    double _glowHealth, _glowCapacity;
+    bool _glowVisible;
 
     void ShowPaid(double paid, int taps)
     {

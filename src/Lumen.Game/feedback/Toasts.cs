@@ -58,6 +58,8 @@ public sealed class Toasts : Animated
     /// <summary>Queues a note; the same text as the one on screen shows it longer instead.</summary>
     public void Show(string text)
     {
+        // Nobody would read it.
+        if (!_host.Drawn) return;
         if (_age >= 0f && _label.Text == text)
         {
             _age = Math.Min(_age, FadeSeconds);

@@ -42,6 +42,13 @@ public sealed partial class SceneHost
     public GameServices Services { get; }
     public SceneObject Root { get; }
 
+    /// <summary>
+    /// Whether anything ever draws this scene: false for a run that nobody watches (<c>lumen simulate</c>), where
+    /// the presentation that only answers the eye (the tap's floaters, the squash, the glow, the banner, the notes)
+    /// does nothing. The game itself runs the same either way.
+    /// </summary>
+    public bool Drawn { get; init; } = true;
+
     /// <summary>The current frame's delta time (capped), the same for every read within the frame.</summary>
     public float DeltaTime { get; private set; }
 

@@ -42,7 +42,19 @@ public sealed class SaveNotice : TickingComponent
 
     public override double QuietSeconds() => Problem() == null ? double.PositiveInfinity : Math.Max(0, RetrySeconds - _sinceTry);
 
-    string? Problem() => (Services.Prefs as SaveStatus)?.SaveProblem;
+    // The store never changes under a running scene: whether it reports its writes is asked once.
+    SaveStatus? _status;
+    bool _statusKnown;
+
+    string? Problem()
+    {
+        if (!_statusKnown)
+        {
+            _status = Services.Prefs as SaveStatus;
+            _statusKnown = true;
+        }
+        return _status?.SaveProblem;
+    }
 
     void Show(string? problem)
     {

@@ -11,14 +11,25 @@ public sealed class levelsystem : TickingComponent
     internal float level;
     public SceneObject? lightbulb;
 
+    // The controller, once found (a component is never taken off its object), and the scale of the level last
+    // worked out: the level changes once in hundreds of frames.
+    healthbar? _hb;
+    int _scaledLevel = int.MinValue;
+    float _scale;
+
     public override void Tick()
     {
-        var hb = Sibling<healthbar>();
+        var hb = _hb ??= Sibling<healthbar>();
         if (hb == null || lightbulb == null) return;
-        level = hb.lvl;
-        // C#'s float remainder keeps the sign of the dividend.
-        float s = level % 10f / 10f + 1f;
-        lightbulb.SetLocalScale(s, s, 1f);
+        int lvl = hb.lvl;
+        level = lvl;
+        if (lvl != _scaledLevel)
+        {
+            // C#'s float remainder keeps the sign of the dividend.
+            _scale = level % 10f / 10f + 1f;
+            _scaledLevel = lvl;
+        }
+        lightbulb.SetLocalScale(_scale, _scale, 1f);
     }
 
     /// <summary>The scale follows the level, which only changes in the controller's busy frames.</summary>
