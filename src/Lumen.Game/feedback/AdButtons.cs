@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Lumen.Game.Platform;
 
 namespace Lumen.Game.Feedback;
@@ -29,12 +30,15 @@ public sealed class AdButtons : Animated
         // they stand and the readiness is the same, writing the look again would change nothing.
         public int ButtonAt = -1, FaceAt = -1, NoteAt = -1;
 
-        public bool Unchanged =>
-            Button.Version == ButtonAt && Button.Background.Version == FaceAt && (Note == null || Note.Version == NoteAt);
+        public bool Unchanged
+        {
+            [MethodImpl(MethodImplOptions.AggressiveInlining)]
+            get => Button.Version == ButtonAt && Button.Background.Version == FaceAt && (Note == null || Note.Version == NoteAt);
+        }
     }
 
     readonly SceneHost _host;
-    readonly List<Entry> _entries = [];
+    Entry[] _entries = [];
     AdReadiness _shown = (AdReadiness)(-1);
 
     public AdButtons(SceneHost host)
@@ -62,7 +66,7 @@ public sealed class AdButtons : Animated
     public void Add(SceneObject o, TextLabel? note = null, bool hideWhenOff = false)
     {
         var button = o.Get<ButtonWidget>() ?? throw new ArgumentException($"{o.Name} carries no button.");
-        _entries.Add(new Entry(o, button, button.Background.Color, note, note?.Text, hideWhenOff));
+        _entries = [.. _entries, new Entry(o, button, button.Background.Color, note, note?.Text, hideWhenOff)];
         _shown = (AdReadiness)(-1);
     }
 
@@ -74,7 +78,7 @@ public sealed class AdButtons : Animated
         bool changed = now != _shown;
         _shown = now;
         var entries = _entries;
-        for (int i = 0; i < entries.Count; i++)
+        for (int i = 0; i < entries.Length; i++)
         {
             var e = entries[i];
             // Most frames: the same readiness, and nothing else touched the button since.

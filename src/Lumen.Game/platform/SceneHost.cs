@@ -21,6 +21,10 @@ public sealed partial class SceneHost
     SceneOverlay[] _overlays = [];
     // Presentation-only animations (feedback, toasts): advanced by real time, paused or not.
     Animated[] _animations = [];
+    // The presentation step's calls, bound once: a call through a delegate costs less than an interface call
+    // from precompiled code, which goes through a dispatch stub (several kinds share each of these call sites).
+    Action<float>[] _overlayAdvances = [], _animationAdvances = [];
+    Func<bool>[] _overlayActives = [];
     readonly SceneIndex _index = new();
     ButtonWidget? _hovered;
     long _hoveredAt = -1;
@@ -78,8 +82,8 @@ public sealed partial class SceneHost
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
-            var overlays = _overlays;
-            for (int i = 0; i < overlays.Length; i++) if (overlays[i].IsActive) return true;
+            var actives = _overlayActives;
+            for (int i = 0; i < actives.Length; i++) if (actives[i]()) return true;
             return false;
         }
     }
@@ -96,10 +100,19 @@ public sealed partial class SceneHost
 
     // ---- set-up ----
 
-    public void AddOverlay(SceneOverlay overlay) => _overlays = [.. _overlays, overlay];
+    public void AddOverlay(SceneOverlay overlay)
+    {
+        _overlays = [.. _overlays, overlay];
+        _overlayAdvances = [.. _overlayAdvances, overlay.Advance];
+        _overlayActives = [.. _overlayActives, () => overlay.IsActive];
+    }
 
     /// <summary>Adds a presentation animation, advanced by real time at the end of every frame.</summary>
-    public void AddAnimation(Animated animation) => _animations = [.. _animations, animation];
+    public void AddAnimation(Animated animation)
+    {
+        _animations = [.. _animations, animation];
+        _animationAdvances = [.. _animationAdvances, animation.Advance];
+    }
 
     /// <summary>
     /// Scene start: <c>Begin</c> of every component in scene order, then <c>FocusChanged(true)</c> if the
@@ -174,12 +187,12 @@ public sealed partial class SceneHost
 
         // 4. presentation by real time
         float real = dt > 1f ? 1f : dt;
-        var timed = _index.Timed;
-        for (int i = 0; i < timed.Length; i++) timed[i].Advance(real);
-        var overlays = _overlays;
-        for (int i = 0; i < overlays.Length; i++) overlays[i].Advance(real);
-        var animations = _animations;
-        for (int i = 0; i < animations.Length; i++) animations[i].Advance(real);
+        var timed = _index.TimedAdvances;
+        for (int i = 0; i < timed.Length; i++) timed[i](real);
+        var overlays = _overlayAdvances;
+        for (int i = 0; i < overlays.Length; i++) overlays[i](real);
+        var animations = _animationAdvances;
+        for (int i = 0; i < animations.Length; i++) animations[i](real);
         // A panel that opened or closed under a still pointer changes what it is over.
         if (_hoveredAt != LayoutVersion && Pointer != null) UpdateHover();
     }

@@ -21,6 +21,9 @@ internal sealed class SceneIndex
     /// <summary>The widgets the presentation step advances by real time.</summary>
     public TimedWidget[] Timed = [];
 
+    /// <summary>Their <see cref="TimedWidget.Advance"/>, bound once.</summary>
+    public Action<float>[] TimedAdvances = [];
+
     public readonly HitIndex Hits = new();
 
     // The tickers' Tick methods as delegates, bound once: a call through one costs less than a virtual call from
@@ -37,6 +40,7 @@ internal sealed class SceneIndex
         Collect(root, list, timed);
         Components = list.ToArray();
         Timed = timed.ToArray();
+        TimedAdvances = Array.ConvertAll(Timed, w => (Action<float>)w.Advance);
         Tickers = Array.FindAll(Components, c => c is TickingComponent);
         _tickCalls = Array.ConvertAll(Tickers, c => (Action)((TickingComponent)c).Tick);
         _activeTickersAt = -1;

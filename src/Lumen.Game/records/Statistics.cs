@@ -99,6 +99,7 @@ public sealed class Statistics : TickingComponent, SavedWithProgress, AdListener
         _lastLevel = _hb.lvl;
         _lastBoth = _hb.timerIsRunning1 && _hb.timerIsRunning2;
         if (_hb.lvl > HighestLevel) HighestLevel = _hb.lvl;
+        _countsMoved = true;
         _lastUncollected = _off?.uncollected ?? false;
         _lastWaiting = _off?.moneymade ?? 0f;
         _spentThisFrame = 0;
@@ -106,7 +107,11 @@ public sealed class Statistics : TickingComponent, SavedWithProgress, AdListener
     }
 
     /// <summary>A tap on the bulb (a click or Space).</summary>
-    public void Tapped() => Taps++;
+    public void Tapped()
+    {
+        Taps++;
+        _countsMoved = true;
+    }
 
     /// <summary>Watches an upgrade card: a press that took money is a purchase.</summary>
     public void Watch(ButtonWidget card, int which)
@@ -118,6 +123,7 @@ public sealed class Statistics : TickingComponent, SavedWithProgress, AdListener
             double after = _hb?.money ?? 0;
             if (!(after < before)) return;
             _spentThisFrame += before - after;
+            _countsMoved = true;
             switch (which)
             {
                 case 1: TapUpgrades++; break;
@@ -138,16 +144,29 @@ public sealed class Statistics : TickingComponent, SavedWithProgress, AdListener
         bool uncollected = _off?.uncollected ?? false;
         if (_lastUncollected && !uncollected && _lastWaiting > 0f)
         {
+            _countsMoved = true;
             // Collected this frame: once, or twice after the ad.
             OfflineEarned += _offlineRewardWatched ? 2.0 * _lastWaiting : _lastWaiting;
             OfflinePayouts++;
         }
 
-        if (hb.lvl > _lastLevel) LevelsCompleted += hb.lvl - _lastLevel;
-        if (hb.lvl > HighestLevel) HighestLevel = hb.lvl;
+        if (hb.lvl > _lastLevel)
+        {
+            LevelsCompleted += hb.lvl - _lastLevel;
+            _countsMoved = true;
+        }
+        if (hb.lvl > HighestLevel)
+        {
+            HighestLevel = hb.lvl;
+            _countsMoved = true;
+        }
 
         bool both = hb.timerIsRunning1 && hb.timerIsRunning2;
-        if (both && !_lastBoth) BothBoosts++;
+        if (both && !_lastBoth)
+        {
+            BothBoosts++;
+            _countsMoved = true;
+        }
 
         _lastMoney = hb.money;
         _lastLevel = hb.lvl;
@@ -187,22 +206,28 @@ public sealed class Statistics : TickingComponent, SavedWithProgress, AdListener
 
     void FindNextGoals()
     {
+        _countsMoved = true;
         var goals = _nextGoal;
         Array.Fill(goals, double.PositiveInfinity);
         foreach (var m in Milestones.All)
             if (!_reached.ContainsKey(m.Id) && m.Goal < goals[(int)m.What]) goals[(int)m.What] = m.Goal;
     }
 
+    // A count other than the money earned and the time played moved since the last look (those two move in most
+    // frames; the others only at a tap, a purchase, a level and so on).
+    bool _countsMoved = true;
+
     /// <summary>Whether some count has come to the goal of a milestone not yet reached.</summary>
     bool MilestoneDue()
     {
         var g = _nextGoal;
+        if (MoneyEarned >= g[(int)Counted.MoneyEarned] || SecondsPlayed >= g[(int)Counted.SecondsPlayed]) return true;
+        if (!_countsMoved) return false;
+        _countsMoved = false;
         return LevelsCompleted >= g[(int)Counted.LevelsCompleted] || HighestLevel >= g[(int)Counted.HighestLevel]
-            || Taps >= g[(int)Counted.Taps] || MoneyEarned >= g[(int)Counted.MoneyEarned]
-            || OfflinePayouts >= g[(int)Counted.OfflinePayouts] || UpgradesBought >= g[(int)Counted.UpgradesBought]
+            || Taps >= g[(int)Counted.Taps] || OfflinePayouts >= g[(int)Counted.OfflinePayouts] || UpgradesBought >= g[(int)Counted.UpgradesBought]
             || Math.Min(TapUpgrades, Math.Min(IncomeUpgrades, OfflineUpgrades)) >= g[(int)Counted.EachUpgrade]
-            || RewardsWatched >= g[(int)Counted.RewardsWatched] || BothBoosts >= g[(int)Counted.BothBoosts]
-            || SecondsPlayed >= g[(int)Counted.SecondsPlayed];
+            || RewardsWatched >= g[(int)Counted.RewardsWatched] || BothBoosts >= g[(int)Counted.BothBoosts];
     }
 
     void CheckMilestones()
@@ -228,6 +253,7 @@ public sealed class Statistics : TickingComponent, SavedWithProgress, AdListener
     {
         if (result != AdShowResult.Finished || placementId != "Rewarded_Android") return;
         RewardsWatched++;
+        _countsMoved = true;
         // The offline panel's "Collect ×2" pays in this same callback (the game's listener runs first).
         if (_lastUncollected && _off is { uncollected: false }) _offlineRewardWatched = true;
     }
