@@ -38,12 +38,14 @@ public sealed class AdButtons : Animated
     }
 
     readonly SceneHost _host;
+    readonly bool _drawn;
     Entry[] _entries = [];
     AdReadiness _shown = (AdReadiness)(-1);
 
     public AdButtons(SceneHost host)
     {
         _host = host;
+        _drawn = host.Drawn;
         host.AddAnimation(this);
     }
 
@@ -81,8 +83,9 @@ public sealed class AdButtons : Animated
         for (int i = 0; i < entries.Length; i++)
         {
             var e = entries[i];
-            // Most frames: the same readiness, and nothing else touched the button since.
-            if (!changed && e.Unchanged) continue;
+            // Most frames: the same readiness, and nothing else touched the button since. With nobody to see the
+            // buttons, only a change of readiness matters (it shows or hides them, which decides what a press hits).
+            if (!changed && (!_drawn || e.Unchanged)) continue;
             // A button the game has switched off (its boost runs) keeps its own look: it is not waiting for an ad.
             bool waiting = now != AdReadiness.Ready && e.Button.Interactable;
             e.Button.Background.Color = waiting ? WaitingFace : e.ReadyFace;

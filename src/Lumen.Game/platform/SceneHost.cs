@@ -187,7 +187,8 @@ public sealed partial class SceneHost
 
         // 4. presentation by real time
         float real = dt > 1f ? 1f : dt;
-        var timed = _index.TimedAdvances;
+        // A timed widget's look is all it changes: with nobody to see it, it stands still.
+        var timed = Drawn ? _index.TimedAdvances : [];
         for (int i = 0; i < timed.Length; i++) timed[i](real);
         var overlays = _overlayAdvances;
         for (int i = 0; i < overlays.Length; i++) overlays[i](real);

@@ -29,13 +29,14 @@ public sealed class GameFixture
     /// The statistics' store to start from. By default every milestone is reached already, so that no milestone's
     /// note joins the notes a test is about; the tests of the statistics pass a store of their own.
     /// </param>
+    /// <param name="drawn">Whether anything draws the scene (false: as <c>lumen simulate</c> runs it).</param>
     public GameFixture(MemoryPrefsStore? store = null, bool start = true, bool focused = true, AdService? ads = null,
-        PlayerSettings? player = null, MemoryPrefsStore? statistics = null, FileDialogs? dialogs = null)
+        PlayerSettings? player = null, MemoryPrefsStore? statistics = null, FileDialogs? dialogs = null, bool drawn = true)
     {
         Store = store ?? new MemoryPrefsStore();
         StatsStore = statistics ?? RecordsStores.AllMilestonesReached();
         Player = player ?? PlayerSettings.InMemory(Log);
-        Host = TestGame.Host(Store, ads ?? AdService, Analytics, Log, Clock, sound: Sound, player: Player, statistics: StatsStore, dialogs: dialogs);
+        Host = TestGame.Host(Store, ads ?? AdService, Analytics, Log, Clock, sound: Sound, player: Player, statistics: StatsStore, dialogs: dialogs, drawn: drawn);
         Screen = MainScreen.Build(Host);
         if (start) Host.Start(focused);
     }

@@ -36,10 +36,11 @@ public static class TestGame
     };
 
     /// <summary>A host over <see cref="Services"/>, with nothing built into it yet.</summary>
+    /// <param name="drawn">Whether anything draws the scene (<see cref="SceneHost.Drawn"/>).</param>
     public static SceneHost Host(PrefsStore? prefs = null, AdService? ads = null, AnalyticsService? analytics = null,
         Log? log = null, Clock? clock = null, GameSettings? settings = null, SoundService? sound = null,
-        PlayerSettings? player = null, PrefsStore? statistics = null, FileDialogs? dialogs = null) =>
-        new(Services(prefs, ads, analytics, log, clock, settings, sound, player, statistics, dialogs));
+        PlayerSettings? player = null, PrefsStore? statistics = null, FileDialogs? dialogs = null, bool drawn = true) =>
+        new(Services(prefs, ads, analytics, log, clock, settings, sound, player, statistics, dialogs)) { Drawn = drawn };
 
     /// <summary>Steps frames of the given length.</summary>
     public static void Frames(SceneHost host, int count, float dt = 1f / 60f)
