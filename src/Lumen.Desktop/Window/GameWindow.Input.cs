@@ -132,8 +132,8 @@ internal sealed unsafe partial class GameWindow
         {
             if (!realPress) return;
             string? clip = SDL_HasClipboardText() ? SDL_GetClipboardText() : null;
-            // A one-line field: line breaks of the pasted text are left out.
-            if (!string.IsNullOrEmpty(clip)) _host!.TextInput(clip.Replace("\r", "").Replace("\n", ""));
+            // Fields are one line, and a save is one line: line breaks of the pasted text are left out.
+            if (!string.IsNullOrEmpty(clip)) _host!.Paste(clip.Replace("\r", "").Replace("\n", ""));
             return;
         }
         bool shift = (k.mod & SDL_Keymod.SDL_KMOD_SHIFT) != 0;

@@ -6,7 +6,7 @@ namespace Lumen.Game.Platform;
 // hit index), the focused text field, the keys.
 public sealed partial class SceneHost
 {
-    enum EventKind : byte { PointerDown, PointerUp, PointerMove, Key, Text, Posted }
+    enum EventKind : byte { PointerDown, PointerUp, PointerMove, Key, Text, Paste, Posted }
 
     readonly struct InputEvent(EventKind kind, float x, float y, GameKey key, string? text, Action? action)
     {
@@ -73,6 +73,12 @@ public sealed partial class SceneHost
 
     public void KeyDown(GameKey key) => Enqueue(new InputEvent(EventKind.Key, 0, 0, key, null, null));
     public void TextInput(string text) => Enqueue(new InputEvent(EventKind.Text, 0, 0, default, text, null));
+
+    /// <summary>Text pasted from the clipboard: it goes into the focused text field, else to <see cref="Pasted"/>.</summary>
+    public void Paste(string text) => Enqueue(new InputEvent(EventKind.Paste, 0, 0, default, text, null));
+
+    /// <summary>Pasted text that no text field took.</summary>
+    public event Action<string>? Pasted;
 
     /// <summary>Runs an action on the main thread at the start of the next frame (ad service callbacks use this).</summary>
     public void Post(Action action) => Enqueue(new InputEvent(EventKind.Posted, 0, 0, default, null, action));
@@ -171,6 +177,11 @@ public sealed partial class SceneHost
                 break;
             case EventKind.Text:
                 if (TextFocus != null && TextFocus.Owner?.ActiveInHierarchy == true && !OverlayActive) TextFocus.Insert(e.Text);
+                break;
+            case EventKind.Paste:
+                if (OverlayActive) break;
+                if (TextFocus != null && TextFocus.Owner?.ActiveInHierarchy == true) TextFocus.Insert(e.Text);
+                else Pasted?.Invoke(e.Text!);
                 break;
         }
     }

@@ -13,7 +13,8 @@ namespace Lumen.Game.Screens;
 // save dialog; "Import save" reads one picked in its open dialog, says what it holds and asks before replacing the
 // game. Where the desktop has no dialog, the clipboard stands in: the export goes there and into a file of the data
 // folder, the import reads it. One button each keeps the panel plain: the player who has a dialog gets files, the
-// one who has none the clipboard. The game replaced is kept as a file of the data folder first.
+// one who has none the clipboard; Ctrl+V over the panel imports from the clipboard for everyone. The game replaced
+// is kept as a file of the data folder first.
 public sealed partial class MainScreen
 {
     public const string ImportTitle = "Replace this game?";
@@ -49,6 +50,11 @@ public sealed partial class MainScreen
         Label(confirm, "importConfirmCaption", 280, 500, 190, 59, "Replace", 24, bold: true);
         panel.Hide();
         (ImportPanel, ImportCancel, ImportConfirm) = (panel, cancel, confirm);
+        // The clipboard stays open to every player: Ctrl+V over the statistics panel imports the save pasted.
+        Host.Pasted += text =>
+        {
+            if (StatisticsPanel.Active && !ImportPanel.Active) Offer(text, "Copy a Lumen save first, then paste it here");
+        };
     }
 
     /// <summary>The data folder, when the game is saved in one.</summary>

@@ -124,7 +124,8 @@ public sealed class SaveFileWindowTests
         Assert.True(saved != null, $"the file is not a save the game takes: {problem}\n{text}");
         Assert.Equal(1, saved.Level);
         Assert.Equal("5", saved.Statistics.ReadText(Statistics.TapsKey));
-        Assert.True(saved.Money > 0, $"five taps earned nothing: {saved.Money}");
+        // The progress and the statistics are of one moment (a tap's money may still be on its way then).
+        Assert.Equal(saved.Money, double.Parse(saved.Statistics.ReadText(Statistics.EarnedKey), CultureInfo.InvariantCulture));
         Assert.Equal([target], Directory.GetFiles(picked.Path));
 
         // Import from a file picked the same way: the question shows what it holds, Replace takes it.
@@ -154,7 +155,7 @@ public sealed class SaveFileWindowTests
     }
 
     [Fact]
-    public void Where_SDL_has_no_dialog_the_export_goes_to_the_clipboard_and_a_named_file_of_the_data_folder()
+    public void Where_SDL_has_no_dialog_the_export_goes_to_the_clipboard_and_a_named_file_of_the_data_folder_and_Ctrl_V_imports_it()
     {
         using var dir = new TempFolder();
         using var tools = new TempFolder("lumen-zenity-");
@@ -171,6 +172,21 @@ public sealed class SaveFileWindowTests
         Assert.True(saved != null, problem);
         Assert.Equal("3", saved.Statistics.ReadText(Statistics.TapsKey));
         Assert.Empty(zenity.Calls());
+
+        // The clipboard holds it (the game's own selection on the X server): Ctrl+V over the panel asks to import it.
+        app.Keys("ctrl+v");
+        Thread.Sleep(500);
+        string question = app.Screenshot();
+        KeptShots.Keep(question, "save-file-4-pasted-question");
+        using (var picture = SKBitmap.Decode(question))
+        {
+            string holds = "Level 1  ·  $" + NumberText.ScoreShow3(saved.Money);
+            var reading = ReadLabel(picture, "importHolds", [holds, "Level 7  ·  $" + NumberText.ScoreShow3(123456)],
+                s => { StatisticsOpen(s); s.Game.Screen.ImportPanel.Show(); });
+            Assert.True(reading is { Value: var v, IsClear: true } && v == holds, $"the question in {question}: {reading}");
+            var card = Shows(picture, Area("importCard"), s => { StatisticsOpen(s); s.Game.Screen.ImportPanel.Show(); }, StatisticsOpen);
+            Assert.True(card is { Value: true, IsClear: true }, $"the question's card in {question}: {card}");
+        }
         Assert.Equal(0, app.Terminate());
     }
 }

@@ -80,6 +80,46 @@ public sealed class SaveFileTests
     }
 
     [Fact]
+    public void Ctrl_V_over_the_statistics_panel_imports_the_pasted_save_where_a_dialog_exists_and_goes_into_the_codes_box_there()
+    {
+        var fallback = new GameFixture();
+        fallback.Frames(1);
+        fallback.Hb.money = 321;
+        fallback.Hb.lvl = 2;
+        fallback.Frames(1);
+        fallback.Host.KeyDown(GameKey.S);
+        fallback.Host.Click(fallback.Screen.ExportButton);
+        fallback.Frames(1);
+        string text = fallback.Host.Services.Clipboard.GetText()!;
+
+        var g = new Game(money: 9);
+        g.Fx.Host.Paste(text);
+        g.Fx.Frames(1);
+        Assert.True(g.Fx.Screen.ImportPanel.Active);
+        Assert.Empty(g.Dialogs.Shown);
+        Assert.Equal("Level 2  ·  $" + Lumen.Game.Text.NumberText.ScoreShow3(321), g.Fx.Host.Root.Find("importHolds")!.Get<TextLabel>()!.Text);
+        g.Press(g.Fx.Screen.ImportCancel);
+        g.Fx.Host.Paste("hello");
+        g.Fx.Frames(1);
+        Assert.Equal("Copy a Lumen save first, then paste it here", g.Note);
+
+        // Elsewhere a paste imports nothing; into the focused codes box it goes as typed text does.
+        g.Fx.Host.KeyDown(GameKey.Escape);
+        g.Fx.Frames(1);
+        g.Fx.Hb.settingsbutton();
+        g.Fx.Host.Click(g.Fx.Screen.CodesBox);
+        g.Fx.Host.Paste("GLOW");
+        g.Fx.Frames(1);
+        Assert.Equal("GLOW", g.Fx.Screen.CodesField.Label.Text);
+        g.Fx.Host.KeyDown(GameKey.Escape);
+        g.Fx.Frames(1);
+        g.Fx.Host.Paste(text);
+        g.Fx.Frames(1);
+        Assert.False(g.Fx.Screen.ImportPanel.Active);
+        Assert.Equal(9, g.Fx.Hb.money);
+    }
+
+    [Fact]
     public void A_cancelled_dialog_writes_nothing_and_changes_nothing_and_a_second_press_waits_for_the_open_one()
     {
         using var dir = new TempFolder();
