@@ -172,7 +172,7 @@ public sealed partial class SceneRenderer : IDisposable
     {
         var look = label.Look;
         var colour = look.Color is { } c ? Palette.ToSk(c, alpha) : Palette.WithAlpha(Palette.TextLight, alpha);
-        p.DrawText(canvas, label, label.Text, look.FontSize, look.Bold, colour, rect, look.Align, LabelPadding(look));
+        p.DrawText(canvas, label, label.Text, label.DrawnSize, look.Bold, colour, rect, look.Align, LabelPadding(look));
     }
 
     static float LabelPadding(LabelLook look) => look.Align == TextAlign.Center ? 6f : 0f;
@@ -181,7 +181,7 @@ public sealed partial class SceneRenderer : IDisposable
     internal static SKRect LabelBounds(Painter p, TextLabel label, in RectF rect)
     {
         var look = label.Look;
-        return p.TextBounds(label, label.Text, look.FontSize, look.Bold, rect, look.Align, LabelPadding(look));
+        return p.TextBounds(label, label.Text, label.DrawnSize, look.Bold, rect, look.Align, LabelPadding(look));
     }
 
     public void Dispose()

@@ -22,6 +22,10 @@ internal sealed class TextRun : IDisposable
     public float Size;
     /// <summary>Height of capital letters above the baseline at <see cref="Size"/>.</summary>
     public float CapHeight;
+    /// <summary>Where the glyphs' ink lies, tightly, from the start of the line on its baseline (empty for no ink).</summary>
+    public SKRect Ink;
+    /// <summary>The line was drawn smaller than asked, to fit its width limit.</summary>
+    public bool Shrunk => Size < RequestedSize;
     /// <summary>The x offset of each UTF-16 index 0..Text.Length (the caret positions).</summary>
     public float[] CaretStops = [0f];
 
@@ -117,6 +121,7 @@ internal sealed class TextCache : IDisposable
     /// <summary>Measures (and when <paramref name="build"/> is set, builds the blob and caret stops of) a line.</summary>
     float Layout(TextRun run, string text, SKTypeface primary, bool bold, float size, bool build)
     {
+        if (build) run.Ink = SKRect.Empty;
         if (text.Length == 0)
         {
             if (build) run.CaretStops = [0f];
@@ -137,7 +142,8 @@ internal sealed class TextCache : IDisposable
             _font.Size = size;
             var part = text.AsSpan(seg.Start, seg.End - seg.Start);
             var glyphs = _font.GetGlyphs(part);
-            var widths = _font.GetGlyphWidths(glyphs, null);
+            SKRect[]? inks = null;
+            var widths = build ? _font.GetGlyphWidths(glyphs, out inks, null) : _font.GetGlyphWidths(glyphs, null);
             var kerning = seg.Face.GetKerningPairAdjustments(glyphs);
             float unit = size / seg.Face.UnitsPerEm;
             var positions = build ? new float[glyphs.Length] : null;
@@ -145,6 +151,7 @@ internal sealed class TextCache : IDisposable
             for (int g = 0; g < glyphs.Length; g++)
             {
                 if (positions != null) positions[g] = x;
+                if (inks != null && !inks[g].IsEmpty) Union(ref run.Ink, new SKRect(x + inks[g].Left, inks[g].Top, x + inks[g].Right, inks[g].Bottom));
                 // Each glyph stands for one code point: one or two UTF-16 units.
                 int units = index + 1 < seg.End && char.IsSurrogatePair(text[index], text[index + 1]) ? 2 : 1;
                 if (stops != null) for (int u = 0; u < units; u++) stops[index + u] = x;
@@ -161,6 +168,12 @@ internal sealed class TextCache : IDisposable
             run.Blob = builder!.Build();
         }
         return x;
+    }
+
+    static void Union(ref SKRect into, in SKRect r)
+    {
+        if (into.IsEmpty) into = r;
+        else into.Union(r);
     }
 
     /// <summary>Splits a line into runs of one face (see <see cref="FaceFor"/>).</summary>

@@ -23,12 +23,12 @@ internal sealed partial class Painter
         if (text.Length == 0 && !field.Focused)
         {
             if (field.Placeholder.Length != 0)
-                DrawText(canvas, field, field.Placeholder, look.FontSize, false, Palette.WithAlpha(Palette.Placeholder, alpha), area, TextAlign.Left);
+                DrawText(canvas, field, field.Placeholder, label.DrawnSize, false, Palette.WithAlpha(Palette.Placeholder, alpha), area, TextAlign.Left);
             return;
         }
 
         // Typed text is never shrunk: it scrolls so the caret stays in view.
-        var run = Text.Get(label, text, look.FontSize, look.Bold, 0f);
+        var run = Text.Get(label, text, label.DrawnSize, look.Bold, 0f);
         int caret = Math.Clamp(field.Caret, 0, run.CaretStops.Length - 1);
         float caretX = run.CaretStops[caret];
         float scroll = caretX > area.Width ? caretX - area.Width : 0f;
@@ -44,7 +44,7 @@ internal sealed partial class Painter
         if (field.Focused)
         {
             float x = area.X + caretX - scroll;
-            float half = look.FontSize * 0.62f;
+            float half = label.DrawnSize * 0.62f;
             Line(canvas, x, area.CenterY - half, x, area.CenterY + half, Palette.WithAlpha(Palette.Caret, alpha), 2.5f);
         }
         canvas.Restore();

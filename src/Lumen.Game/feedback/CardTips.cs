@@ -97,22 +97,35 @@ public sealed class CardTips : Animated
         _shown = card;
         _madeFrom = (float.NaN, double.NaN);
         var r = card.Object.Rect;
-        float x = Math.Clamp(r.CenterX - Width / 2, 8, SceneHost.CanvasWidth - 8 - Width);
-        float y = r.Y - Height - 8;
-        _tip.Rect = new RectF(x, y, Width, Height);
-        foreach (var line in _tip.Children) line.Rect = line.Rect with { X = x, Y = y + LineTop(line) };
+        // The lines are as tall as their text needs at the player's text size, the tip as wide as its widest.
+        float grow = MathF.Max(1f, _what.TextScale);
+        float width = MathF.Min(Width * grow, SceneHost.CanvasWidth - 16);
+        float top = 8f;
+        var lines = _tip.Children;
+        var tops = new float[lines.Count];
+        for (int i = 0; i < lines.Count; i++)
+        {
+            tops[i] = top;
+            top += MathF.Max(LineHeight(lines[i]), lines[i].Get<TextLabel>()!.DrawnSize * 1.2f) + 2f;
+        }
+        float height = MathF.Max(Height, top + 2f);
+        float x = Math.Clamp(r.CenterX - width / 2, 8, SceneHost.CanvasWidth - 8 - width);
+        float y = r.Y - height - 8;
+        _tip.Rect = new RectF(x, y, width, height);
+        for (int i = 0; i < lines.Count; i++)
+            lines[i].Rect = new RectF(x, y + tops[i], width, MathF.Max(LineHeight(lines[i]), lines[i].Get<TextLabel>()!.DrawnSize * 1.2f));
         _title.Text = card.Title;
         _what.Text = card.What;
         Refresh(card);
         _tip.Show();
     }
 
-    static float LineTop(SceneObject line) => line.Name switch
+    static float LineHeight(SceneObject line) => line.Name switch
     {
-        "tooltipTitle" => 8,
-        "tooltipWhat" => 36,
-        "tooltipChange" => 60,
-        _ => 86,
+        "tooltipTitle" => 26,
+        "tooltipWhat" => 22,
+        "tooltipChange" => 24,
+        _ => 22,
     };
 
     void Refresh(Card card)

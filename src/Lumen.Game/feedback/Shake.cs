@@ -9,19 +9,23 @@ public sealed class Shake : Animated
     const float Amplitude = 7f;
 
     readonly SceneObject _target;
-    readonly RectF _home;
+    RectF _home;
     float _age = -1f;
 
     public Shake(SceneHost host, SceneObject target)
     {
         _target = target;
-        _home = target.Rect;
         host.AddAnimation(this);
     }
 
     public bool IsAnimating => _age >= 0f;
 
-    public void Start() => _age = 0f;
+    /// <summary>Starts a shake from where the object is now (the layout moves it when the text size changes).</summary>
+    public void Start()
+    {
+        if (_age < 0f) _home = _target.Rect;
+        _age = 0f;
+    }
 
     public void Advance(float realSeconds)
     {

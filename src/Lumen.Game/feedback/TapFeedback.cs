@@ -38,7 +38,7 @@ public sealed class TapFeedback : Animated
     readonly bool _drawn;
     readonly healthbar _hb;
     readonly SceneObject _bulb;
-    readonly RectF _area;
+    RectF _area;
     readonly Floater[] _floaters = new Floater[FloaterCount];
     readonly FadingLook _floaterLook;
     readonly SceneObject _banner;
@@ -101,6 +101,20 @@ public sealed class TapFeedback : Animated
     }
 
     public SceneObject Banner => _banner;
+
+    /// <summary>The tap area, where floaters start and the banner shows (it moves when the text size changes).</summary>
+    public RectF Area
+    {
+        get => _area;
+        set => _area = value;
+    }
+
+    /// <summary>A floater's box, as wide and tall as its text needs at the player's text size.</summary>
+    (float W, float H) FloaterSize(TextLabel label)
+    {
+        float grow = MathF.Max(1f, label.TextScale);
+        return (FloaterWidth * grow, MathF.Max(40f, label.DrawnSize * 1.2f + 4f));
+    }
 
     /// <summary>Reduced motion: no squash, and the floaters fade where they appear instead of rising.</summary>
     public bool ReducedMotion { get; set; }
@@ -202,7 +216,8 @@ public sealed class TapFeedback : Animated
         {
             into.Amount = paid;
             into.Taps = taps;
-            into.X = Math.Clamp(_tapX, _area.X + FloaterWidth / 2, _area.Right - FloaterWidth / 2);
+            float half = FloaterSize(into.Label).W / 2;
+            into.X = Math.Clamp(_tapX, _area.X + half, _area.Right - half);
             into.Y = Math.Clamp(_tapY - 30, _area.Y + RiseDistance, _area.Bottom - 40);
         }
         into.Age = 0f;
@@ -224,7 +239,8 @@ public sealed class TapFeedback : Animated
             float t = f.Age / RiseSeconds;
             // Rises fast, then slows; fades over its last part.
             float rise = ReducedMotion ? 0f : RiseDistance * (1f - (1f - t) * (1f - t));
-            f.Object.Rect = new RectF(f.X - FloaterWidth / 2, f.Y - 20 - rise, FloaterWidth, 40);
+            var (w, h) = FloaterSize(f.Label);
+            f.Object.Rect = new RectF(f.X - w / 2, f.Y - h / 2 - rise, w, h);
             float opacity = t < 0.55f ? 1f : (1f - t) / 0.45f;
             f.Label.Look = _floaterLook.At(opacity);
             f.Pill.Color = PillFace with { A = PillFace.A * MathF.Round(opacity * 16f) / 16f };
@@ -262,6 +278,8 @@ public sealed class TapFeedback : Animated
         {
             _bannerLabel.Text = "Level " + Text.NumberText.Integer(level);
             _bannerAge = 0f;
+            float w = 260f * MathF.Max(1f, _bannerLabel.TextScale), h = MathF.Max(56f, _bannerLabel.DrawnSize * 1.2f + 8f);
+            _banner.Rect = new RectF(_area.X + _area.Width / 2 - w / 2, _area.Y + 14, w, h);
             _banner.Show();
         }
         _seenLevel = level;

@@ -22,7 +22,7 @@ public sealed class Toasts : Animated
     readonly ImageWidget _box;
     readonly TextLabel _label;
     readonly FadingLook _look;
-    readonly RectF _free, _overPanel;
+    RectF _free, _overPanel;
     readonly Queue<string> _waiting = new();
     float _age = -1f;
 
@@ -96,7 +96,25 @@ public sealed class Toasts : Animated
     /// <summary>A lasting notice in the notes' usual place (progress cannot be saved): while it shows, notes go lower.</summary>
     public SceneObject? Avoid { get; set; }
 
-    void Place() => _strip.Rect = _host.TopModal(_host.Root) != null || Avoid is { Active: true } ? _overPanel : _free;
+    /// <summary>The strip's places (while no panel is open, and over one): they move when the text size changes.</summary>
+    public (RectF Free, RectF OverPanel) Places
+    {
+        get => (_free, _overPanel);
+        set
+        {
+            (_free, _overPanel) = value;
+            if (_age >= 0f) Place();
+        }
+    }
+
+    void Place()
+    {
+        var at = _host.TopModal(_host.Root) != null || Avoid is { Active: true } ? _overPanel : _free;
+        // The strip is as tall as its text needs at the player's text size.
+        float needs = _label.DrawnSize * 1.2f + 8f;
+        if (needs > at.Height) at = new RectF(at.X, at.CenterY - needs / 2, at.Width, needs);
+        _strip.Rect = at;
+    }
 
     public void Advance(float realSeconds)
     {

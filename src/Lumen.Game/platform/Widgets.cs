@@ -80,6 +80,21 @@ public sealed class TextLabel : Widget
         get => _enabled;
         set { if (_enabled == value) return; _enabled = value; Changed(); }
     }
+
+    float _textScale = 1f;
+
+    /// <summary>
+    /// How much larger than its look's size the label is drawn: the player's text size, set on every label of the
+    /// screen at once (see <c>TextSize</c>), so that looks made before (a fade's steps) keep their sizes.
+    /// </summary>
+    public float TextScale
+    {
+        get => _textScale;
+        set { if (_textScale == value || !(value > 0f)) return; _textScale = value; Changed(); }
+    }
+
+    /// <summary>The size the label's text is drawn at, before any shrinking to fit its box.</summary>
+    public float DrawnSize => _look.FontSize * _textScale;
 }
 
 public sealed class ImageWidget : Widget

@@ -1,5 +1,6 @@
 using Lumen.Game.Platform;
 using static Lumen.Game.Screens.ScreenKit;
+using static Lumen.Game.Colours;
 
 namespace Lumen.Game.Screens;
 
@@ -9,7 +10,18 @@ public sealed partial class MainScreen
     /// <summary>The player setting that turns the tap's and the level's movements into plain fades.</summary>
     public const string ReducedMotionKey = "access.reducedMotion";
 
+    public const string AccessTitle = "Access";
+
     public KeyboardFocus KeyFocus { get; private set; } = null!;
+
+    /// <summary>The settings panel's button that opens the access panel.</summary>
+    public SceneObject AccessButton { get; private set; } = null!;
+    public SceneObject AccessPanel { get; private set; } = null!;
+    public SceneObject MotionSwitch { get; private set; } = null!;
+    public SceneObject CloseAccessButton { get; private set; } = null!;
+    /// <summary>The text size buttons, in the order of <see cref="TextSize.Choices"/>.</summary>
+    public SceneObject[] TextSizeButtons { get; private set; } = [];
+    TextLabel _motionCaption = null!;
 
     /// <summary>
     /// Reduced motion (remembered in the player's settings): the bulb does not squash, the floaters fade in place and
@@ -23,7 +35,163 @@ public sealed partial class MainScreen
             Feedback.ReducedMotion = value;
             Particles.Active = !value;
             Host.Services.Player.SetBool(ReducedMotionKey, value);
+            ShowAccessChoices();
         }
+    }
+
+    /// <summary>The player's text size in percent (one of <see cref="TextSize.Choices"/>).</summary>
+    public int TextSizePercent { get; private set; } = TextSize.Default;
+
+    /// <summary>Where the notes show while no panel is open, and over an open panel, at the text size now.</summary>
+    public RectF NotePlace { get; private set; } = ToastPlace;
+    public RectF NotePlaceOverPanel { get; private set; } = ToastPlaceOverPanel;
+
+    /// <summary>The room the text of each part takes: the screen (the bulb's band gives way), then each panel.</summary>
+    readonly List<TextRoom> _rooms = [];
+    TextRoom _screenRoom = null!, _settingsRoom = null!;
+
+    /// <summary>Sets the text size (kept in the player's settings) and lays the screen out for it.</summary>
+    public void SetTextSize(int percent)
+    {
+        if (Array.IndexOf(TextSize.Choices, percent) < 0) return;
+        Host.Services.Player.SetInt(TextSize.Key, percent);
+        ApplyTextSize(percent);
+    }
+
+    /// <summary>
+    /// The access panel (modal, over the settings): reduced motion on or off, and the text size. Each choice takes
+    /// effect at once and is kept in the player's settings.
+    /// </summary>
+    void AddAccessPanel()
+    {
+        var panel = Node(Host.Root, "access", 0, 0, 540, 960, Style.Scrim);
+        panel.Modal = true;
+        Node(panel, "accessCard", 40, 250, 460, 400, Style.Panel);
+        Label(panel, "accessTitle", 40, 272, 460, 48, AccessTitle, 34, bold: true);
+        Label(panel, "motionCaption", 70, 338, 270, 34, "Reduced motion", 24, TextAlign.Left);
+        Label(panel, "motionNote", 70, 370, 270, 24, "Plain fades, no bounce", 16, TextAlign.Left, color: TextDim);
+        var motion = Node(panel, "reducedMotion", 350, 340, 120, 52, Style.Offer);
+        Button(motion, () => ReducedMotion = !ReducedMotion);
+        _motionCaption = Label(motion, "reducedMotionCaption", 350, 340, 120, 48, "Off", 20, bold: true);
+        Node(panel, "accessDivider", 70, 412, 400, 2, Style.Divider);
+        Label(panel, "textSizeCaption", 70, 428, 400, 34, "Text size", 24, TextAlign.Left);
+        var buttons = new SceneObject[TextSize.Choices.Length];
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            int percent = TextSize.Choices[i];
+            float x = 70 + i * 138;
+            var b = Node(panel, "textSize" + percent, x, 472, 124, 56, Style.Offer);
+            Button(b, () => SetTextSize(percent));
+            Label(b, "textSize" + percent + "Caption", x, 472, 124, 52, percent + " %", 22, bold: true);
+            buttons[i] = b;
+        }
+        var back = Node(panel, "closeAccess", 70, 560, 400, 64, Style.PrimaryButton);
+        Button(back, CloseAccess);
+        Label(back, "closeAccessCaption", 70, 560, 400, 59, "Back", 26, bold: true);
+        panel.Hide();
+        (AccessPanel, MotionSwitch, CloseAccessButton, TextSizeButtons) = (panel, motion, back, buttons);
+    }
+
+    void OpenAccess()
+    {
+        ShowAccessChoices();
+        AccessPanel.Show();
+    }
+
+    void CloseAccess() => AccessPanel.Hide();
+
+    /// <summary>The switch says what reduced motion is now; the text size in use is the lit button.</summary>
+    void ShowAccessChoices()
+    {
+        if (_motionCaption == null) return;
+        _motionCaption.Text = Feedback.ReducedMotion ? "On" : "Off";
+        for (int i = 0; i < TextSizeButtons.Length; i++)
+            TextSizeButtons[i].Get<ButtonWidget>()!.Background.Color =
+                TextSize.Choices[i] == TextSizePercent ? Colours.PrimaryFace : Colours.OfferFace;
+    }
+
+    void AddTextRooms()
+    {
+        var root = Host.Root;
+        AddStatisticsPages();
+        _screenRoom = new TextRoom(root, BulbBand);
+        _rooms.Add(_screenRoom);
+        foreach (var panel in root.Children)
+            if (panel.Modal)
+            {
+                var room = new TextRoom(panel);
+                _rooms.Add(room);
+                if (panel == SettingsPanel) _settingsRoom = room;
+            }
+        LargeRows();
+        int percent = TextSize.Read(Host.Services.Player);
+        if (percent != TextSize.Default) ApplyTextSize(percent);
+        ShowAccessChoices();
+    }
+
+    /// <summary>
+    /// The rows that need more width than height at a larger text: the level moves under the money, the level skip
+    /// takes some of the bar's length, the cards' titles take their whole width (their icons go beside "COST"), the
+    /// keycaps grow; the welcome-back card takes the canvas's width.
+    /// </summary>
+    void LargeRows()
+    {
+        var root = Host.Root;
+        SceneObject At(string name) => root.Find(name)!;
+        var room = _screenRoom;
+        room.Large(At("topBar"), new RectF(0, 0, 540, 140));
+        room.Large(At("coins"), new RectF(68, 18, 324, 60));
+        room.Large(At("levelPill"), new RectF(20, 98, 200, 36));
+        room.Large(At("level"), new RectF(20, 98, 200, 36));
+        room.LargeMove(BounceOffer, 0, 44);
+        room.LargeMove(Badge, 0, 44);
+        room.LargeFlex(214, 540);
+        room.Large(At("barTrack"), new RectF(24, 592, 348, 40));
+        room.Large(BarObject, new RectF(24, 592, 348, 40));
+        room.LargeMove(SkipLevel, -24, 0);
+        _settingsRoom.Large(At("volumeText"), new RectF(196, 482, 120, 52));
+        room.Large(SkipLevel, new RectF(384, 584, 132, 56));
+        room.Large(At("skipCaption"), new RectF(431, 584, 82, 51));
+        foreach (var card in new[] { Upgrade1, Upgrade2, Upgrade3 })
+        {
+            var r = card.Rect;
+            room.Large(At(card.Name + "Title"), new RectF(r.X + 6, 759, 144, 30));
+            room.Large(At(card.Name + "Icon"), new RectF(r.X + 12, 845, 28, 28));
+            room.Large(At(card.Name + "Key"), new RectF(r.Right - 40, 845, 28, 28));
+            room.Large(At(card.Name + "KeyText"), new RectF(r.Right - 40, 845, 28, 28));
+        }
+        var offline = _rooms.Find(x => x.Scope == OfflinePanel)!;
+        offline.Large(At("offlineCard"), new RectF(16, 288, 508, 384));
+        foreach (var name in new[] { "offlineTitle", "timeText", "goldText" })
+            offline.Large(At(name), At(name).Rect with { X = 16, Width = 508 });
+        var import = _rooms.Find(x => x.Scope == ImportPanel)!;
+        import.Large(At("importCard"), new RectF(8, 300, 524, 330));
+        import.Large(At("importBody"), new RectF(10, 422, 520, 26));
+    }
+
+    /// <summary>The band around the bulb, which gives its height to the rows of text when they grow.</summary>
+    static readonly (float Top, float Bottom) BulbBand = (170, 540);
+
+    void ApplyTextSize(int percent)
+    {
+        TextSizePercent = percent;
+        foreach (var room in _rooms) room.Apply(percent);
+        LayOutStatistics(percent);
+        // The notes, tooltips, floaters and the banner place themselves; their text grows like the rest.
+        Scale(Host.Root, percent);
+        NotePlace = _screenRoom.Place(ToastPlace, box: true);
+        NotePlaceOverPanel = _settingsRoom.Place(ToastPlaceOverPanel, box: true);
+        Toasts.Places = (NotePlace, NotePlaceOverPanel);
+        Feedback.Area = TapArea.Rect;
+        ShowAccessChoices();
+        Host.MarkDirty();
+    }
+
+    static void Scale(SceneObject o, int percent)
+    {
+        foreach (var w in o.Widgets)
+            if (w is TextLabel label) label.TextScale = TextSize.Intended(label.Look.FontSize, percent) / label.Look.FontSize;
+        foreach (var c in o.Children) Scale(c, percent);
     }
 
     void AddKeyboardFocus()
@@ -34,5 +202,6 @@ public sealed partial class MainScreen
         KeyFocus = layer.AddComponent(new KeyboardFocus { Ring = ring });
         KeyFocus.BindKeys(Host);
         if (Host.Services.Player.GetBool(ReducedMotionKey, false)) ReducedMotion = true;
+        AddTextRooms();
     }
 }

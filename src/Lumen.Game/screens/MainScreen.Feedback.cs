@@ -121,6 +121,7 @@ public sealed partial class MainScreen
             if (StartOverPanel.Active) CancelStartOver();
             else if (ImportPanel.Active) CancelImport();
             else if (StatisticsPanel.Active) CloseStatisticsPanel();
+            else if (AccessPanel.Active) CloseAccess();
             else if (SettingsPanel.Active) hb.exitsettings();
             else if (OfflinePanel.Active) Offline.collectcoins();
         });

@@ -251,9 +251,14 @@ public sealed partial class MainScreen
         Action? askStartOver = null;
         Button(restartButton, () => askStartOver?.Invoke());
         Label(restartButton, "restartCaption", 70, 632, 400, 59, "Start over", 24, bold: true);
-        var close = Node(settingsPanel, "closeSettings", 70, 712, 400, 64, Style.PrimaryButton);
+        // The access settings (motion, text size) open a panel of their own over this one.
+        var accessButton = Node(settingsPanel, "accessSettings", 70, 712, 192, 64, Style.Offer);
+        Action? openAccess = null;
+        Button(accessButton, () => openAccess?.Invoke());
+        Label(accessButton, "accessSettingsCaption", 70, 712, 192, 59, AccessTitle, 26, bold: true);
+        var close = Node(settingsPanel, "closeSettings", 278, 712, 192, 64, Style.PrimaryButton);
         Button(close, hb.exitsettings);
-        Label(close, "closeCaption", 70, 712, 400, 59, "Close", 26, bold: true);
+        Label(close, "closeCaption", 278, 712, 192, 59, "Close", 26, bold: true);
         hb.settings = settingsPanel;
         settingsPanel.Hide();
 
@@ -276,6 +281,9 @@ public sealed partial class MainScreen
             CodesSubmit = codesSubmit, SwitchButton = switchButton, CloseSettings = close, RestartButton = restartButton,
             Sound = sound, MuteButton = mute, VolumeDown = quieter, VolumeUp = louder,
         };
+        screen.AccessButton = accessButton;
+        screen.AddAccessPanel();
+        openAccess = screen.OpenAccess;
         screen.AddRecords(game, top);
         screen.AddFeedback(feedbackLayer, offlineNote);
         screen.AddKeyboardFocus();

@@ -86,6 +86,14 @@ public sealed class PlayerSettings : IDisposable
         return Unusable(key, v, $"a whole number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}", fallback);
     }
 
+    /// <summary>One of the whole numbers <paramref name="choices"/>; any other value counts as unusable.</summary>
+    public int GetChoice(string key, int fallback, params int[] choices)
+    {
+        if (!_values.TryGetValue(key, out var v)) return fallback;
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) && Array.IndexOf(choices, i) >= 0) return i;
+        return Unusable(key, v, "one of " + string.Join(", ", choices), fallback);
+    }
+
     public string GetText(string key, string fallback)
     {
         if (!_values.TryGetValue(key, out var v)) return fallback;
