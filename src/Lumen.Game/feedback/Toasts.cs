@@ -20,7 +20,13 @@ public sealed class Toasts : Animated
     readonly SceneHost _host;
     readonly SceneObject _strip;
     readonly ImageWidget _box;
-    readonly TextLabel _label;
+    readonly TextLabel _label, _second;
+    readonly SceneObject _line, _secondLine;
+    string _text = "";
+    // The lines the note was last broken into, and for what: a note is broken again only when it or its room changes.
+    string? _linesOf;
+    float _linesFit;
+    (string, string) _lines = ("", "");
     readonly FadingLook _look;
     RectF _free, _overPanel;
     readonly Queue<string> _waiting = new();
@@ -37,7 +43,13 @@ public sealed class Toasts : Animated
         _strip = new SceneObject("toast", free) { Decoration = true };
         _box = _strip.Add(new ImageWidget { Color = Face });
         _look = new FadingLook(new LabelLook(19, TextAlign.Center, true, Colours.TextLight));
-        _label = _strip.Add(new TextLabel("", _look.Full));
+        // A note too long for one line at the player's text size takes two.
+        _line = new SceneObject("toastText", free) { Decoration = true };
+        _label = _line.Add(new TextLabel("", _look.Full));
+        _secondLine = new SceneObject("toastText2", free) { Decoration = true };
+        _second = _secondLine.Add(new TextLabel("", _look.Full));
+        _strip.Add(_line);
+        _strip.Add(_secondLine);
         layer.Add(_strip);
         _strip.Hide();
         host.AddAnimation(this);
@@ -47,7 +59,7 @@ public sealed class Toasts : Animated
     public event Action<string>? Refused;
 
     /// <summary>The note on screen now, or null.</summary>
-    public string? Current => _age >= 0f ? _label.Text : null;
+    public string? Current => _age >= 0f ? _text : null;
 
     public IReadOnlyCollection<string> Waiting => _waiting;
 
@@ -60,7 +72,7 @@ public sealed class Toasts : Animated
     {
         // Nobody would read it.
         if (!_host.Drawn) return;
-        if (_age >= 0f && _label.Text == text)
+        if (_age >= 0f && _text == text)
         {
             _age = Math.Min(_age, FadeSeconds);
             return;
@@ -88,7 +100,7 @@ public sealed class Toasts : Animated
             return;
         }
         _age = 0f;
-        _label.Text = text;
+        _text = text;
         Place();
         _strip.Show();
     }
@@ -110,10 +122,38 @@ public sealed class Toasts : Animated
     void Place()
     {
         var at = _host.TopModal(_host.Root) != null || Avoid is { Active: true } ? _overPanel : _free;
-        // The strip is as tall as its text needs at the player's text size.
-        float needs = _label.DrawnSize * 1.2f + 8f;
+        // The strip is as tall as its lines need at the player's text size.
+        float line = _label.DrawnSize * 1.2f;
+        float fits = (at.Width - 12f) / (_label.DrawnSize * WidthPerSize);
+        if (!ReferenceEquals(_linesOf, _text) || _linesFit != fits) (_linesOf, _linesFit, _lines) = (_text, fits, Lines(_text, fits));
+        var (first, second) = _lines;
+        float needs = line * (second.Length > 0 ? 2 : 1) + 8f;
         if (needs > at.Height) at = new RectF(at.X, at.CenterY - needs / 2, at.Width, needs);
         _strip.Rect = at;
+        _label.Text = first;
+        _second.Text = second;
+        if (second.Length == 0) _line.Rect = at;
+        else
+        {
+            _line.Rect = new RectF(at.X, at.CenterY - line, at.Width, line);
+            _secondLine.Rect = new RectF(at.X, at.CenterY, at.Width, line);
+        }
+        _secondLine.Active = second.Length > 0;
+    }
+
+    /// <summary>The widest a character of the notes' bold face is, as a share of its size (Lato Bold's capitals
+    /// and digits; the lowercase letters are narrower).</summary>
+    const float WidthPerSize = 0.62f;
+
+    /// <summary>A note in one line when it has at most <paramref name="fits"/> characters, else in two, broken at
+    /// the space nearest its middle.</summary>
+    static (string, string) Lines(string text, float fits)
+    {
+        if (text.Length <= fits) return (text, "");
+        int best = -1;
+        for (int i = 0; i < text.Length; i++)
+            if (text[i] == ' ' && (best < 0 || Math.Abs(i - text.Length / 2) < Math.Abs(best - text.Length / 2))) best = i;
+        return best < 0 ? (text, "") : (text[..best], text[(best + 1)..]);
     }
 
     public void Advance(float realSeconds)
@@ -129,7 +169,7 @@ public sealed class Toasts : Animated
         Place();
         float opacity = _age < FadeSeconds ? _age / FadeSeconds
             : _age > total - FadeSeconds ? (total - _age) / FadeSeconds : 1f;
-        _label.Look = _look.At(opacity);
+        _label.Look = _second.Look = _look.At(opacity);
         _box.Color = Face with { A = Face.A * Quantised(opacity) };
     }
 

@@ -114,7 +114,7 @@ public sealed partial class MainScreen
     {
         var root = Host.Root;
         AddStatisticsPages();
-        _screenRoom = new TextRoom(root, BulbBand);
+        _screenRoom = new TextRoom(root, BulbBand, root.Find("feedback"), root.Find("notes"), root.Find("keyboardFocus"));
         _rooms.Add(_screenRoom);
         foreach (var panel in root.Children)
             if (panel.Modal)
@@ -131,8 +131,7 @@ public sealed partial class MainScreen
 
     /// <summary>
     /// The rows that need more width than height at a larger text: the level moves under the money, the level skip
-    /// takes some of the bar's length, the cards' titles take their whole width (their icons go beside "COST"), the
-    /// keycaps grow; the welcome-back card takes the canvas's width.
+    /// takes some of the bar's length, the cards become rows; the welcome-back card takes the canvas's width.
     /// </summary>
     void LargeRows()
     {
@@ -152,13 +151,22 @@ public sealed partial class MainScreen
         _settingsRoom.Large(At("volumeText"), new RectF(196, 482, 120, 52));
         room.Large(SkipLevel, new RectF(384, 584, 132, 56));
         room.Large(At("skipCaption"), new RectF(431, 584, 82, 51));
-        foreach (var card in new[] { Upgrade1, Upgrade2, Upgrade3 })
+        // The cards become rows across the screen: a card's figures at their size need more than a third of its width.
+        var cards = new[] { Upgrade1, Upgrade2, Upgrade3 };
+        for (int i = 0; i < cards.Length; i++)
         {
-            var r = card.Rect;
-            room.Large(At(card.Name + "Title"), new RectF(r.X + 6, 759, 144, 30));
-            room.Large(At(card.Name + "Icon"), new RectF(r.X + 12, 845, 28, 28));
-            room.Large(At(card.Name + "Key"), new RectF(r.Right - 40, 845, 28, 28));
-            room.Large(At(card.Name + "KeyText"), new RectF(r.Right - 40, 845, 28, 28));
+            string name = cards[i].Name;
+            float y = 746 + i * 62;
+            room.Large(cards[i], new RectF(24, y, 492, 58));
+            room.Large(At(name + "Icon"), new RectF(38, y + 4, 24, 24));
+            room.Large(At(name + "Title"), new RectF(70, y, 200, 30));
+            room.Large(At(name + "Strength"), new RectF(290, y, 214, 30));
+            room.Large(At(name + "PriceCaption"), new RectF(62, y + 32, 80, 22));
+            room.Large(At(name + "Key"), new RectF(146, y + 31, 28, 24));
+            room.Large(At(name + "KeyText"), new RectF(146, y + 31, 28, 24));
+            room.Large(At(name + "PriceChip"), new RectF(290, y + 30, 214, 26));
+            room.Large(At(name + "PriceCoin"), new RectF(302, y + 31, 24, 24));
+            room.Large(At(name + "Price"), new RectF(330, y + 30, 170, 26));
         }
         var offline = _rooms.Find(x => x.Scope == OfflinePanel)!;
         offline.Large(At("offlineCard"), new RectF(16, 288, 508, 384));
@@ -181,6 +189,12 @@ public sealed partial class MainScreen
         Scale(Host.Root, percent);
         NotePlace = _screenRoom.Place(ToastPlace, box: true);
         NotePlaceOverPanel = _settingsRoom.Place(ToastPlaceOverPanel, box: true);
+        if (percent > TextSize.Default)
+        {
+            // A larger note takes the canvas's width (a saved file's name is one word).
+            NotePlace = NotePlace with { X = 16, Width = SceneHost.CanvasWidth - 32 };
+            NotePlaceOverPanel = NotePlaceOverPanel with { X = 16, Width = SceneHost.CanvasWidth - 32 };
+        }
         Toasts.Places = (NotePlace, NotePlaceOverPanel);
         Feedback.Area = TapArea.Rect;
         ShowAccessChoices();

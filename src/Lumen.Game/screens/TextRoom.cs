@@ -18,7 +18,7 @@ internal sealed class TextRoom
     public const float LineRoom = 1.2f;
 
     /// <summary>A flexible band keeps at least this share of its height.</summary>
-    const float MinFlex = 0.55f;
+    const float MinFlex = 0.35f;
 
     readonly List<(SceneObject O, RectF Base, bool Box)> _objects = [];
     readonly List<(TextLabel Label, RectF Base, float Size)> _labels = [];
@@ -27,15 +27,17 @@ internal sealed class TextRoom
     readonly (float Top, float Bottom)? _flex;
     (float Top, float Bottom)? _largeFlex;
     bool _useLarge;
+    readonly SceneObject?[] _apart;
     float[] _at = [], _factor = [], _mapped = [];
     float _shift;
 
-    /// <summary>The part under <paramref name="scope"/>: its objects, less the panels in it and the decorations
-    /// (notes, floaters, tooltips) that place themselves.</summary>
-    public TextRoom(SceneObject scope, (float Top, float Bottom)? flex = null)
+    /// <summary>The part under <paramref name="scope"/>: its objects, less the panels in it and the layers in
+    /// <paramref name="apart"/> (notes, floaters, tooltips), which place themselves.</summary>
+    public TextRoom(SceneObject scope, (float Top, float Bottom)? flex = null, params SceneObject?[] apart)
     {
         _flex = flex;
         Scope = scope;
+        _apart = apart;
         Collect(scope, scope);
         foreach (var (o, r, _) in _objects.ToArray())
             if (o.Get<TextLabel>() is { } label) _labels.Add((label, r, label.Look.FontSize));
@@ -68,7 +70,7 @@ internal sealed class TextRoom
 
     void Collect(SceneObject o, SceneObject scope)
     {
-        if (o != scope && (o.Modal || o.Decoration)) return;
+        if (o != scope && (o.Modal || Array.IndexOf(_apart, o) >= 0)) return;
         _objects.Add((o, o.Rect, false));
         foreach (var c in o.Children) Collect(c, scope);
     }
