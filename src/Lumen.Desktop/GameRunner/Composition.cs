@@ -105,6 +105,8 @@ internal static class Composition
             Log = log,
             Clock = new SystemClock(),
             Settings = GameSettings.LoadShipped(log),
+            // The picture shows the player's own choices (the text size) as the folder keeps them.
+            Player = dataDir != null ? PlayerSettings.ReadOnly(dataDir, log) : PlayerSettings.InMemory(log),
         };
         session = Build(services, classic, dataDir, log, []);
         return ExitCodes.Ok;

@@ -100,11 +100,12 @@ public sealed partial class MainScreen
 
     void CloseAccess() => AccessPanel.Hide();
 
-    /// <summary>The switch says what reduced motion is now; the text size in use is the lit button.</summary>
+    /// <summary>The switch says what reduced motion is now (lit while on); the text size in use is the lit button.</summary>
     void ShowAccessChoices()
     {
         if (_motionCaption == null) return;
         _motionCaption.Text = Feedback.ReducedMotion ? "On" : "Off";
+        MotionSwitch.Get<ButtonWidget>()!.Background.Color = Feedback.ReducedMotion ? Colours.PrimaryFace : Colours.OfferFace;
         for (int i = 0; i < TextSizeButtons.Length; i++)
             TextSizeButtons[i].Get<ButtonWidget>()!.Background.Color =
                 TextSize.Choices[i] == TextSizePercent ? Colours.PrimaryFace : Colours.OfferFace;

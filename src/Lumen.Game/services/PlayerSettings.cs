@@ -60,6 +60,30 @@ public sealed class PlayerSettings : IDisposable
 
     InstanceLock? _folderLock;
 
+    /// <summary>
+    /// The settings of <paramref name="folder"/> as they are, for a look that never writes (a picture of the screen):
+    /// an unreadable file is left where it is and the defaults are used; nothing is ever saved.
+    /// </summary>
+    public static PlayerSettings ReadOnly(string folder, Log log)
+    {
+        var settings = new PlayerSettings(null, log);
+        string path = Path.Combine(Path.GetFullPath(folder), FileName);
+        try
+        {
+            if (File.Exists(path) && settings.Decode(File.ReadAllBytes(path)) is { } problem)
+            {
+                settings._values.Clear();
+                log.Warning($"The player settings file {path} could not be read ({problem}); the defaults are used.");
+            }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            settings._values.Clear();
+            log.Warning($"The player settings file {path} could not be read ({e.Message}); the defaults are used.");
+        }
+        return settings;
+    }
+
     /// <summary>The file, or null for settings kept in memory.</summary>
     public string? FilePath => _path;
 
