@@ -21,7 +21,7 @@ internal struct DrawItem
     public SKRect Bounds;
     /// <summary>The index after its last descendant.</summary>
     public int End;
-    /// <summary>The open panel's scrim or inside it: drawn over the panel's face, not under it.</summary>
+    /// <summary>The open panel's scrim, inside it or drawn after it (the notes): over the panel's face, not under it.</summary>
     public bool Above;
     /// <summary>Wholly under the open panel's opaque face: only its children may show.</summary>
     public bool Hidden;
@@ -47,6 +47,8 @@ internal sealed class DrawList
     Painter _p = null!;
     CanvasTransform _t;
     Cover _cover;
+    // Drawing order passed the open panel's scrim: everything from there on is drawn over its face.
+    bool _pastScrim;
 
     public int Count { get; private set; }
     public ref DrawItem this[int i] => ref _items[i];
@@ -59,10 +61,11 @@ internal sealed class DrawList
         _t = t;
         _cover = cover;
         Count = 0;
-        Walk(root, 1f, null, drawn: true, above: false);
+        _pastScrim = false;
+        Walk(root, 1f, null, drawn: true);
     }
 
-    void Walk(SceneObject o, float alpha, SKColor? surface, bool drawn, bool above)
+    void Walk(SceneObject o, float alpha, SKColor? surface, bool drawn)
     {
         drawn &= o.Active;
         int index = Count++;
@@ -83,7 +86,8 @@ internal sealed class DrawList
                 float s = timed.Scale;
                 if (s != 1f) rect = rect.ScaledAboutCenter(s, s);
             }
-            above |= ReferenceEquals(o, _cover.Scrim);
+            _pastScrim |= ReferenceEquals(o, _cover.Scrim);
+            bool above = _pastScrim;
             var box = BoxStyle.Of(o.Style);
             var button = carried.Button;
             item.Widgets = carried;
@@ -107,7 +111,7 @@ internal sealed class DrawList
         for (int i = 0; i < children.Count; i++)
         {
             int child = Count;
-            Walk(children[i], alpha, surface, drawn, above);
+            Walk(children[i], alpha, surface, drawn);
             animates |= _items[child].SubtreeAnimates;
         }
         ref var done = ref _items[index];

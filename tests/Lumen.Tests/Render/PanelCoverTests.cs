@@ -42,4 +42,34 @@ public sealed class PanelCoverTests
         var hole = renderer.PanelHole(fx.Host, width, height);
         Assert.True(hole.Width * (long)hole.Height > width * (long)height / 5, $"the scrim leaves out {hole}");
     }
+
+    /// <summary>A note is drawn after every panel: lying over the panel's face, it is above the face, not under it.</summary>
+    [Fact]
+    public void A_note_over_the_open_statistics_panel_is_drawn()
+    {
+        var fx = new GameFixture();
+        fx.Frames(1);
+        fx.Screen.StatisticsPanel.Show();
+        fx.Frames(1);
+        fx.Screen.Toasts.Show("Copied, and saved as lumen-save-20261223-223000.txt");
+        fx.Frames(20);
+        Assert.NotNull(fx.Screen.Toasts.Current);
+
+        using var renderer = new SceneRenderer();
+        using var warm = renderer.RenderBitmap(fx.Host, 540, 960);
+        renderer.AwaitBackgroundWork();
+        using var shortcut = renderer.RenderBitmap(fx.Host, 540, 960);
+        renderer.DrawEverything = true;
+        using var everything = renderer.RenderBitmap(fx.Host, 540, 960);
+        renderer.DrawEverything = false;
+
+        // The note's strip lies wholly inside the panel's face, where the scrim leaves its hole.
+        var hole = renderer.PanelHole(fx.Host, 540, 960);
+        var strip = fx.Screen.Toasts.Strip.DrawnRect;
+        var t = CanvasTransform.For(540, 960);
+        var centre = t.Matrix.MapPoint(strip.CenterX, strip.CenterY);
+        Assert.True(hole.Contains((int)centre.X, (int)centre.Y), $"the note at {strip} is not over the face {hole}");
+        Assert.True(shortcut.GetPixelSpan().SequenceEqual(everything.GetPixelSpan()),
+            "the note over the statistics panel is not drawn as drawing everything draws it");
+    }
 }
