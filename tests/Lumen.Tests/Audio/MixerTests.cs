@@ -89,20 +89,26 @@ public class MixerTests
         Assert.All(after, v => Assert.Equal(0f, v)); // the chime was dropped, not held
     }
 
-    [Fact]
-    public void Mixing_allocates_nothing_and_a_full_pool_turns_the_newest_sound_away()
+    static void PlayAndMix(Mixer m, float[] buffer)
     {
-        var m = Open();
-        var buffer = new float[480];
-        m.Play(Tap);
-        m.Mix(buffer);
-        long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 2000; i++)
         {
             if (i % 7 == 0) m.Play(Tap, 1.5f, 0.5f);
             if (i % 50 == 0) m.Play(Chime);
             m.Mix(buffer);
         }
+    }
+
+    [Fact]
+    public void Mixing_allocates_nothing_and_a_full_pool_turns_the_newest_sound_away()
+    {
+        var m = Open();
+        var buffer = new float[480];
+        // Once unmeasured, so that first calls and the runtime's tiering of these methods are behind us: what is
+        // measured is the mixing itself.
+        PlayAndMix(m, buffer);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        PlayAndMix(m, buffer);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
 
         var full = Open();
