@@ -33,14 +33,17 @@ internal sealed class SpriteArt : IDisposable
     const int MaxSeenOnce = 256;
     SKBitmap? _scratch;
     readonly Dictionary<RasterKey, Task<SKImage>> _pending = [];
+    /// <summary>
+    /// The size each picture was last drawn at, unsquashed, at each place (the bulb at its level's size): the raster a
+    /// squash there is drawn from.
+    /// </summary>
+    readonly Dictionary<(string Name, int X, int Y), int> _standing = [];
     readonly SKPaint _imagePaint = new();
 
     /// <summary>
-    /// Bytes of rasters kept at once; past this the least recently drawn go. A tap squashes the bulb for 12 frames,
-    /// each at its own size, and every tap at a level repeats the same 12: at the default window those and the
-    /// level's own size take up to 12 MB (at the largest level size), so they stay while the level lasts and a new
-    /// level replaces them. (A count of 40 with a clear-all, as before, let the squash sizes of several levels pile
-    /// up to 40 MB before all were dropped and made again.)
+    /// Bytes of rasters kept at once; past this the least recently drawn go. (A count of 40 with a clear-all, as
+    /// before, let the squash sizes of several levels pile up to 40 MB before all were dropped and made again; the
+    /// squash is now drawn from the level's own raster.)
     /// </summary>
     const long MaxRasterBytes = 16L << 20;
 
@@ -89,6 +92,18 @@ internal sealed class SpriteArt : IDisposable
         float deviceScale = m.ScaleX * s;
         int key = (int)MathF.Round(deviceScale * 1024f);
         if (key <= 0) return;
+        var place = Place(name, rect);
+        if (!SameShape(art, rect))
+        {
+            // Squashed or stretched for a moment (the bulb's answer to a tap): the picture at its standing size here,
+            // resampled, and no raster of its own for each frame of the squash.
+            if (_standing.TryGetValue(place, out int standing) && standing * 4 >= key * 3 && standing * 3 <= key * 4)
+            {
+                DrawResampled(canvas, Raster(name, art, standing), art, m, x, y, key, standing, alpha);
+                return;
+            }
+        }
+        else _standing[place] = key;
         var id = new RasterKey(name, key);
         // A size seen for the first time is drawn through the one scratch raster: the bulb grows into a new level
         // at a new size every frame, and a raster made and kept for each of those frames churned a megabyte a
@@ -109,6 +124,37 @@ internal sealed class SpriteArt : IDisposable
         canvas.DrawImage(image, MathF.Round(left), MathF.Round(top), _imagePaint);
         canvas.Restore();
     }
+
+    /// <summary>
+    /// A picture's raster drawn at another size, from its pixels: <paramref name="standing"/> is the raster's key,
+    /// <paramref name="key"/> the size asked for. Placed where a raster of its own would go (snapped to whole pixels
+    /// as that is).
+    /// </summary>
+    void DrawResampled(SKCanvas canvas, SKImage image, Art art, in SKMatrix m, float x, float y, int key, int standing, float alpha)
+    {
+        float q = key / 1024f, f = (float)key / standing;
+        float left = MathF.Round(m.TransX + m.ScaleX * x + art.Ink.Left * q - 1) + 1 - f;
+        float top = MathF.Round(m.TransY + m.ScaleY * y + art.Ink.Top * q - 1) + 1 - f;
+        canvas.Save();
+        canvas.ResetMatrix();
+        _imagePaint.Color = SKColors.White.WithAlpha((byte)(Math.Clamp(alpha, 0f, 1f) * 255f));
+        canvas.DrawImage(image, new SKRect(left, top, left + image.Width * f, top + image.Height * f), Resampling, _imagePaint);
+        canvas.Restore();
+    }
+
+    /// <summary>How a raster is drawn at another size: a cubic filter, sharp at the small changes of a squash.</summary>
+    static readonly SKSamplingOptions Resampling = new(SKCubicResampler.CatmullRom);
+
+    /// <summary>Whether <paramref name="rect"/> has the picture's own shape (it is drawn without squash).</summary>
+    static bool SameShape(Art art, in RectF rect) =>
+        MathF.Abs(rect.Width * art.Height - rect.Height * art.Width) <= 1e-5f * rect.Width * art.Height;
+
+    /// <summary>
+    /// A picture's place on the canvas: its name and the middle of its rectangle, in hundredths of a unit (a squash
+    /// or the level's growth scales an object about its middle, so the place stays).
+    /// </summary>
+    static (string, int, int) Place(string name, in RectF rect) =>
+        (name, (int)MathF.Round(rect.CenterX * 100f), (int)MathF.Round(rect.CenterY * 100f));
 
     /// <summary>Where <see cref="Draw"/> puts a picture's ink, in canvas units (empty when it draws nothing).</summary>
     public SKRect Bounds(string name, in RectF rect)
@@ -195,9 +241,11 @@ internal sealed class SpriteArt : IDisposable
     {
         if (!_art.TryGetValue(name, out var art)) return;
         float s = MathF.Min(rect.Width / art.Width, rect.Height / art.Height);
-        if (!(s > 0f) || m.SkewX != 0 || m.SkewY != 0 || m.ScaleX != m.ScaleY) return;
+        if (!(s > 0f) || m.SkewX != 0 || m.SkewY != 0 || m.ScaleX != m.ScaleY || !SameShape(art, rect)) return;
         int key = (int)MathF.Round(m.ScaleX * s * 1024f);
         if (key <= 0) return;
+        // What shows next here is this size: a squash as the picture shows again is drawn from it.
+        _standing[Place(name, rect)] = key;
         var id = new RasterKey(name, key);
         if (_rasters.ContainsKey(id) || _pending.ContainsKey(id)) return;
         // Only a size that stands (asked for in an earlier picture too): not every frame of an animation.

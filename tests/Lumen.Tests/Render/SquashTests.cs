@@ -1,0 +1,68 @@
+using Lumen.Render;
+using Lumen.Tests.Support;
+using SkiaSharp;
+
+namespace Lumen.Tests.Render;
+
+/// <summary>
+/// The bulb's squash at a tap is drawn from the raster of the level's size, resampled: no raster of its own for each
+/// frame, and a picture that stays that of the bulb's vectors at the squashed size but for resampling's softness.
+/// </summary>
+[Collection(RenderCostTests.Timed)]
+public sealed class SquashTests(ITestOutputHelper output)
+{
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(432, 768)]
+    [InlineData(1080, 1500)]
+    public void A_squash_keeps_no_raster_and_looks_like_the_bulb_drawn_at_its_size(int width, int height)
+    {
+        var fx = new GameFixture();
+        using var renderer = new SceneRenderer();
+        // Two still pictures: the level's size stands and is kept.
+        for (int i = 0; i < 2; i++)
+        {
+            fx.Frames(1);
+            renderer.RenderBitmap(fx.Host, width, height).Dispose();
+        }
+        var kept = renderer.CacheSizes;
+        int squashed = 0;
+        // Taps faster than a squash lasts, two rounds: the same sizes come again, as they do at every tap.
+        for (int frame = 0; frame < 40; frame++)
+        {
+            if (frame % 8 == 0) fx.Host.Click(fx.Screen.TapArea);
+            fx.Frames(1);
+            var (sx, sy, _) = fx.Screen.Bulb.LocalScale;
+            using var picture = renderer.RenderBitmap(fx.Host, width, height);
+            if (sx == sy) continue;
+            squashed++;
+            // A renderer that never drew the bulb unsquashed rasterises it from its vectors at this size.
+            using var vectors = new SceneRenderer();
+            using var reference = vectors.RenderBitmap(fx.Host, width, height);
+            var (far, area, max) = Differences(picture, reference, 32);
+            output.WriteLine($"frame {frame} scale ({sx:F4}, {sy:F4}): {far} of {area} pixels differ by more than 32, by up to {max}");
+            Assert.True(far <= area / 200, $"frame {frame}: {far} of {area} pixels differ from the vectors by more than 32 (up to {max})");
+        }
+        Assert.True(squashed >= 30, $"{squashed} frames squashed");
+        var after = renderer.CacheSizes;
+        Assert.Equal((kept.Rasters, kept.RasterBytes), (after.Rasters, after.RasterBytes));
+    }
+
+    /// <summary>Pixels that differ by more than <paramref name="by"/> in a channel, of those that differ at all.</summary>
+    static (int Far, int Area, int Max) Differences(SKBitmap a, SKBitmap b, int by)
+    {
+        var x = a.GetPixelSpan();
+        var y = b.GetPixelSpan();
+        int far = 0, area = 0, max = 0;
+        for (int i = 0; i < x.Length; i += 4)
+        {
+            int d = 0;
+            for (int k = 0; k < 4; k++) d = Math.Max(d, Math.Abs(x[i + k] - y[i + k]));
+            if (d == 0) continue;
+            area++;
+            max = Math.Max(max, d);
+            if (d > by) far++;
+        }
+        return (far, area, max);
+    }
+}
