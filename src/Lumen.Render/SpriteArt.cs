@@ -41,11 +41,14 @@ internal sealed class SpriteArt : IDisposable
     readonly SKPaint _imagePaint = new();
 
     /// <summary>
-    /// Bytes of rasters kept at once; past this the least recently drawn go. (A count of 40 with a clear-all, as
-    /// before, let the squash sizes of several levels pile up to 40 MB before all were dropped and made again; the
-    /// squash is now drawn from the level's own raster.)
+    /// Bytes of rasters kept at once; past this the least recently drawn go (a raster larger than this alone is kept
+    /// alone). What stands is the level's bulb (0.2 to 0.9 MB at the default window, up to 5 MB at 1080 × 1920) and
+    /// the small icons; the bulb's sizes of earlier levels come again only ten levels on, and are rasterised ahead
+    /// on a worker then. (A count of 40 with a clear-all, as before, let the squash sizes of several levels pile up
+    /// to 40 MB; a bound of 16 MB kept every level's size, 5 MB at the default window; the squash is drawn from
+    /// the level's raster now.)
     /// </summary>
-    const long MaxRasterBytes = 16L << 20;
+    const long MaxRasterBytes = 4L << 20;
 
     public const float BulbWidth = 140f, BulbHeight = 200f;
 
@@ -142,8 +145,11 @@ internal sealed class SpriteArt : IDisposable
         canvas.Restore();
     }
 
-    /// <summary>How a raster is drawn at another size: a cubic filter, sharp at the small changes of a squash.</summary>
-    static readonly SKSamplingOptions Resampling = new(SKCubicResampler.CatmullRom);
+    /// <summary>
+    /// How a raster is drawn at another size: bilinear, good at the small changes of a squash (a tenth at most) and
+    /// a seventh of a cubic filter's cost (0.6 ms against 7 ms for the largest bulb at the default window).
+    /// </summary>
+    static readonly SKSamplingOptions Resampling = new(SKFilterMode.Linear);
 
     /// <summary>Whether <paramref name="rect"/> has the picture's own shape (it is drawn without squash).</summary>
     static bool SameShape(Art art, in RectF rect) =>

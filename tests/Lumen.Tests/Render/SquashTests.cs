@@ -39,30 +39,32 @@ public sealed class SquashTests(ITestOutputHelper output)
             // A renderer that never drew the bulb unsquashed rasterises it from its vectors at this size.
             using var vectors = new SceneRenderer();
             using var reference = vectors.RenderBitmap(fx.Host, width, height);
-            var (far, area, max) = Differences(picture, reference, 32);
-            output.WriteLine($"frame {frame} scale ({sx:F4}, {sy:F4}): {far} of {area} pixels differ by more than 32, by up to {max}");
-            Assert.True(far <= area / 200, $"frame {frame}: {far} of {area} pixels differ from the vectors by more than 32 (up to {max})");
+            var (far, max) = Differences(picture, reference, 32);
+            var bulb = fx.Screen.Bulb.DrawnRect;
+            float scale = MathF.Min(width / 540f, height / 960f);
+            int area = (int)(bulb.Width * bulb.Height * scale * scale);
+            output.WriteLine($"frame {frame} scale ({sx:F4}, {sy:F4}): {far} pixels differ by more than 32, by up to {max}");
+            // The edges of thin lines (the filament, the rim) soften; the bulb's area is 30,000 to 130,000 pixels.
+            Assert.True(far <= area / 100, $"frame {frame}: {far} pixels of the bulb's {area} differ from the vectors by more than 32 (up to {max})");
         }
         Assert.True(squashed >= 30, $"{squashed} frames squashed");
         var after = renderer.CacheSizes;
         Assert.Equal((kept.Rasters, kept.RasterBytes), (after.Rasters, after.RasterBytes));
     }
 
-    /// <summary>Pixels that differ by more than <paramref name="by"/> in a channel, of those that differ at all.</summary>
-    static (int Far, int Area, int Max) Differences(SKBitmap a, SKBitmap b, int by)
+    /// <summary>Pixels that differ by more than <paramref name="by"/> in a channel, and the largest difference.</summary>
+    static (int Far, int Max) Differences(SKBitmap a, SKBitmap b, int by)
     {
         var x = a.GetPixelSpan();
         var y = b.GetPixelSpan();
-        int far = 0, area = 0, max = 0;
+        int far = 0, max = 0;
         for (int i = 0; i < x.Length; i += 4)
         {
             int d = 0;
             for (int k = 0; k < 4; k++) d = Math.Max(d, Math.Abs(x[i + k] - y[i + k]));
-            if (d == 0) continue;
-            area++;
             max = Math.Max(max, d);
             if (d > by) far++;
         }
-        return (far, area, max);
+        return (far, max);
     }
 }
