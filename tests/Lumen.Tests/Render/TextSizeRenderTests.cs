@@ -7,7 +7,7 @@ using static Lumen.Tests.Render.Snapshots;
 namespace Lumen.Tests.Render;
 
 /// <summary>
-/// The largest text size honoured: at 150 % in a 432 × 768 window every label of the main screen, its panels, a
+/// The larger text sizes honoured: at 125 % and 150 % in a 432 × 768 window every label of the main screen, its panels, a
 /// card's tooltip, a note, the level banner and a floater is drawn at its size with its ink inside its box.
 /// </summary>
 public sealed class TextSizeRenderTests
@@ -56,13 +56,21 @@ public sealed class TextSizeRenderTests
         Assert.True(bad.Count == 0, what + ": " + string.Join("\n", bad));
     }
 
-    public static TheoryData<string> Views() => ["main", "settings", "access", "offline", "startOver", "statistics", "milestones1", "milestones2", "import", "notes"];
+    static readonly string[] ViewNames = ["main", "settings", "access", "offline", "startOver", "statistics", "milestones1", "milestones2", "import", "notes"];
+
+    public static TheoryData<int, string> Views()
+    {
+        var data = new TheoryData<int, string>();
+        foreach (int percent in new[] { 125, 150 })
+            foreach (var view in ViewNames) data.Add(percent, view);
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(Views))]
-    public void At_150_percent_every_label_keeps_its_size_inside_its_box(string view)
+    public void At_a_larger_text_every_label_keeps_its_size_inside_its_box(int percent, string view)
     {
-        var fx = Played(150);
+        var fx = Played(percent);
         var s = fx.Screen;
         switch (view)
         {
@@ -98,10 +106,11 @@ public sealed class TextSizeRenderTests
                 break;
         }
         fx.Frames(2);
-        var fits = Draw(fx, "text-150-" + view);
+        var fits = Draw(fx, $"text-{percent}-{view}");
         AssertAllFit(fits, view);
-        // Each label asked for its size at 150 %: small text half as large again, large text by as many units.
-        foreach (var f in fits) Assert.Equal(TextSize.Intended(f.Label.Look.FontSize, 150), f.Requested, 0.01f);
+        // Each label asked for its size at this text size: small text larger by the whole share, large text by as
+        // many units as text of 24.
+        foreach (var f in fits) Assert.Equal(TextSize.Intended(f.Label.Look.FontSize, percent), f.Requested, 0.01f);
     }
 
     [Fact]
