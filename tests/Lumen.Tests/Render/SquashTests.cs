@@ -5,8 +5,9 @@ using SkiaSharp;
 namespace Lumen.Tests.Render;
 
 /// <summary>
-/// The bulb's squash at a tap is drawn from the raster of the level's size, resampled: no raster of its own for each
-/// frame, and a picture that stays that of the bulb's vectors at the squashed size but for resampling's softness.
+/// The bulb's squash at a tap is drawn from rasters of the level's size (its halo and its body), resampled: no raster
+/// of its own for each frame, and a picture that stays that of the bulb's vectors at the squashed size but for
+/// resampling's softness.
 /// </summary>
 [Collection(RenderCostTests.Timed)]
 public sealed class SquashTests(ITestOutputHelper output)
@@ -25,7 +26,8 @@ public sealed class SquashTests(ITestOutputHelper output)
             fx.Frames(1);
             renderer.RenderBitmap(fx.Host, width, height).Dispose();
         }
-        var kept = renderer.CacheSizes;
+        var still = renderer.CacheSizes;
+        (int Rasters, long Bytes) kept = default;
         int squashed = 0;
         // Taps faster than a squash lasts, two rounds: the same sizes come again, as they do at every tap.
         for (int frame = 0; frame < 40; frame++)
@@ -35,7 +37,12 @@ public sealed class SquashTests(ITestOutputHelper output)
             var (sx, sy, _) = fx.Screen.Bulb.LocalScale;
             using var picture = renderer.RenderBitmap(fx.Host, width, height);
             if (sx == sy) continue;
-            squashed++;
+            // The first squashed picture adds the two parts of the lit bulb at the level's size, and no picture after it.
+            if (squashed++ == 0)
+            {
+                kept = (renderer.CacheSizes.Rasters, renderer.CacheSizes.RasterBytes);
+                Assert.Equal(still.Rasters + 2, kept.Rasters);
+            }
             // A renderer that never drew the bulb unsquashed rasterises it from its vectors at this size.
             using var vectors = new SceneRenderer();
             using var reference = vectors.RenderBitmap(fx.Host, width, height);
@@ -48,8 +55,7 @@ public sealed class SquashTests(ITestOutputHelper output)
             Assert.True(far <= area / 100, $"frame {frame}: {far} pixels of the bulb's {area} differ from the vectors by more than 32 (up to {max})");
         }
         Assert.True(squashed >= 30, $"{squashed} frames squashed");
-        var after = renderer.CacheSizes;
-        Assert.Equal((kept.Rasters, kept.RasterBytes), (after.Rasters, after.RasterBytes));
+        Assert.Equal(kept, (renderer.CacheSizes.Rasters, renderer.CacheSizes.RasterBytes));
     }
 
     /// <summary>Pixels that differ by more than <paramref name="by"/> in a channel, and the largest difference.</summary>
