@@ -10,6 +10,7 @@ namespace Lumen.Bench;
 /// <summary>
 /// BenchmarkDotNet over the frame step, the text forms and the renderer:
 /// <c>dotnet run -c Release --project bench/Lumen.Bench -- --filter '*'</c>.
+/// <c>parts</c> prints where a steady frame's time goes, part by part (<see cref="FrameParts"/>).
 /// <c>measure</c> instead prints the figures bench/compare.sh puts in its table (allocation per frame, the
 /// renderer's p50/p99 over a stretch of play) as "name value" lines.
 /// </summary>
@@ -18,6 +19,7 @@ public static class Program
     public static void Main(string[] args)
     {
         if (args is ["measure", ..]) { Measure(); return; }
+        if (args is ["parts", ..]) { FrameParts.Run(); return; }
         if (args is ["memory", var minutes, ..]) { MemoryPlay.Run(int.Parse(minutes, CultureInfo.InvariantCulture)); return; }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
@@ -30,7 +32,9 @@ public static class Program
         const float dt = 1f / 60f;
         // Steady play: nothing changes on screen.
         var steady = BenchScene.Create();
-        for (int i = 0; i < 100_000; i++) steady.Host.Frame(dt);
+        // Warmed up for a while by the clock, not by a count: tiered compilation optimises a busy method in the
+        // background some 100 ms after it got busy, and 100,000 steady frames take less than that.
+        WarmUp(() => steady.Host.Frame(dt));
         const int n = 2_000_000;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         var w = Stopwatch.StartNew();
@@ -48,7 +52,8 @@ public static class Program
 
         // The money label changes every frame ("$1" .. "$900").
         var changing = BenchScene.Create();
-        for (int i = 0; i < 10_000; i++) { changing.Controller.money = i % 900 + 1; changing.Host.Frame(dt); }
+        int warm = 0;
+        WarmUp(() => { changing.Controller.money = warm++ % 900 + 1; changing.Host.Frame(dt); });
         long textBytes = 0;
         const int m = 200_000;
         bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -106,6 +111,13 @@ public static class Program
         Print("render-burst-p99-ms", Percentile(burst, 0.99));
         Print("render-panel-p99-ms", Percentile(panel, 0.99));
         Print("render-levels", play.Controller.lvl);
+    }
+
+    /// <summary>Runs a step for a second and a half of wall time.</summary>
+    static void WarmUp(Action step)
+    {
+        var w = Stopwatch.StartNew();
+        while (w.ElapsedMilliseconds < 1500) for (int i = 0; i < 1000; i++) step();
     }
 
     static int Digits(int v) => v < 10 ? 1 : v < 100 ? 2 : 3;

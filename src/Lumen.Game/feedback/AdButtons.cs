@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Lumen.Game.Platform;
 
 namespace Lumen.Game.Feedback;
@@ -18,24 +17,7 @@ public sealed class AdButtons : Animated
 
     static readonly Rgba WaitingFace = Colours.AdWaitingFace;
 
-    sealed class Entry(SceneObject o, ButtonWidget button, Rgba readyFace, TextLabel? note, string? readyNote, bool hideWhenOff)
-    {
-        public readonly SceneObject Object = o;
-        public readonly ButtonWidget Button = button;
-        public readonly Rgba ReadyFace = readyFace;
-        public readonly TextLabel? Note = note;
-        public readonly string? ReadyNote = readyNote;
-        public readonly bool HideWhenOff = hideWhenOff;
-        // The versions of the button, its face and its note as this left them (-1: not yet written). While
-        // they stand and the readiness is the same, writing the look again would change nothing.
-        public int ButtonAt = -1, FaceAt = -1, NoteAt = -1;
-
-        public bool Unchanged
-        {
-            [MethodImpl(MethodImplOptions.AggressiveInlining)]
-            get => Button.Version == ButtonAt && Button.Background.Version == FaceAt && (Note == null || Note.Version == NoteAt);
-        }
-    }
+    sealed record Entry(SceneObject Object, ButtonWidget Button, Rgba ReadyFace, TextLabel? Note, string? ReadyNote, bool HideWhenOff);
 
     readonly SceneHost _host;
     readonly bool _drawn;
@@ -70,7 +52,16 @@ public sealed class AdButtons : Animated
         var button = o.Get<ButtonWidget>() ?? throw new ArgumentException($"{o.Name} carries no button.");
         _entries = [.. _entries, new Entry(o, button, button.Background.Color, note, note?.Text, hideWhenOff)];
         _shown = (AdReadiness)(-1);
+        // Anything that changes the button, its face or its note (its switch, another colour) asks for a look again.
+        button.Watchers += Touched;
+        button.Background.Watchers += Touched;
+        if (note != null) note.Watchers += Touched;
     }
+
+    // A button, face or note changed since the last look (this one's own writes included, cleared after them).
+    bool _touched = true;
+
+    void Touched() => _touched = true;
 
     public bool IsAnimating => false;
 
@@ -78,20 +69,20 @@ public sealed class AdButtons : Animated
     {
         var now = Readiness;
         bool changed = now != _shown;
+        // Most frames: the same readiness and nothing touched since the last look. With nobody to see the buttons,
+        // only a change of readiness matters (it shows or hides them, which decides what a press hits).
+        if (!changed && (!_touched || !_drawn)) return;
         _shown = now;
         var entries = _entries;
         for (int i = 0; i < entries.Length; i++)
         {
             var e = entries[i];
-            // Most frames: the same readiness, and nothing else touched the button since. With nobody to see the
-            // buttons, only a change of readiness matters (it shows or hides them, which decides what a press hits).
-            if (!changed && (!_drawn || e.Unchanged)) continue;
             // A button the game has switched off (its boost runs) keeps its own look: it is not waiting for an ad.
             bool waiting = now != AdReadiness.Ready && e.Button.Interactable;
             e.Button.Background.Color = waiting ? WaitingFace : e.ReadyFace;
             if (e.Note != null) e.Note.Text = !waiting ? e.ReadyNote! : now == AdReadiness.Loading ? LoadingNote : OffNote;
             if (changed && e.HideWhenOff) e.Object.Active = now != AdReadiness.Off;
-            (e.ButtonAt, e.FaceAt, e.NoteAt) = (e.Button.Version, e.Button.Background.Version, e.Note?.Version ?? -1);
         }
+        _touched = false;
     }
 }

@@ -171,7 +171,7 @@ public sealed class TapFeedback : Animated
             if (paid > 0) ShowPaid(paid, _pendingTaps);
             _pendingTaps = 0;
         }
-        AdvanceFloaters(dt);
+        if (_floatersLive) AdvanceFloaters(dt);
         Squash(dt);
         AdvanceBanner(dt);
         FadeHint(dt);
@@ -223,10 +223,15 @@ public sealed class TapFeedback : Animated
         into.Age = 0f;
         into.Label.Text = "+" + healthbar.ScoreShow3(into.Amount);
         into.Object.Show();
+        _floatersLive = true;
     }
+
+    // Whether a floater may be on its way (false: every one is hidden, and a frame has nothing to move).
+    bool _floatersLive;
 
     void AdvanceFloaters(float dt)
     {
+        bool live = false;
         foreach (var f in _floaters)
         {
             if (f.Age < 0f) continue;
@@ -245,7 +250,9 @@ public sealed class TapFeedback : Animated
             f.Label.Look = _floaterLook.At(opacity);
             f.Pill.Color = PillFace with { A = PillFace.A * MathF.Round(opacity * 16f) / 16f };
             f.Age += dt;
+            live = true;
         }
+        _floatersLive = live;
     }
 
     void Squash(float dt)

@@ -90,6 +90,19 @@ public sealed partial class SceneHost
 
     public IReadOnlyList<SceneOverlay> Overlays => _overlays;
 
+    /// <summary>The presentation animations, in the order they are advanced (for measurements).</summary>
+    internal IReadOnlyList<Animated> Animations => _animations;
+
+    /// <summary>The timed widgets the presentation step advances (for measurements).</summary>
+    internal IReadOnlyList<TimedWidget> TimedWidgets
+    {
+        get
+        {
+            if (_index.Stale) _index.Refresh(Root);
+            return _index.Timed;
+        }
+    }
+
     /// <summary>Running timed sequences (for tests and leak checks).</summary>
     public int RunningSequenceCount => _sequences.Count;
 

@@ -10,11 +10,18 @@ public abstract class Widget
     /// <summary>Bumped whenever the widget's look changes; the renderer keys its caches on it.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// Told after every change (for what keeps a look of its own over the widget's and need not look again while
+    /// nothing changed).
+    /// </summary>
+    internal Action? Watchers;
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     protected void Changed()
     {
         Version++;
         Owner?.MarkDirty();
+        Watchers?.Invoke();
     }
 }
 

@@ -175,7 +175,9 @@ public sealed class Statistics : TickingComponent, SavedWithProgress, AdListener
         _lastWaiting = _off?.moneymade ?? 0f;
         _spentThisFrame = 0;
         _offlineRewardWatched = false;
-        CheckMilestones();
+        // Most frames no count has come to a goal: the look at the two that move every frame stays here.
+        var g = _nextGoal;
+        if (_countsMoved || MoneyEarned >= g[(int)Counted.MoneyEarned] || SecondsPlayed >= g[(int)Counted.SecondsPlayed]) CheckMilestones();
     }
 
     /// <summary>
