@@ -24,6 +24,8 @@ public sealed class CardTips : Animated
     readonly SceneObject _tip;
     readonly TextLabel _title, _what, _change, _price;
     Card? _target, _shown;
+    // The last button under the pointer that is no card's.
+    ButtonWidget? _noCard;
     bool _byLongPress;
     float _age;
     // What the texts were made from: they are made again only when one of these changes.
@@ -64,15 +66,16 @@ public sealed class CardTips : Animated
     {
         var held = _host.HeldButton;
         var over = held ?? _host.Hovered;
-        // Most frames nothing is under the pointer and nothing is shown.
-        if (over == null && _target == null) return;
+        // Most frames nothing is under the pointer and nothing is shown, or the pointer rests where the last tap
+        // left it, on a button that is no card (the bulb), with no tooltip on its way.
+        if (_target == null && (over == null || ReferenceEquals(over, _noCard))) return;
         Card? target = null;
-        // Which card is under the pointer first (the pointer rests on the bulb for most frames of play), then
-        // whether a panel covers it.
+        // Which card is under the pointer first, then whether a panel covers it.
         if (over != null)
             for (int i = 0; i < _cards.Length; i++)
                 if (ReferenceEquals(_buttons[i], over)) target = _cards[i];
-        if (target != null && _host.TopModal(_host.Root) != null) target = null;
+        if (target == null) _noCard = over;
+        else if (_host.TopModal(_host.Root) != null) target = null;
         bool longPress = held != null;
         if (!ReferenceEquals(target, _target) || longPress != _byLongPress)
         {

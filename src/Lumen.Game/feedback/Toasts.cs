@@ -52,7 +52,8 @@ public sealed class Toasts : Animated
         _strip.Add(_secondLine);
         layer.Add(_strip);
         _strip.Hide();
-        host.AddAnimation(this);
+        // Where nobody sees the scene no note ever shows (see Show), so there is nothing to advance.
+        if (host.Drawn) host.AddAnimation(this);
     }
 
     /// <summary>Raised with the text of every refused press's note (a sound can answer it too).</summary>

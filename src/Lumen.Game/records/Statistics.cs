@@ -289,8 +289,12 @@ public sealed class Statistics : TickingComponent, SavedWithProgress, AdListener
         store.WriteText(RewardsKey, Whole(RewardsWatched));
         store.WriteText(BothBoostsKey, Whole(BothBoosts));
         store.WriteText(PlayedKey, NumberText.StoredInvariant(SecondsPlayed));
-        if (FirstPlayed is { } first) store.WriteText(FirstPlayedKey, Stamp(first));
-        foreach (var (id, when) in _reached) store.WriteText(MilestonePrefix + id, Stamp(when));
+        if (FirstPlayed is { } first)
+        {
+            if (_firstStamp.When != first || _firstStamp.Text == null) _firstStamp = (first, Stamp(first));
+            store.WriteText(FirstPlayedKey, _firstStamp.Text);
+        }
+        foreach (var (id, when) in _reached) store.WriteText(StampKey(id), StampText(id, when));
     }
 
     /// <summary>Reads the counts from the store; a value that does not read (or is below 0) counts from 0.</summary>
@@ -339,6 +343,22 @@ public sealed class Statistics : TickingComponent, SavedWithProgress, AdListener
         NumberText.TryParseInvariant(s.ReadText(key), out double d) && d >= 0 ? d : 0;
 
     const string StampFormat = "yyyy-MM-dd'T'HH:mm:ss";
+
+    // What every save writes again and again, written once: the keys and the texts of the milestones' days and of
+    // the first day played (a milestone's day never changes once reached).
+    static readonly Dictionary<string, string> StampKeys = Milestones.All.ToDictionary(m => m.Id, m => MilestonePrefix + m.Id, StringComparer.Ordinal);
+    readonly Dictionary<string, (DateTime When, string Text)> _stampTexts = new(StringComparer.Ordinal);
+    (DateTime When, string? Text) _firstStamp;
+
+    static string StampKey(string id) => StampKeys.TryGetValue(id, out var key) ? key : MilestonePrefix + id;
+
+    string StampText(string id, DateTime when)
+    {
+        if (_stampTexts.TryGetValue(id, out var kept) && kept.When == when) return kept.Text;
+        string text = Stamp(when);
+        _stampTexts[id] = (when, text);
+        return text;
+    }
 
     static string Stamp(DateTime t) => t.ToString(StampFormat, CultureInfo.InvariantCulture);
 
