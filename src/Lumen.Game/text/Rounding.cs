@@ -17,13 +17,18 @@ public static class Rounding
         return RoundWhole(x * 100.0) / 100.0;
     }
 
+    const double WholeFrom = 4503599627370496.0; // 2^52
+
     /// <summary>The nearest whole number, halves to the even neighbour (the same rule without the scaling).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static double RoundWhole(double y)
     {
         // Not a number or infinite (written so that precompiled code needs no call).
         if (!(Math.Abs(y) < double.PositiveInfinity)) return y;
-        double frac = y - Math.Truncate(y);
+        // The fraction through a whole-number conversion, one instruction in precompiled code (Math.Truncate is a
+        // call into the C library there); from 2^52 up every double is whole. Only the sign of a zero fraction can
+        // differ from y − Truncate(y), and a zero is no half either way.
+        double frac = Math.Abs(y) < WholeFrom ? y - (long)y : 0.0;
         if (frac == 0.5 || frac == -0.5) return Math.Round(y); // to the even neighbour
         return y >= 0 ? Math.Floor(y + 0.5) : Math.Ceiling(y - 0.5);
     }

@@ -33,4 +33,36 @@ public class RoundingTests
     [InlineData(20.6, 21)]
     public void RoundWhole_halves_to_even(double y, double expected) =>
         Assert.Equal(expected, Rounding.RoundWhole(y));
+
+    /// <summary>The rule as written with Math.Truncate, which the game's rounding works out another way.</summary>
+    static double PlainRoundWhole(double y)
+    {
+        if (double.IsNaN(y) || double.IsInfinity(y)) return y;
+        double frac = y - Math.Truncate(y);
+        if (frac == 0.5 || frac == -0.5) return Math.Round(y);
+        return y >= 0 ? Math.Floor(y + 0.5) : Math.Ceiling(y - 0.5);
+    }
+
+    [Fact]
+    public void RoundWhole_answers_the_plain_rule_bit_for_bit_at_every_magnitude()
+    {
+        var random = new Random(17);
+        var cases = new List<double> { 0.0, -0.0, 0.5, -0.5, 1.5, -1.5, 2.5, -2.5, 0.49999999999999994, -0.49999999999999994,
+            4503599627370495.5, -4503599627370495.5, 4503599627370496.0, -4503599627370497.0, 9007199254740993.0,
+            1e18, -1e18, 9.3e18, -9.3e18, 1e300, -1e300, double.MaxValue, double.MinValue, double.Epsilon, -double.Epsilon };
+        for (int i = 0; i < 200_000; i++)
+        {
+            // Halves and near-halves at magnitudes from a millionth to 10^20, both signs.
+            double whole = Math.Floor(Math.Pow(10, random.NextDouble() * 20 - 6));
+            double y = random.Next(4) switch { 0 => whole + 0.5, 1 => BitConverter.Int64BitsToDouble(BitConverter.DoubleToInt64Bits(whole + 0.5) + random.Next(-2, 3)),
+                2 => whole * random.NextDouble(), _ => Math.Pow(10, random.NextDouble() * 40 - 20) };
+            cases.Add(random.Next(2) == 0 ? y : -y);
+        }
+        foreach (double y in cases)
+            Assert.True(BitConverter.DoubleToInt64Bits(PlainRoundWhole(y)) == BitConverter.DoubleToInt64Bits(Rounding.RoundWhole(y)),
+                $"RoundWhole({y:R}) = {Rounding.RoundWhole(y):R}, the plain rule gives {PlainRoundWhole(y):R}");
+        foreach (double x in cases)
+            Assert.True(BitConverter.DoubleToInt64Bits(Math.Abs(x) >= 1e16 ? x : PlainRoundWhole(x * 100.0) / 100.0) == BitConverter.DoubleToInt64Bits(Rounding.Round2(x)),
+                $"Round2({x:R})");
+    }
 }
