@@ -19,6 +19,11 @@ public sealed partial class SceneHost
     /// </summary>
     internal long LayoutVersion { get; private set; }
 
+    /// <summary>Moves whenever a ticking component starts or stops resting (see <see cref="TickingComponent"/>).</summary>
+    internal long TickersVersion { get; private set; }
+
+    internal void TickersChanged() => TickersVersion++;
+
     /// <summary>An object was shown or hidden, scaled or moved: the picture and the layout changed.</summary>
     internal void LayoutChanged()
     {

@@ -29,9 +29,10 @@ internal sealed class SceneIndex
     // The tickers' Tick methods as delegates, bound once: a call through one costs less than a virtual call from
     // precompiled code, which goes through a dispatch stub.
     Action[] _tickCalls = [];
-    // Positions in Tickers of those shown as of layout version _activeTickersAt (see Tick).
+    // Positions in Tickers of those shown and awake as of layout version _activeTickersAt and tickers version
+    // _restsAt (see Tick).
     int[] _activeTickers = [];
-    long _activeTickersAt = -1;
+    long _activeTickersAt = -1, _restsAt = -1;
 
     public void Refresh(SceneObject root)
     {
@@ -56,42 +57,44 @@ internal sealed class SceneIndex
     }
 
     /// <summary>
-    /// Ticks every shown ticking component, in scene order. Which of them are shown is remembered by the host's
-    /// layout version; when a tick shows or hides something (the version moves), the rest of the frame asks each
-    /// object again, as the plain loop would.
+    /// Ticks every shown ticking component that is not resting, in scene order. Which of them those are is
+    /// remembered by the host's layout and tickers versions; when a tick shows or hides something, or wakes or
+    /// rests a component (a version moves), the rest of the frame asks each one again, as the plain loop would.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Tick(SceneHost host)
     {
         var tickers = Tickers;
         var calls = _tickCalls;
-        long version = host.LayoutVersion;
-        if (_activeTickersAt != version) RememberActiveTickers(tickers, version);
+        long version = host.LayoutVersion, rests = host.TickersVersion;
+        if (_activeTickersAt != version || _restsAt != rests) RememberActiveTickers(tickers, version, rests);
         var active = _activeTickers;
         int from = 0;
         for (int k = 0; k < active.Length; k++)
         {
-            if (host.LayoutVersion != version) break;
+            if (host.LayoutVersion != version || host.TickersVersion != rests) break;
             int i = active[k];
             calls[i]();
             from = i + 1;
         }
-        if (host.LayoutVersion != version)
+        if (host.LayoutVersion != version || host.TickersVersion != rests)
         {
             for (int i = from; i < tickers.Length; i++)
-                if (tickers[i].SceneObject.ActiveInHierarchy) calls[i]();
+                if (Ticks(tickers[i])) calls[i]();
         }
     }
 
-    void RememberActiveTickers(Component[] tickers, long version)
+    static bool Ticks(Component c) => c.SceneObject.ActiveInHierarchy && !((TickingComponent)c).IsResting;
+
+    void RememberActiveTickers(Component[] tickers, long version, long rests)
     {
         int n = 0;
         var active = new int[tickers.Length];
         for (int i = 0; i < tickers.Length; i++)
-            if (tickers[i].SceneObject.ActiveInHierarchy) active[n++] = i;
+            if (Ticks(tickers[i])) active[n++] = i;
         if (n != active.Length) Array.Resize(ref active, n);
         _activeTickers = active;
-        _activeTickersAt = version;
+        (_activeTickersAt, _restsAt) = (version, rests);
     }
 
     /// <summary>The shortest time in which a shown ticking component says nothing it shows changes.</summary>

@@ -7,6 +7,26 @@ namespace Lumen.Game.Platform;
 /// </summary>
 public abstract class TickingComponent : Component
 {
-    /// <summary>Called once per frame, in scene order, while the component's object is shown.</summary>
+    /// <summary>Called once per frame, in scene order, while the component's object is shown and it is not resting.</summary>
     public abstract void Tick();
+
+    bool _resting;
+
+    /// <summary>
+    /// While resting the host does not tick it, and a frame pays nothing for it. A component rests only when its
+    /// tick would change nothing until something gives it work, and whatever gives it work wakes it (a note to
+    /// show, a focus to follow); woken by an earlier tick, it is ticked in that same frame.
+    /// </summary>
+    protected bool Resting
+    {
+        get => _resting;
+        set
+        {
+            if (_resting == value) return;
+            _resting = value;
+            if (IsAttached) SceneObject.Host?.TickersChanged();
+        }
+    }
+
+    internal bool IsResting => _resting;
 }

@@ -74,13 +74,32 @@ public sealed class KeyboardFocus : TickingComponent
         return true;
     }
 
-    bool StillReachable(SceneObject o) => o.ActiveInHierarchy && Reachable().Contains(o);
+    /// <summary>
+    /// Whether Tab could still reach the object (it is among <see cref="Reachable"/>), asked without building the
+    /// list (it is asked every frame while something has focus): shown, carrying a button, inside the topmost
+    /// panel's scope or the screen's, with no other panel between.
+    /// </summary>
+    bool StillReachable(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy || o.Get<ButtonWidget>() == null) return false;
+        var scope = Host.TopModal(Host.Root) ?? Host.Root;
+        for (var p = o; p != null; p = p.Parent)
+        {
+            if (p == scope) return true;
+            if (p.Modal) return false;
+        }
+        return false;
+    }
 
     void Focus(SceneObject? o)
     {
         Focused = o;
+        // With nothing focused there is no ring to follow.
+        Resting = o == null;
         Place();
     }
+
+    public override void Begin() => Resting = Focused == null;
 
     void Place()
     {

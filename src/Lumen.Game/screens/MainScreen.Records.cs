@@ -44,7 +44,7 @@ public sealed partial class MainScreen
         stats.Watch(Upgrade3.Get<ButtonWidget>()!, 3);
         // A milestone's note waits for the notes about the player's own presses to end, and never displaces one.
         var milestoneNotes = game.AddComponent(new MilestoneNotes { Screen = this });
-        stats.MilestoneReached += m => milestoneNotes.Waiting.Enqueue(MilestoneNotePrefix + m.Name);
+        stats.MilestoneReached += m => milestoneNotes.Add(MilestoneNotePrefix + m.Name);
 
         var button = Node(topBar, "statsButton", 404, 22, 52, 52, Style.IconButton);
         button.Add(new SpriteView { Sprite = Sprites.StatsIcon });
@@ -148,12 +148,22 @@ public sealed partial class MainScreen
         public required MainScreen Screen { get; init; }
         public Queue<string> Waiting { get; } = new();
 
+        public override void Begin() => Resting = Waiting.Count == 0;
+
+        public void Add(string note)
+        {
+            Waiting.Enqueue(note);
+            Resting = false;
+        }
+
         public override double QuietSeconds() => Waiting.Count == 0 ? double.PositiveInfinity : 0;
 
         public override void Tick()
         {
             var toasts = Screen.Toasts;
             if (Waiting.Count > 0 && toasts.Current == null && toasts.Waiting.Count == 0) toasts.Show(Waiting.Dequeue());
+            // Nothing to show until the next milestone.
+            Resting = Waiting.Count == 0;
         }
     }
 

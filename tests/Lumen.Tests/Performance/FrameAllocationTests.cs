@@ -31,6 +31,19 @@ public sealed class FrameAllocationTests
     }
 
     [Fact]
+    public void Steady_frames_with_the_keyboard_on_a_button_allocate_nothing()
+    {
+        var fx = Settled();
+        fx.Host.KeyDown(Lumen.Game.Platform.GameKey.Tab);
+        fx.Frames(30);
+        Assert.NotNull(fx.Screen.KeyFocus.Focused);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        fx.Frames(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.NotNull(fx.Screen.KeyFocus.Focused);
+    }
+
+    [Fact]
     public void A_frame_that_changes_the_money_label_allocates_only_its_new_text()
     {
         var fx = Settled();

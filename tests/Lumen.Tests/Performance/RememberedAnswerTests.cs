@@ -124,6 +124,42 @@ public sealed class RememberedAnswerTests
         Assert.Equal(["ac", "abc", "abc", "bc", "b", "bc"], frames);
     }
 
+    /// <summary>Ticks once each time it is woken, then rests.</summary>
+    sealed class Sleeper(string name, List<string> log) : TickingComponent
+    {
+        public void Wake() => Resting = false;
+        public override void Begin() => Resting = true;
+        public override void Tick()
+        {
+            log.Add(name);
+            Resting = true;
+        }
+    }
+
+    [Fact]
+    public void A_resting_component_is_not_ticked_and_one_woken_by_an_earlier_tick_is_ticked_in_that_frame()
+    {
+        var host = NewHost();
+        var log = new List<string>();
+        var objects = new[] { "a", "b", "c" }.Select(n => host.Root.Add(new SceneObject(n))).ToArray();
+        var sleeper = new Sleeper("b", log);
+        // a wakes b in its second tick (b comes later: ticked in that frame); c wakes it in its fourth (b's turn has
+        // passed: ticked in the next frame); a wakes it again in its fifth while hiding c.
+        objects[0].AddComponent(new Logger("a", log, n => { if (n == 2) sleeper.Wake(); if (n == 5) { sleeper.Wake(); objects[2].Hide(); } }));
+        objects[1].AddComponent(sleeper);
+        objects[2].AddComponent(new Logger("c", log, n => { if (n == 4) sleeper.Wake(); }));
+        host.Start();
+
+        var frames = new List<string>();
+        for (int i = 0; i < 6; i++)
+        {
+            log.Clear();
+            host.Frame(1f / 60f);
+            frames.Add(string.Join("", log));
+        }
+        Assert.Equal(["ac", "abc", "ac", "ac", "ab", "a"], frames);
+    }
+
     [Fact]
     public void An_upgrade_button_changed_by_anything_else_is_switched_back_by_the_next_tick()
     {
