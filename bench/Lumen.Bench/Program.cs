@@ -32,9 +32,10 @@ public static class Program
         const float dt = 1f / 60f;
         // Steady play: nothing changes on screen.
         var steady = BenchScene.Create();
-        // Warmed up for a while by the clock, not by a count: tiered compilation optimises a busy method in the
-        // background some 100 ms after it got busy, and 100,000 steady frames take less than that.
-        WarmUp(() => steady.Host.Frame(dt));
+        // A long warm-up: tiered compilation optimises a busy method in the background some 100 ms after it got
+        // busy, and 100,000 steady frames take less than that. Counted, not timed, so that every run measures the
+        // same stretch of the game (the same autosaves and milestones).
+        for (int i = 0; i < 3_000_000; i++) steady.Host.Frame(dt);
         const int n = 2_000_000;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         var w = Stopwatch.StartNew();
@@ -52,8 +53,7 @@ public static class Program
 
         // The money label changes every frame ("$1" .. "$900").
         var changing = BenchScene.Create();
-        int warm = 0;
-        WarmUp(() => { changing.Controller.money = warm++ % 900 + 1; changing.Host.Frame(dt); });
+        for (int i = 0; i < 1_000_000; i++) { changing.Controller.money = i % 900 + 1; changing.Host.Frame(dt); }
         long textBytes = 0;
         const int m = 200_000;
         bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -111,13 +111,6 @@ public static class Program
         Print("render-burst-p99-ms", Percentile(burst, 0.99));
         Print("render-panel-p99-ms", Percentile(panel, 0.99));
         Print("render-levels", play.Controller.lvl);
-    }
-
-    /// <summary>Runs a step for a second and a half of wall time.</summary>
-    static void WarmUp(Action step)
-    {
-        var w = Stopwatch.StartNew();
-        while (w.ElapsedMilliseconds < 1500) for (int i = 0; i < 1000; i++) step();
     }
 
     static int Digits(int v) => v < 10 ? 1 : v < 100 ? 2 : 3;
