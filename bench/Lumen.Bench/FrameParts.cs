@@ -7,7 +7,7 @@ namespace Lumen.Bench;
 /// <summary>
 /// <c>parts</c>: where a steady frame's time goes. The whole frame, then each part of it on its own, called as
 /// many times on the same steady scene (nothing changes in it, so a part called alone does what it does in a
-/// frame): every shown ticking component's tick, the presentation step's timed widgets, overlays and animations.
+/// frame): every shown ticking component's tick that is not resting, the presentation step's timed widgets, overlays and animations.
 /// </summary>
 internal static class FrameParts
 {
@@ -21,7 +21,7 @@ internal static class FrameParts
         for (int i = 0; i < 200_000; i++) host.Frame(Dt);
         Print("frame", Time(() => host.Frame(Dt)));
         foreach (var c in host.Components)
-            if (c is TickingComponent t && c.SceneObject.ActiveInHierarchy) Print("tick " + c.GetType().Name, Time(t.Tick));
+            if (c is TickingComponent t && c.SceneObject.ActiveInHierarchy && !t.IsResting) Print("tick " + c.GetType().Name, Time(t.Tick));
         foreach (var w in host.TimedWidgets) Print("timed " + w.GetType().Name, Time(() => w.Advance(Dt)));
         foreach (var o in host.Overlays) Print("overlay " + o.GetType().Name, Time(() => o.Advance(Dt)));
         foreach (var a in host.Animations) Print("animation " + a.GetType().Name, Time(() => a.Advance(Dt)));
