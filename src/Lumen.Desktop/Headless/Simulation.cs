@@ -97,15 +97,20 @@ internal static class Simulation
             var cards = _cards;
             var buttons = _buttons;
             double nextTap = NextGap();
+            long tapFrame = FrameReaching(nextTap);
             for (long f = 0; f < frames; f++)
             {
-                // The end of this frame, from the whole frame count: a running sum of 1/60 would drift.
-                double time = (double)(f + 1) / FramesPerSecond;
-                while (nextTap <= time)
+                if (f >= tapFrame)
                 {
-                    host.Click(tapArea);
-                    Taps++;
-                    nextTap += NextGap();
+                    // The end of this frame, from the whole frame count: a running sum of 1/60 would drift.
+                    double time = (double)(f + 1) / FramesPerSecond;
+                    while (nextTap <= time)
+                    {
+                        host.Click(tapArea);
+                        Taps++;
+                        nextTap += NextGap();
+                    }
+                    tapFrame = FrameReaching(nextTap);
                 }
                 if (offlinePanel.ActiveInHierarchy)
                 {
@@ -126,6 +131,20 @@ internal static class Simulation
                 clock.Frames++;
             }
         }
+    }
+
+    /// <summary>
+    /// The first frame whose end, (frame + 1) / 60 s worked out as the loop works it out, is at or after
+    /// <paramref name="time"/>: the frames before it need not divide at all (most frames have no tap).
+    /// </summary>
+    internal static long FrameReaching(double time)
+    {
+        if (!(time * FramesPerSecond < 4e18)) return long.MaxValue; // no tap to come, or none within reach
+        long f = Math.Max(0, (long)Math.Ceiling(time * FramesPerSecond) - 1);
+        // The estimate is within a frame of the answer; the same division as the loop's settles it.
+        while (f > 0 && (double)f / FramesPerSecond >= time) f--;
+        while ((double)(f + 1) / FramesPerSecond < time) f++;
+        return f;
     }
 
     /// <summary>Plays and prints the summary, its numbers in <paramref name="numbers"/>' form.</summary>

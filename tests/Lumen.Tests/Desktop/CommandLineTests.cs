@@ -106,6 +106,28 @@ public sealed class CommandLineTests
         Assert.Equal(180, a.GameSeconds, 0.01);
     }
 
+    [Fact]
+    public void The_bot_knows_the_frame_of_its_next_tap_without_dividing_in_every_frame()
+    {
+        var random = new Random(3);
+        var times = new List<double> { 1e-9, 1.0 / 60, 0.5, 1, 17.35, 3600, 359_999.99 };
+        for (int i = 0; i < 100_000; i++)
+        {
+            // Frame ends exactly, a few units in the last place either side of them, and anywhere.
+            double end = (double)random.Next(1, 30_000_000) / Simulation.FramesPerSecond;
+            long bits = BitConverter.DoubleToInt64Bits(end) + random.Next(-3, 4);
+            times.Add(random.Next(3) == 0 ? random.NextDouble() * 400_000 : BitConverter.Int64BitsToDouble(bits));
+        }
+        foreach (double t in times)
+        {
+            long f = Simulation.FrameReaching(t);
+            // The frame whose end first reaches t, as the loop works the end out.
+            Assert.True((double)(f + 1) / Simulation.FramesPerSecond >= t, $"{t:R}: frame {f} ends before it");
+            Assert.True(f == 0 || (double)f / Simulation.FramesPerSecond < t, $"{t:R}: frame {f - 1} already reaches it");
+        }
+        Assert.Equal(long.MaxValue, Simulation.FrameReaching(double.PositiveInfinity));
+    }
+
     [Theory]
     [InlineData(6000, 21_600_000)]
     [InlineData(60, 216_000)]
