@@ -60,7 +60,43 @@ public static partial class NumberText
 
     /// <summary>The second half: the text of a value <see cref="Reduce"/> gave, with its suffix.</summary>
     internal static string Abbreviated(string prefix, double reduced, int suffix, NumberFormatInfo nfi, string? last) =>
+        Tenths(prefix, reduced, SuffixTable.At(suffix), nfi, last) ?? AbbreviatedByForms(prefix, reduced, suffix, nfi, last);
+
+    /// <summary><see cref="Abbreviated"/> through the general and fixed forms, for any value.</summary>
+    internal static string AbbreviatedByForms(string prefix, double reduced, int suffix, NumberFormatInfo nfi, string? last) =>
         Compose(prefix, reduced, NumberForms.DoubleDigits, general: reduced == Math.Floor(reduced), SuffixTable.At(suffix), nfi, last);
+
+    /// <summary>
+    /// The text of a whole number of tenths below 1000 (what <see cref="Reduce"/> leaves of every amount of 1000 or
+    /// more, so most money labels), written directly: its whole part, then the separator and the tenth unless that
+    /// is 0. It is the text the general and the fixed form give such a value: 15 significant digits of the double
+    /// nearest t / 10 are t / 10 itself. Null for any other value.
+    /// </summary>
+    static string? Tenths(string prefix, double v, string suffix, NumberFormatInfo nfi, string? last)
+    {
+        if (!(v >= 0 && v < 1000)) return null;
+        long tenths = (long)(v * 10 + 0.5);
+        // Exactly the double t / 10 (the bits, so -0 is left to the forms).
+        if (BitConverter.DoubleToInt64Bits(tenths / 10.0) != BitConverter.DoubleToInt64Bits(v)) return null;
+        string separator = nfi.NumberDecimalSeparator;
+        int max = prefix.Length + 3 + separator.Length + 1 + suffix.Length;
+        if (max > 64) return null;
+        Span<char> buf = stackalloc char[64];
+        int n = NumberForms.Put(buf, prefix);
+        long whole = tenths / 10;
+        int tenth = (int)(tenths - whole * 10);
+        if (whole >= 100) buf[n++] = (char)('0' + (int)(whole / 100));
+        if (whole >= 10) buf[n++] = (char)('0' + (int)(whole / 10 % 10));
+        buf[n++] = (char)('0' + (int)(whole % 10));
+        if (tenth != 0)
+        {
+            n += NumberForms.Put(buf[n..], separator);
+            buf[n++] = (char)('0' + tenth);
+        }
+        n += NumberForms.Put(buf[n..], suffix);
+        if (last != null && buf[..n].SequenceEqual(last)) return last;
+        return new string(buf[..n]);
+    }
 
     /// <summary>The number text (general when whole, else one decimal) immediately followed by the suffix.</summary>
     static string Compose(string prefix, double v, int digits, bool general, string suffix, NumberFormatInfo nfi, string? last)

@@ -296,4 +296,29 @@ public class NumberTextTests
         using (new CultureScope("en-US")) Assert.Equal("1.5", NumberText.Fixed1(1.5));
         using (new CultureScope("de-DE")) Assert.Equal("1,5", NumberText.Fixed1(1.5));
     }
+
+    [Fact]
+    public void Every_whole_number_of_tenths_below_1000_is_written_as_the_general_and_fixed_forms_write_it()
+    {
+        var longSeparator = (NumberFormatInfo)CultureInfo.InvariantCulture.NumberFormat.Clone();
+        longSeparator.NumberDecimalSeparator = new string('\'', 70); // too long for the direct route's buffer
+        var formats = new[] { CultureInfo.InvariantCulture.NumberFormat, CultureInfo.GetCultureInfo("de-DE").NumberFormat,
+            CultureInfo.GetCultureInfo("fr-FR").NumberFormat, CultureInfo.GetCultureInfo("ar-SA").NumberFormat, longSeparator };
+        var values = new List<double> { -0.0, -0.1, 999.95, 1000, 0.05, 12.34, double.NaN, double.PositiveInfinity, double.NegativeInfinity };
+        for (int t = 0; t < 10_000; t++)
+        {
+            double v = t / 10.0;
+            values.Add(v);
+            values.Add(BitConverter.Int64BitsToDouble(BitConverter.DoubleToInt64Bits(v) + 1)); // not a tenth: the forms
+        }
+        foreach (var nfi in formats)
+            foreach (var (prefix, suffix) in new[] { ("$", 1), ("", 0), ("", 7) })
+                foreach (double v in values)
+                {
+                    string expected = NumberText.AbbreviatedByForms(prefix, v, suffix, nfi, null);
+                    Assert.Equal(expected, NumberText.Abbreviated(prefix, v, suffix, nfi, null));
+                    string same = new(expected.AsSpan());
+                    Assert.Same(same, NumberText.Abbreviated(prefix, v, suffix, nfi, same));
+                }
+    }
 }
