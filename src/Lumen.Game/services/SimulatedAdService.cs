@@ -62,6 +62,11 @@ public sealed class SimulatedAdService : AdService, SceneOverlay, AdOverlayView
 
     readonly List<AdListener> _listeners = [];
     readonly Dictionary<string, Placement> _placements = new(StringComparer.Ordinal);
+    // The placements in the order they were first asked about (the dictionary's own order, as none is removed),
+    // walked every frame without the dictionary's enumerator; and the last one looked up, which the ad buttons ask
+    // about every frame by the same id.
+    Placement[] _inOrder = [];
+    Placement? _lastAsked;
     readonly Random _random;
     SceneHost? _host;
     Placement? _showing;
@@ -199,7 +204,7 @@ public sealed class SimulatedAdService : AdService, SceneOverlay, AdOverlayView
     public void Advance(float realSeconds)
     {
         if (!(realSeconds > 0f)) return;
-        foreach (var p in _placements.Values)
+        foreach (var p in _inOrder)
         {
             if (!p.Loading) continue;
             p.LoadElapsed += realSeconds;
@@ -228,7 +233,7 @@ public sealed class SimulatedAdService : AdService, SceneOverlay, AdOverlayView
     public double QuietSeconds()
     {
         double quiet = double.PositiveInfinity;
-        foreach (var p in _placements.Values)
+        foreach (var p in _inOrder)
             if (p.Loading) quiet = Math.Min(quiet, Math.Max(0, Options.LoadSeconds - p.LoadElapsed));
         if (_showing != null)
         {
@@ -243,8 +248,13 @@ public sealed class SimulatedAdService : AdService, SceneOverlay, AdOverlayView
 
     Placement Get(string id)
     {
-        if (!_placements.TryGetValue(id, out var p)) _placements[id] = p = new Placement(id);
-        return p;
+        if (_lastAsked is { } last && ReferenceEquals(last.Id, id)) return last;
+        if (!_placements.TryGetValue(id, out var p))
+        {
+            _placements[id] = p = new Placement(id);
+            _inOrder = [.. _inOrder, p];
+        }
+        return _lastAsked = p;
     }
 
     void StartLoading(Placement p)
