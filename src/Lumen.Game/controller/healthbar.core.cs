@@ -112,8 +112,9 @@ public sealed partial class healthbar
             lvlskip = false;
         }
 
-        if (CountDown(ref timeRemaining, ref timerIsRunning1, timeTextX2, dt)) ShowBadge(timerIsRunning2);
-        if (CountDown(ref timeRemaining2, ref timerIsRunning2, timeTextX3, dt)) ShowBadge(timerIsRunning1);
+        // Most frames neither boost runs: the countdowns are not called at all then.
+        if (timerIsRunning1 && CountDown(ref timeRemaining, ref timerIsRunning1, timeTextX2, dt)) ShowBadge(timerIsRunning2);
+        if (timerIsRunning2 && CountDown(ref timeRemaining2, ref timerIsRunning2, timeTextX3, dt)) ShowBadge(timerIsRunning1);
 
         CountPlayTowardsAutosave(dt);
     }
