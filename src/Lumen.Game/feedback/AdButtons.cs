@@ -1,4 +1,5 @@
 using Lumen.Game.Platform;
+using Lumen.Game.Services;
 
 namespace Lumen.Game.Feedback;
 
@@ -24,10 +25,28 @@ public sealed class AdButtons : Animated
     Entry[] _entries = [];
     AdReadiness _shown = (AdReadiness)(-1);
 
+    // The simulated service says when readiness may have changed: until then the last answer holds (asked only
+    // when asking changed nothing), and a frame does not ask again.
+    readonly SimulatedAdService? _simulated;
+    long _askedAt = -1;
+    AdReadiness _asked;
+
+    AdReadiness ReadinessNow()
+    {
+        if (_simulated is not { } ads) return Readiness;
+        long at = ads.ReadinessChanges;
+        if (at == _askedAt) return _asked;
+        var now = ads.Readiness(Placement);
+        _askedAt = ads.ReadinessChanges == at ? at : -1;
+        _asked = now;
+        return now;
+    }
+
     public AdButtons(SceneHost host)
     {
         _host = host;
         _drawn = host.Drawn;
+        _simulated = host.Services.Ads as SimulatedAdService;
         host.AddAnimation(this);
     }
 
@@ -67,7 +86,7 @@ public sealed class AdButtons : Animated
 
     public void Advance(float realSeconds)
     {
-        var now = Readiness;
+        var now = ReadinessNow();
         bool changed = now != _shown;
         // Most frames: the same readiness and nothing touched since the last look. With nobody to see the buttons,
         // only a change of readiness matters (it shows or hides them, which decides what a press hits).

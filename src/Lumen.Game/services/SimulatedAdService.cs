@@ -67,6 +67,13 @@ public sealed class SimulatedAdService : AdService, SceneOverlay, AdOverlayView
     // about every frame by the same id.
     Placement[] _inOrder = [];
     Placement? _lastAsked;
+
+    /// <summary>
+    /// Moves whenever something a placement's readiness is worked out from changes (the service started, a
+    /// placement began or finished loading, an ad came on screen or went). While it stays, <see cref="Readiness"/>
+    /// answers as it last did, and an answer that changed nothing changes nothing when asked again.
+    /// </summary>
+    internal long ReadinessChanges { get; private set; }
     readonly Random _random;
     SceneHost? _host;
     Placement? _showing;
@@ -110,6 +117,7 @@ public sealed class SimulatedAdService : AdService, SceneOverlay, AdOverlayView
         TestMode = testMode;
         if (Initialized) return;
         Initialized = true;
+        ReadinessChanges++;
         foreach (var id in Options.Placements) StartLoading(Get(id));
     }
 
@@ -140,6 +148,7 @@ public sealed class SimulatedAdService : AdService, SceneOverlay, AdOverlayView
         }
         var p = Get(placementId);
         p.Ready = false;
+        ReadinessChanges++;
         if (Options.FailureRate > 0 && _random.NextDouble() < Options.FailureRate)
         {
             StartLoading(p);
@@ -211,6 +220,7 @@ public sealed class SimulatedAdService : AdService, SceneOverlay, AdOverlayView
             if (p.LoadElapsed < Options.LoadSeconds) continue;
             p.Loading = false;
             p.Ready = true;
+            ReadinessChanges++;
             string id = p.Id;
             Post(l => l.OnAdReady(id));
         }
@@ -263,12 +273,14 @@ public sealed class SimulatedAdService : AdService, SceneOverlay, AdOverlayView
         p.Ready = false;
         p.Loading = true;
         p.LoadElapsed = 0;
+        ReadinessChanges++;
     }
 
     void End(AdShowResult result)
     {
         var p = _showing!;
         _showing = null;
+        ReadinessChanges++;
         Elapsed = Duration = 0;
         StartLoading(p);
         _host?.MarkDirty();

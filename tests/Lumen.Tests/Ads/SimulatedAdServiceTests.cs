@@ -1,3 +1,4 @@
+using Lumen.Game.Feedback;
 using Lumen.Game.Platform;
 using Lumen.Game.Services;
 using Lumen.Tests.Support;
@@ -169,6 +170,42 @@ public class SimulatedAdServiceTests
         Assert.Equal(0, s.Ads.ShownCount);
         s.Wait(1.6);
         Assert.True(s.Ads.IsPlacementReady(RewardedPlacement));
+    }
+
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(1.0)] // every show fails and the placement loads again at once
+    public void The_boost_buttons_note_says_loading_in_every_frame_the_rewarded_ad_is_loading(double failureRate)
+    {
+        var s = new Sim(new SimulatedAdOptions { Seed = 3, FailureRate = failureRate });
+        var note = s.Fx.Screen.IncomeBoost.Find("incomeBoostNote")!.Get<TextLabel>()!;
+        string? readyNote = null;
+        int loadingFrames = 0, readyFrames = 0;
+        void Check()
+        {
+            var readiness = s.Ads.Readiness(RewardedPlacement);
+            if (readiness == AdReadiness.Loading) { Assert.Equal(AdButtons.LoadingNote, note.Text); loadingFrames++; }
+            else
+            {
+                Assert.NotEqual(AdButtons.LoadingNote, note.Text);
+                Assert.Equal(readyNote ??= note.Text, note.Text);
+                readyFrames++;
+            }
+        }
+        void Step(int frames) { for (int i = 0; i < frames; i++) { s.Fx.Host.Frame(Dt); Check(); } }
+
+        // Loading, ready, a bounce ad asked for and shown (or failed), Skip, Close, loading again, ready again.
+        Step(120);
+        s.Fx.Screen.Ads.bounceadd();
+        Step(150);
+        s.Fx.Host.Click(SimulatedAdService.SkipButtonRect.CenterX, SimulatedAdService.SkipButtonRect.CenterY);
+        Step(200);
+        s.Fx.Screen.Ads.bounceadd();
+        Step(400);
+        s.Fx.Host.Click(SimulatedAdService.CloseButtonRect.CenterX, SimulatedAdService.CloseButtonRect.CenterY);
+        Step(200);
+        Assert.InRange(loadingFrames, 150, 600);
+        Assert.InRange(readyFrames, 200, 1000);
     }
 
     [Fact]
