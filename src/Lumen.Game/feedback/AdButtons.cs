@@ -8,7 +8,7 @@ namespace Lumen.Game.Feedback;
 /// ads off they are hidden (or greyed where the game itself shows and hides them), and a press that cannot show an
 /// ad says so on screen. The press still reaches the ad bridge, which asks for the ad as always.
 /// </summary>
-public sealed class AdButtons : Animated
+public sealed class AdButtons : RestingAnimated
 {
     public const string Placement = "Rewarded_Android";
     public const string LoadingNote = "Ad loading…";
@@ -39,6 +39,8 @@ public sealed class AdButtons : Animated
         var now = ads.Readiness(Placement);
         _askedAt = ads.ReadinessChanges == at ? at : -1;
         _asked = now;
+        // A new answer that holds: unseen, the buttons may rest from the next frame on until it changes.
+        if (!_drawn && _askedAt == at) _host.AnimationsChanged();
         return now;
     }
 
@@ -83,6 +85,13 @@ public sealed class AdButtons : Animated
     void Touched() => _touched = true;
 
     public bool IsAnimating => false;
+
+    /// <summary>
+    /// With nobody to see the buttons, a frame has nothing to do while the readiness they show is the one the
+    /// service would give (the service wakes the host's animations when it changes).
+    /// </summary>
+    public bool Resting => !_drawn && _simulated is { } ads && ads.AttachedTo(_host) && ads.ReadinessChanges == _askedAt
+        && _asked == _shown;
 
     public void Advance(float realSeconds)
     {

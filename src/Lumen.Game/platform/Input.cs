@@ -87,3 +87,13 @@ public interface Animated
 
     bool IsAnimating { get; }
 }
+
+/// <summary>
+/// An animation that can say when advancing it would change nothing: while it rests the host does not call it, so
+/// a frame pays nothing for it. Whatever ends its rest tells the host (<see cref="SceneHost.AnimationsChanged"/>)
+/// before the frame's presentation step, or during it, when the host asks every later animation again.
+/// </summary>
+public interface RestingAnimated : Animated
+{
+    bool Resting { get; }
+}

@@ -125,6 +125,52 @@ public sealed partial class SceneHost
     {
         _animations = [.. _animations, animation];
         _animationAdvances = [.. _animationAdvances, animation.Advance];
+        AnimationsChanged();
+    }
+
+    // Which animations are not resting, as of _activeAnimationsAt (see Frame).
+    long _animationsVersion;
+    long _activeAnimationsAt = -1;
+    int[] _activeAnimations = [];
+
+    /// <summary>An animation may have stopped or ended its rest (<see cref="RestingAnimated"/>).</summary>
+    public void AnimationsChanged() => _animationsVersion++;
+
+    static bool Rests(Animated a) => a is RestingAnimated { Resting: true };
+
+    void RememberActiveAnimations(Animated[] animations, long version)
+    {
+        int n = 0;
+        var active = new int[animations.Length];
+        for (int i = 0; i < animations.Length; i++)
+            if (!Rests(animations[i])) active[n++] = i;
+        if (n != active.Length) Array.Resize(ref active, n);
+        _activeAnimations = active;
+        _activeAnimationsAt = version;
+    }
+
+    /// <summary>
+    /// Advances every animation that is not resting, in the order added. When one wakes or rests another during
+    /// the step (the version moves), the rest of the step asks each later one again, as the plain loop would.
+    /// </summary>
+    void AdvanceAnimations(float real)
+    {
+        var all = _animations;
+        var animations = _animationAdvances;
+        long version = _animationsVersion;
+        if (_activeAnimationsAt != version) RememberActiveAnimations(all, version);
+        var active = _activeAnimations;
+        int from = 0;
+        for (int k = 0; k < active.Length; k++)
+        {
+            if (_animationsVersion != version) break;
+            int i = active[k];
+            animations[i](real);
+            from = i + 1;
+        }
+        if (_animationsVersion != version)
+            for (int i = from; i < animations.Length; i++)
+                if (!Rests(all[i])) animations[i](real);
     }
 
     /// <summary>
@@ -205,8 +251,7 @@ public sealed partial class SceneHost
         for (int i = 0; i < timed.Length; i++) timed[i](real);
         var overlays = _overlayAdvances;
         for (int i = 0; i < overlays.Length; i++) overlays[i](real);
-        var animations = _animationAdvances;
-        for (int i = 0; i < animations.Length; i++) animations[i](real);
+        AdvanceAnimations(real);
         // A panel that opened or closed under a still pointer changes what it is over.
         if (_hoveredAt != LayoutVersion && Pointer != null) UpdateHover();
     }

@@ -74,6 +74,16 @@ public sealed class SimulatedAdService : AdService, SceneOverlay, AdOverlayView
     /// answers as it last did, and an answer that changed nothing changes nothing when asked again.
     /// </summary>
     internal long ReadinessChanges { get; private set; }
+
+    // Those who rest while the readiness stays (the ad buttons of a scene nobody draws) are woken through the host.
+    void ReadinessMoved()
+    {
+        ReadinessChanges++;
+        _host?.AnimationsChanged();
+    }
+
+    /// <summary>Whether the service tells this host when its readiness changes.</summary>
+    internal bool AttachedTo(SceneHost host) => ReferenceEquals(_host, host);
     readonly Random _random;
     SceneHost? _host;
     Placement? _showing;
@@ -117,7 +127,7 @@ public sealed class SimulatedAdService : AdService, SceneOverlay, AdOverlayView
         TestMode = testMode;
         if (Initialized) return;
         Initialized = true;
-        ReadinessChanges++;
+        ReadinessMoved();
         foreach (var id in Options.Placements) StartLoading(Get(id));
     }
 
@@ -148,7 +158,7 @@ public sealed class SimulatedAdService : AdService, SceneOverlay, AdOverlayView
         }
         var p = Get(placementId);
         p.Ready = false;
-        ReadinessChanges++;
+        ReadinessMoved();
         if (Options.FailureRate > 0 && _random.NextDouble() < Options.FailureRate)
         {
             StartLoading(p);
@@ -220,7 +230,7 @@ public sealed class SimulatedAdService : AdService, SceneOverlay, AdOverlayView
             if (p.LoadElapsed < Options.LoadSeconds) continue;
             p.Loading = false;
             p.Ready = true;
-            ReadinessChanges++;
+            ReadinessMoved();
             string id = p.Id;
             Post(l => l.OnAdReady(id));
         }
@@ -273,14 +283,14 @@ public sealed class SimulatedAdService : AdService, SceneOverlay, AdOverlayView
         p.Ready = false;
         p.Loading = true;
         p.LoadElapsed = 0;
-        ReadinessChanges++;
+        ReadinessMoved();
     }
 
     void End(AdShowResult result)
     {
         var p = _showing!;
         _showing = null;
-        ReadinessChanges++;
+        ReadinessMoved();
         Elapsed = Duration = 0;
         StartLoading(p);
         _host?.MarkDirty();

@@ -17,10 +17,10 @@ public class SimulatedAdServiceTests
         public readonly GameFixture Fx;
         public readonly List<string> Heard = [];
 
-        public Sim(SimulatedAdOptions? options = null)
+        public Sim(SimulatedAdOptions? options = null, bool drawn = true)
         {
             Ads = new SimulatedAdService(options ?? new SimulatedAdOptions { Seed = 7 });
-            Fx = new GameFixture(ads: Ads, start: false);
+            Fx = new GameFixture(ads: Ads, start: false, drawn: drawn);
             Ads.AttachTo(Fx.Host);
             Fx.Host.Start();
             Ads.RegisterListener(new Ear(Heard));
@@ -173,11 +173,13 @@ public class SimulatedAdServiceTests
     }
 
     [Theory]
-    [InlineData(0.0)]
-    [InlineData(1.0)] // every show fails and the placement loads again at once
-    public void The_boost_buttons_note_says_loading_in_every_frame_the_rewarded_ad_is_loading(double failureRate)
+    [InlineData(0.0, true)]
+    [InlineData(1.0, true)] // every show fails and the placement loads again at once
+    [InlineData(0.0, false)] // nobody draws the scene, as in `lumen simulate`
+    [InlineData(1.0, false)]
+    public void The_boost_buttons_note_says_loading_in_every_frame_the_rewarded_ad_is_loading(double failureRate, bool drawn)
     {
-        var s = new Sim(new SimulatedAdOptions { Seed = 3, FailureRate = failureRate });
+        var s = new Sim(new SimulatedAdOptions { Seed = 3, FailureRate = failureRate }, drawn);
         var note = s.Fx.Screen.IncomeBoost.Find("incomeBoostNote")!.Get<TextLabel>()!;
         string? readyNote = null;
         int loadingFrames = 0, readyFrames = 0;
