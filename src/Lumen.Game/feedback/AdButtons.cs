@@ -88,10 +88,11 @@ public sealed class AdButtons : RestingAnimated
 
     /// <summary>
     /// With nobody to see the buttons, a frame has nothing to do while the readiness they show is the one the
-    /// service would give (the service wakes the host's animations when it changes).
+    /// service would give: one that cannot change (ads switched off, as in <c>lumen simulate</c>), or one that has not
+    /// changed since it was asked (the service wakes the host's animations when it changes).
     /// </summary>
-    public bool Resting => !_drawn && _simulated is { } ads && ads.AttachedTo(_host) && ads.ReadinessChanges == _askedAt
-        && _asked == _shown;
+    public bool Resting => !_drawn && _simulated is { } ads && _askedAt >= 0 && _asked == _shown
+        && (ads.ReadinessFixed || (ads.AttachedTo(_host) && ads.ReadinessChanges == _askedAt));
 
     public void Advance(float realSeconds)
     {

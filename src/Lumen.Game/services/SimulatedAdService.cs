@@ -84,6 +84,9 @@ public sealed class SimulatedAdService : AdService, SceneOverlay, AdOverlayView
 
     /// <summary>Whether the service tells this host when its readiness changes.</summary>
     internal bool AttachedTo(SceneHost host) => ReferenceEquals(_host, host);
+
+    /// <summary>Switched off, every placement's readiness is the same for good (<see cref="Readiness"/>).</summary>
+    internal bool ReadinessFixed => !Options.Enabled;
     readonly Random _random;
     SceneHost? _host;
     Placement? _showing;
