@@ -153,6 +153,7 @@ public sealed partial class SceneHost
     /// Advances every animation that is not resting, in the order added. When one wakes or rests another during
     /// the step (the version moves), the rest of the step asks each later one again, as the plain loop would.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void AdvanceAnimations(float real)
     {
         var all = _animations;
