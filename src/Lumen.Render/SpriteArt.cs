@@ -107,22 +107,27 @@ internal sealed class SpriteArt : IDisposable
         var place = Place(name, rect);
         if (!SameShape(art, rect))
         {
-            // Squashed or stretched for a moment (the bulb's answer to a tap): the picture at its standing size here,
-            // resampled, and no raster of its own for each frame of the squash.
-            if (_standing.TryGetValue(place, out int standing) && standing * 4 >= key * 3 && standing * 3 <= key * 4)
+            // Squashed or stretched for a moment (the bulb's answer to a tap): drawn smaller from the picture at its
+            // standing size here, resampled, and no raster of its own for each frame of the squash. Taps that come
+            // faster than a squash lasts never show the bulb unsquashed at a new level: then the size that fits the
+            // stretched side stands in (no squash is drawn larger than it, nor a quarter smaller).
+            if (!(_standing.TryGetValue(place, out int standing) && key <= standing && key * 4 >= standing * 3))
             {
-                if (_parts.TryGetValue(name, out var parts))
-                {
-                    var under = _art[parts.Under];
-                    var over = _art[parts.Over];
-                    DrawResampled(canvas, Raster(parts.Under, under, standing), under, art, m, x, y, key, standing, alpha, Nearest);
-                    DrawResampled(canvas, Raster(parts.Over, over, standing), over, art, m, x, y, key, standing, alpha, Smooth);
-                }
-                else DrawResampled(canvas, Raster(name, art, standing), art, art, m, x, y, key, standing, alpha, Smooth);
-                return;
+                float wide = MathF.Max(rect.Width / art.Width, rect.Height / art.Height);
+                standing = Math.Min((int)MathF.Round(m.ScaleX * wide * 1024f), key * 4 / 3);
+                _standing[place] = standing;
             }
+            if (_parts.TryGetValue(name, out var parts))
+            {
+                var under = _art[parts.Under];
+                var over = _art[parts.Over];
+                DrawResampled(canvas, Raster(parts.Under, under, standing), under, art, m, x, y, key, standing, alpha, Nearest);
+                DrawResampled(canvas, Raster(parts.Over, over, standing), over, art, m, x, y, key, standing, alpha, Smooth);
+            }
+            else DrawResampled(canvas, Raster(name, art, standing), art, art, m, x, y, key, standing, alpha, Smooth);
+            return;
         }
-        else _standing[place] = key;
+        _standing[place] = key;
         var id = new RasterKey(name, key);
         // A size seen for the first time is drawn through the one scratch raster: the bulb grows into a new level
         // at a new size every frame, and a raster made and kept for each of those frames churned a megabyte a
@@ -274,14 +279,25 @@ internal sealed class SpriteArt : IDisposable
         // What shows next here is this size: a squash as the picture shows again is drawn from it.
         _standing[Place(name, rect)] = key;
         var id = new RasterKey(name, key);
-        if (_rasters.ContainsKey(id) || _pending.ContainsKey(id)) return;
         // Only a size that stands (asked for in an earlier picture too): not every frame of an animation.
-        if (!(_seenOnce.TryGetValue(id, out long first) && first < _frame))
+        if (!(_rasters.ContainsKey(id) || _pending.ContainsKey(id) || _seenOnce.TryGetValue(id, out long first) && first < _frame))
         {
             _seenOnce.TryAdd(id, _frame);
             return;
         }
-        _pending[id] = Task.Run(() => Rasterize(art, key));
+        Ahead(name, art, key);
+        // The parts a squash is drawn from, too: the first tap at the new size comes with the level's burst.
+        if (_parts.TryGetValue(name, out var parts))
+        {
+            Ahead(parts.Under, _art[parts.Under], key);
+            Ahead(parts.Over, _art[parts.Over], key);
+        }
+    }
+
+    void Ahead(string name, Art art, int key)
+    {
+        var id = new RasterKey(name, key);
+        if (!_rasters.ContainsKey(id) && !_pending.ContainsKey(id)) _pending[id] = Task.Run(() => Rasterize(art, key));
     }
 
     // Pictures are immutable, so they may be played back on a worker thread.

@@ -5,8 +5,8 @@ using SkiaSharp;
 namespace Lumen.Tests.Render;
 
 /// <summary>
-/// The bulb's squash at a tap is drawn from rasters of the level's size (its halo and its body), resampled: no raster
-/// of its own for each frame, and a picture that stays that of the bulb's vectors at the squashed size but for
+/// The bulb's squash at a tap is drawn from rasters of one standing size (its halo and its body), resampled: no
+/// raster of its own for each frame, and a picture that stays that of the bulb's vectors at the squashed size but for
 /// resampling's softness.
 /// </summary>
 [Collection(RenderCostTests.Timed)]
@@ -26,24 +26,36 @@ public sealed class SquashTests(ITestOutputHelper output)
             fx.Frames(1);
             renderer.RenderBitmap(fx.Host, width, height).Dispose();
         }
-        var still = renderer.CacheSizes;
+        Squashes(fx, renderer, width, height);
+        // A new level while the taps come faster than a squash lasts: the bulb never shows unsquashed at its new size.
+        fx.Hb.lvl = 5;
+        Squashes(fx, renderer, width, height);
+    }
+
+    /// <summary>
+    /// Taps faster than a squash lasts, two rounds: the same sizes come again, as they do at every tap. The first
+    /// squashed picture may add the two parts of the lit bulb at its standing size, and no picture after it changes
+    /// what is kept.
+    /// </summary>
+    void Squashes(GameFixture fx, SceneRenderer renderer, int width, int height)
+    {
+        var before = renderer.CacheSizes;
         (int Rasters, long Bytes) kept = default;
         int squashed = 0;
-        // Taps faster than a squash lasts, two rounds: the same sizes come again, as they do at every tap.
         for (int frame = 0; frame < 40; frame++)
         {
             if (frame % 8 == 0) fx.Host.Click(fx.Screen.TapArea);
             fx.Frames(1);
             var (sx, sy, _) = fx.Screen.Bulb.LocalScale;
             using var picture = renderer.RenderBitmap(fx.Host, width, height);
-            if (sx == sy) continue;
-            // The first squashed picture adds the two parts of the lit bulb at the level's size, and no picture after it.
+            Assert.NotEqual(sx, sy);
             if (squashed++ == 0)
             {
                 kept = (renderer.CacheSizes.Rasters, renderer.CacheSizes.RasterBytes);
-                Assert.Equal(still.Rasters + 2, kept.Rasters);
+                // (Or fewer: at a large window the new parts push older rasters out.)
+                Assert.True(kept.Rasters <= before.Rasters + 2, $"{kept.Rasters} rasters kept, {before.Rasters} before");
             }
-            // A renderer that never drew the bulb unsquashed rasterises it from its vectors at this size.
+            // A renderer that never drew the bulb rasterises it from its vectors at this size.
             using var vectors = new SceneRenderer();
             using var reference = vectors.RenderBitmap(fx.Host, width, height);
             var (far, max) = Differences(picture, reference, 32);
@@ -51,10 +63,9 @@ public sealed class SquashTests(ITestOutputHelper output)
             float scale = MathF.Min(width / 540f, height / 960f);
             int area = (int)(bulb.Width * bulb.Height * scale * scale);
             output.WriteLine($"frame {frame} scale ({sx:F4}, {sy:F4}): {far} pixels differ by more than 32, by up to {max}");
-            // The edges of thin lines (the filament, the rim) soften; the bulb's area is 30,000 to 130,000 pixels.
+            // The edges of thin lines (the filament, the rim) soften; the bulb's area is 30,000 to 250,000 pixels.
             Assert.True(far <= area / 100, $"frame {frame}: {far} pixels of the bulb's {area} differ from the vectors by more than 32 (up to {max})");
         }
-        Assert.True(squashed >= 30, $"{squashed} frames squashed");
         Assert.Equal(kept, (renderer.CacheSizes.Rasters, renderer.CacheSizes.RasterBytes));
     }
 
