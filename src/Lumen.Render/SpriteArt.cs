@@ -115,7 +115,7 @@ internal sealed class SpriteArt : IDisposable
             {
                 float wide = MathF.Max(rect.Width / art.Width, rect.Height / art.Height);
                 standing = Math.Min((int)MathF.Round(m.ScaleX * wide * 1024f), key * 4 / 3);
-                _standing[place] = standing;
+                Stand(place, standing);
             }
             if (_parts.TryGetValue(name, out var parts))
             {
@@ -127,7 +127,7 @@ internal sealed class SpriteArt : IDisposable
             else DrawResampled(canvas, Raster(name, art, standing), art, art, m, x, y, key, standing, alpha, Smooth);
             return;
         }
-        _standing[place] = key;
+        Stand(place, key);
         var id = new RasterKey(name, key);
         // A size seen for the first time is drawn through the one scratch raster: the bulb grows into a new level
         // at a new size every frame, and a raster made and kept for each of those frames churned a megabyte a
@@ -180,6 +180,13 @@ internal sealed class SpriteArt : IDisposable
     /// <summary>Whether <paramref name="rect"/> has the picture's own shape (it is drawn without squash).</summary>
     static bool SameShape(Art art, in RectF rect) =>
         MathF.Abs(rect.Width * art.Height - rect.Height * art.Width) <= 1e-5f * rect.Width * art.Height;
+
+    /// <summary>Remembers the standing size at a place (a picture that moves about would add places without end).</summary>
+    void Stand(in (string, int, int) place, int key)
+    {
+        if (_standing.Count >= MaxSeenOnce && !_standing.ContainsKey(place)) _standing.Clear();
+        _standing[place] = key;
+    }
 
     /// <summary>
     /// A picture's place on the canvas: its name and the middle of its rectangle, in hundredths of a unit (a squash
@@ -277,7 +284,7 @@ internal sealed class SpriteArt : IDisposable
         int key = (int)MathF.Round(m.ScaleX * s * 1024f);
         if (key <= 0) return;
         // What shows next here is this size: a squash as the picture shows again is drawn from it.
-        _standing[Place(name, rect)] = key;
+        Stand(Place(name, rect), key);
         var id = new RasterKey(name, key);
         // Only a size that stands (asked for in an earlier picture too): not every frame of an animation.
         if (!(_rasters.ContainsKey(id) || _pending.ContainsKey(id) || _seenOnce.TryGetValue(id, out long first) && first < _frame))
