@@ -30,22 +30,14 @@ public static class SaveFile
         }
         try
         {
-            using var fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, bufferSize: 1);
-            var bytes = new MemoryStream();
-            var chunk = new byte[64 * 1024];
-            int n;
-            while ((n = fs.Read(chunk)) > 0)
+            if (PrefsFileReader.ReadAtMost(file) is not { } bytes)
             {
-                if (bytes.Length + n > MaxBytes)
-                {
-                    problem = TooLarge;
-                    detail = $"it is larger than {MaxBytes / (1024 * 1024)} MB";
-                    return null;
-                }
-                bytes.Write(chunk, 0, n);
+                problem = TooLarge;
+                detail = $"it is larger than {MaxBytes / (1024 * 1024)} MB";
+                return null;
             }
             problem = "";
-            string text = Encoding.UTF8.GetString(bytes.GetBuffer(), 0, (int)bytes.Length);
+            string text = Encoding.UTF8.GetString(bytes);
             // A text editor may have put a byte order mark in front.
             return text.TrimStart('\uFEFF');
         }

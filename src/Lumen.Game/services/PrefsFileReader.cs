@@ -19,23 +19,32 @@ internal static class PrefsFileReader
         if (NotAFileReason(path, folder, out string file) is { } why) return new(true, null, new PrefsFileFormat.Decoded(null, 0, why));
         try
         {
-            using var fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, bufferSize: 1);
-            var bytes = new MemoryStream();
-            var chunk = new byte[64 * 1024];
-            int n;
-            while ((n = fs.Read(chunk)) > 0)
-            {
-                if (bytes.Length + n > MaxBytes)
-                    return new(true, null, new PrefsFileFormat.Decoded(null, 0, $"it is larger than {MaxBytes / (1024 * 1024)} MB, far more than a save"));
-                bytes.Write(chunk, 0, n);
-            }
-            byte[] all = bytes.ToArray();
+            if (ReadAtMost(file) is not { } all)
+                return new(true, null, new PrefsFileFormat.Decoded(null, 0, $"it is larger than {MaxBytes / (1024 * 1024)} MB, far more than a save"));
             return new(true, all, PrefsFileFormat.Decode(all));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return new(true, null, new PrefsFileFormat.Decoded(null, 0, e.Message));
         }
+    }
+
+    /// <summary>
+    /// The whole of a file, or null once it passes <see cref="MaxBytes"/> (read in chunks, so a file that keeps growing
+    /// is never read without end). Throws what reading throws.
+    /// </summary>
+    internal static byte[]? ReadAtMost(string file)
+    {
+        using var fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, bufferSize: 1);
+        var bytes = new MemoryStream();
+        var chunk = new byte[64 * 1024];
+        int n;
+        while ((n = fs.Read(chunk)) > 0)
+        {
+            if (bytes.Length + n > MaxBytes) return null;
+            bytes.Write(chunk, 0, n);
+        }
+        return bytes.ToArray();
     }
 
     /// <summary>Null when <paramref name="path"/> is a regular file of the folder or nothing; else why it is not one.</summary>
