@@ -38,7 +38,7 @@ public sealed partial class MainScreen
     {
         var panel = Node(Host.Root, "importQuestion", 0, 0, 540, 960, Style.Scrim);
         panel.Modal = true;
-        Node(panel, "importCard", 40, 300, 460, 330, Style.Panel);
+        Node(panel, "importCard", 40, 300, 460, 300, Style.Panel);
         Label(panel, "importTitle", 40, 326, 460, 48, ImportTitle, 32, bold: true);
         _importHolds = Label(panel, "importHolds", 60, 386, 420, 30, "", 22, bold: true, color: Gold);
         Label(panel, "importBody", 60, 422, 420, 26, "Your current game is kept as a backup file.", 18, color: TextDim);
