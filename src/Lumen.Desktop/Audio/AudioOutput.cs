@@ -37,8 +37,8 @@ internal sealed unsafe class AudioOutput : IDisposable
     {
         var output = new AudioOutput(mixer, wakeEvent);
         output._self = GCHandle.Alloc(output);
-        var spec = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = 1, freq = Synth.SampleRate };
-        output._stream = SDL_OpenAudioDeviceStream(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &spec, &Feed, GCHandle.ToIntPtr(output._self));
+        var wanted = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = 1, freq = Synth.SampleRate };
+        output._stream = SDL_OpenAudioDeviceStream(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &wanted, &Feed, GCHandle.ToIntPtr(output._self));
         if (output._stream == null)
         {
             error = SDL_GetError() ?? "unknown error";
