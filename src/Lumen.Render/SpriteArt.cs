@@ -32,6 +32,9 @@ internal sealed class SpriteArt : IDisposable
     long _frame;
     const int MaxSeenOnce = 256;
     SKBitmap? _scratch;
+    // The canvas over the scratch pixels, kept with them: a surface made for each passing size cost a wrapper and
+    // its table of owned objects every time.
+    SKCanvas? _scratchCanvas;
     readonly Dictionary<RasterKey, Task<SKImage>> _pending = [];
     /// <summary>
     /// The size each picture was last drawn at, unsquashed, at each place (the bulb at its level's size): the raster a
@@ -234,19 +237,23 @@ internal sealed class SpriteArt : IDisposable
         if (_scratch == null || _scratch.Width < w || _scratch.Height < h)
         {
             int sw = Math.Max(w, _scratch?.Width ?? 0), sh = Math.Max(h, _scratch?.Height ?? 0);
+            _scratchCanvas?.Dispose();
             _scratch?.Dispose();
             _scratch = new SKBitmap(new SKImageInfo(sw, sh, SKColorType.Bgra8888, SKAlphaType.Premul));
+            _scratchCanvas = new SKCanvas(_scratch);
         }
         var info = new SKImageInfo(w, h, SKColorType.Bgra8888, SKAlphaType.Premul);
         IntPtr pixels = _scratch.GetPixels();
-        using (var surface = SKSurface.Create(info, pixels, _scratch.RowBytes))
-        {
-            var c = surface.Canvas;
-            c.Clear(SKColors.Transparent);
-            c.Translate(1 - art.Ink.Left * q, 1 - art.Ink.Top * q);
-            c.Scale(q);
-            c.DrawPicture(art.Picture);
-        }
+        var c = _scratchCanvas!;
+        c.Save();
+        // Only the picture's own corner of the scratch: the image below is that corner.
+        c.ClipRect(new SKRect(0, 0, w, h));
+        c.Clear(SKColors.Transparent);
+        c.Translate(1 - art.Ink.Left * q, 1 - art.Ink.Top * q);
+        c.Scale(q);
+        c.DrawPicture(art.Picture);
+        c.Restore();
+        c.Flush();
         return SKImage.FromPixels(info, pixels, _scratch.RowBytes);
     }
 
@@ -615,6 +622,7 @@ internal sealed class SpriteArt : IDisposable
         foreach (var r in _rasters.Values) r.Image.Dispose();
         _rasters.Clear();
         _rasterBytes = 0;
+        _scratchCanvas?.Dispose();
         _scratch?.Dispose();
         _imagePaint.Dispose();
     }

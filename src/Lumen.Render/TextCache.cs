@@ -60,8 +60,14 @@ internal sealed class TextCache : IDisposable
     readonly SKTypeface[] _regularFallbacks, _boldFallbacks;
     readonly SKFont _font = new() { Edging = SKFontEdging.Antialias, Subpixel = true, LinearMetrics = true, Hinting = SKFontHinting.None };
     readonly List<Segment> _segments = new(8);
-    readonly List<ushort> _glyphs = new(64);
-    readonly List<float> _advances = new(64);
+    // Scratch for laying out one face's run of a line, grown to the longest run seen and kept: a label whose text
+    // changes (the money after every tap) is laid out again, and fresh arrays each time were most of what a minute
+    // of play left for the collector.
+    ushort[] _glyphs = new ushort[64];
+    float[] _widths = new float[64], _positions = new float[64];
+    SKRect[] _inks = new SKRect[64];
+    int[] _kerning = new int[64];
+    readonly SKTextBlobBuilder _builder = new();
 
     /// <summary>A run of characters drawn by one face; no face: characters that take no room.</summary>
     readonly record struct Segment(SKTypeface? Face, int Start, int End);
@@ -129,7 +135,6 @@ internal sealed class TextCache : IDisposable
         }
         Split(text, primary, bold);
         float[]? stops = build ? new float[text.Length + 1] : null;
-        using var builder = build ? new SKTextBlobBuilder() : null;
         float x = 0f;
         foreach (var seg in _segments)
         {
@@ -141,33 +146,50 @@ internal sealed class TextCache : IDisposable
             _font.Typeface = seg.Face;
             _font.Size = size;
             var part = text.AsSpan(seg.Start, seg.End - seg.Start);
-            var glyphs = _font.GetGlyphs(part);
-            SKRect[]? inks = null;
-            var widths = build ? _font.GetGlyphWidths(glyphs, out inks, null) : _font.GetGlyphWidths(glyphs, null);
-            var kerning = seg.Face.GetKerningPairAdjustments(glyphs);
+            int count = _font.CountGlyphs(part);
+            GrowScratch(count);
+            var glyphs = _glyphs.AsSpan(0, count);
+            var widths = _widths.AsSpan(0, count);
+            var inks = _inks.AsSpan(0, count);
+            var positions = _positions.AsSpan(0, count);
+            var kerning = _kerning.AsSpan(0, count);
+            _font.GetGlyphs(part, glyphs);
+            if (build) _font.GetGlyphWidths(glyphs, widths, inks, null);
+            else _font.GetGlyphWidths(glyphs, widths, Span<SKRect>.Empty, null);
+            seg.Face.GetKerningPairAdjustments(glyphs, kerning);
             float unit = size / seg.Face.UnitsPerEm;
-            var positions = build ? new float[glyphs.Length] : null;
             int index = seg.Start;
-            for (int g = 0; g < glyphs.Length; g++)
+            for (int g = 0; g < count; g++)
             {
-                if (positions != null) positions[g] = x;
-                if (inks != null && !inks[g].IsEmpty) Union(ref run.Ink, new SKRect(x + inks[g].Left, inks[g].Top, x + inks[g].Right, inks[g].Bottom));
+                positions[g] = x;
+                if (build && !inks[g].IsEmpty) Union(ref run.Ink, new SKRect(x + inks[g].Left, inks[g].Top, x + inks[g].Right, inks[g].Bottom));
                 // Each glyph stands for one code point: one or two UTF-16 units.
                 int units = index + 1 < seg.End && char.IsSurrogatePair(text[index], text[index + 1]) ? 2 : 1;
                 if (stops != null) for (int u = 0; u < units; u++) stops[index + u] = x;
                 index += units;
                 x += widths[g];
-                if (g < kerning.Length && g + 1 < glyphs.Length) x += kerning[g] * unit;
+                if (g + 1 < count) x += kerning[g] * unit;
             }
-            if (builder != null) builder.AddHorizontalRun(glyphs, _font, positions, 0f);
+            if (build) _builder.AddHorizontalRun(glyphs, _font, positions, 0f);
         }
         if (stops != null)
         {
             stops[text.Length] = x;
             run.CaretStops = stops;
-            run.Blob = builder!.Build();
+            run.Blob = _builder.Build();
         }
         return x;
+    }
+
+    void GrowScratch(int count)
+    {
+        if (count <= _glyphs.Length) return;
+        int n = Math.Max(count, _glyphs.Length * 2);
+        _glyphs = new ushort[n];
+        _widths = new float[n];
+        _positions = new float[n];
+        _inks = new SKRect[n];
+        _kerning = new int[n];
     }
 
     static void Union(ref SKRect into, in SKRect r)
@@ -249,6 +271,7 @@ internal sealed class TextCache : IDisposable
         foreach (var face in _systemFaces) face.Dispose();
         _systemFaces.Clear();
         _fallbackFaces.Clear();
+        _builder.Dispose();
         _font.Dispose();
     }
 }

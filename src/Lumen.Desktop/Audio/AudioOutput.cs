@@ -13,13 +13,10 @@ namespace Lumen.Desktop.Audio;
 /// </summary>
 internal sealed unsafe class AudioOutput : IDisposable
 {
-    /// <summary>The most samples one call of the audio thread mixes at a time.</summary>
-    const int ChunkFrames = 2048;
     /// <summary>Quiet this long, the output asks to be closed; taps closer together keep it open.</summary>
     public const float QuietSeconds = 2f;
 
     readonly Mixer _mixer;
-    readonly float[] _chunk = new float[ChunkFrames];
     readonly uint _wakeEvent;
     GCHandle _self;
     SDL_AudioStream* _stream;
@@ -67,12 +64,13 @@ internal sealed unsafe class AudioOutput : IDisposable
     {
         if (GCHandle.FromIntPtr(userdata).Target is not AudioOutput self) return;
         int frames = additionalBytes / sizeof(float);
-        fixed (float* chunk = self._chunk)
+        var buffer = self._mixer.Chunk;
+        fixed (float* chunk = buffer)
         {
             while (frames > 0)
             {
-                int n = Math.Min(frames, ChunkFrames);
-                self._mixer.Mix(self._chunk.AsSpan(0, n));
+                int n = Math.Min(frames, buffer.Length);
+                self._mixer.Mix(buffer.AsSpan(0, n));
                 SDL_PutAudioStreamData(stream, (IntPtr)chunk, n * sizeof(float));
                 frames -= n;
             }

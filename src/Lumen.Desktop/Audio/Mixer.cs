@@ -40,6 +40,12 @@ internal sealed class Mixer
     int _written, _read; // counts, not indexes; only the trigger side writes _written, only the mixer _read
     readonly float _rampStep = 1f / (RampSeconds * Synth.SampleRate);
     readonly Limiter _limiter = new();
+    /// <summary>
+    /// Where the audio thread mixes one call's samples before handing them to the device. The mixer's rather than
+    /// the output's: an output is opened again after every quiet spell (and tried again every few seconds where there
+    /// is no device), and only one is open at a time.
+    /// </summary>
+    public readonly float[] Chunk = new float[2048];
     float _gain;
     volatile float _targetGain;
     volatile bool _idle = true;

@@ -192,6 +192,7 @@ internal sealed unsafe partial class GameWindow : IDisposable
             // After a stall start a fresh schedule rather than racing through the missed frames.
             if (now > deadline) deadline = now + FramePeriodNs;
         }
+        observer.Ended((SDL_GetTicksNS() - start) / 1e9);
         // The sound fades at once: the quit path saves first, and a save can take a while on a busy disk.
         if (_sound != null) _sound.Silenced = true;
         // Input that arrived before the quit request still counts: one last step delivers it, with no game time.

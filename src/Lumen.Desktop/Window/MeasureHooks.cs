@@ -12,6 +12,8 @@ namespace Lumen.Desktop.Window;
 /// 1970, when the first frame is on screen) to stdout; whoever started the program knows when it did.</item>
 /// <item><c>LUMEN_MEASURE_SECONDS=S</c>: quit through the ordinary quit path after S seconds.</item>
 /// <item><c>LUMEN_MEASURE_TAPS=R</c>: tap the bulb R times a second, evenly, as a player would (active play).</item>
+/// <item><c>LUMEN_MEASURE_ALLOCATIONS=1</c>: at the run's end, print "allocated-kb-per-minute N": what the process
+/// allocated on the managed heap (every thread) per minute from the end of the first minute, the start-up left out.</item>
 /// <item><c>LUMEN_MEASURE_STARTUP=1</c>: print "startup-ms STAGE N" to stderr at each stage of start-up.</item>
 /// </list>
 /// </summary>
@@ -20,14 +22,16 @@ internal sealed class MeasureHooks
     public bool PrintFirstFrame { get; private init; }
     public double QuitAfterSeconds { get; private init; } = double.PositiveInfinity;
     public double TapsPerSecond { get; private init; }
+    public bool PrintAllocations { get; private init; }
 
-    public bool Any => PrintFirstFrame || double.IsFinite(QuitAfterSeconds) || TapsPerSecond > 0;
+    public bool Any => PrintFirstFrame || double.IsFinite(QuitAfterSeconds) || TapsPerSecond > 0 || PrintAllocations;
 
     public static MeasureHooks FromEnvironment() => new()
     {
         PrintFirstFrame = Environment.GetEnvironmentVariable("LUMEN_MEASURE_FIRST_FRAME") == "1",
         QuitAfterSeconds = Read("LUMEN_MEASURE_SECONDS", double.PositiveInfinity),
         TapsPerSecond = Read("LUMEN_MEASURE_TAPS", 0),
+        PrintAllocations = Environment.GetEnvironmentVariable("LUMEN_MEASURE_ALLOCATIONS") == "1",
     };
 
     static double Read(string name, double fallback) =>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Lumen.Desktop.GameRunner;
 using Lumen.Game.Platform;
 
@@ -33,6 +34,9 @@ internal class RunObserver
 
     /// <summary>A picture was shown in the window.</summary>
     public virtual void Presented() { }
+
+    /// <summary>The loop has ended, <paramref name="elapsed"/> seconds after it began.</summary>
+    public virtual void Ended(double elapsed) { }
 }
 
 /// <summary>
@@ -43,12 +47,28 @@ internal sealed class Measurement(MeasureHooks switches, SceneObject? tapTarget,
 {
     readonly TapBot _taps = new(switches.TapsPerSecond, tapTarget, upgrades);
     bool _firstShown;
+    // The managed heap's running total when the first minute ended, and when that was.
+    long _allocatedAtMinute = -1;
+    double _minuteEnded;
 
     public override bool NeedsEveryFrame => _taps.Active;
 
     public override double SecondsToEnd(double elapsed) => Math.Max(0, switches.QuitAfterSeconds - elapsed);
 
-    public override void BeforeFrame(SceneHost host, double elapsed, double frameSeconds) => _taps.Step(host, frameSeconds);
+    public override void BeforeFrame(SceneHost host, double elapsed, double frameSeconds)
+    {
+        if (switches.PrintAllocations && _allocatedAtMinute < 0 && elapsed >= 60)
+            (_allocatedAtMinute, _minuteEnded) = (GC.GetTotalAllocatedBytes(), elapsed);
+        _taps.Step(host, frameSeconds);
+    }
+
+    public override void Ended(double elapsed)
+    {
+        if (!switches.PrintAllocations || _allocatedAtMinute < 0 || elapsed <= _minuteEnded) return;
+        double perMinute = (GC.GetTotalAllocatedBytes() - _allocatedAtMinute) / ((elapsed - _minuteEnded) / 60) / 1024;
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated-kb-per-minute {perMinute:F1}"));
+        Console.Out.Flush();
+    }
 
     public override void Presented()
     {

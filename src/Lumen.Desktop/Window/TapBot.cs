@@ -35,8 +35,10 @@ internal sealed class TapBot(double tapsPerSecond, SceneObject? target, IReadOnl
         }
         _sinceBuy += seconds;
         if (upgrades == null || _sinceBuy < 1) return;
-        foreach (var card in upgrades)
+        // Indexed: asked every frame while nothing is affordable, and an interface's enumerator is an allocation.
+        for (int i = 0; i < upgrades.Count; i++)
         {
+            var card = upgrades[i];
             if (card.ActiveInHierarchy && card.Get<ButtonWidget>() is { Interactable: true })
             {
                 host.Click(card);

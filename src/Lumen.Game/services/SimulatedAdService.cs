@@ -234,8 +234,7 @@ public sealed class SimulatedAdService : AdService, SceneOverlay, AdOverlayView
             p.Loading = false;
             p.Ready = true;
             ReadinessMoved();
-            string id = p.Id;
-            Post(l => l.OnAdReady(id));
+            PostReady(p.Id);
         }
         if (_showing != null)
         {
@@ -245,6 +244,10 @@ public sealed class SimulatedAdService : AdService, SceneOverlay, AdOverlayView
             if (ShownState() != before) _host?.MarkDirty();
         }
     }
+
+    // Its own method so that the closure over the id is made only for a placement that became ready, not for every
+    // placement walked every frame.
+    void PostReady(string id) => Post(l => l.OnAdReady(id));
 
     /// <summary>What the overlay shows of the ad's clock: the whole seconds left and which button is up.</summary>
     (double Seconds, bool Skip, bool Close) ShownState() => (Math.Ceiling(SecondsLeft), CanSkip, CanClose);
