@@ -32,8 +32,10 @@ public sealed class TextLayoutAllocationTests
         BytesPerLayout(cache, Texts(40, 5), maxWidth);
         BytesPerLayout(cache, Texts(4, 5), maxWidth);
 
-        double shortLine = BytesPerLayout(cache, Texts(4, 50), maxWidth);
-        double longLine = BytesPerLayout(cache, Texts(40, 50), maxWidth);
+        // The least of three rounds: Skia's table of live objects, shared with the tests beside this one, now and
+        // then grows on whichever thread adds to it.
+        double shortLine = Enumerable.Range(0, 3).Min(_ => BytesPerLayout(cache, Texts(4, 50), maxWidth));
+        double longLine = Enumerable.Range(0, 3).Min(_ => BytesPerLayout(cache, Texts(40, 50), maxWidth));
 
         // The caret stops are a float for each UTF-16 unit and one more: 36 more units, 144 bytes.
         Assert.InRange(longLine - shortLine, 144 - 8, 144 + 8);
