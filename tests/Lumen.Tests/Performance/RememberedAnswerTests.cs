@@ -12,6 +12,19 @@ public sealed class RememberedAnswerTests
 {
     static SceneHost NewHost() => TestGame.Host(settings: new GameSettings());
 
+    /// <summary>For each of <paramref name="count"/> frames, the names the loggers wrote in it, joined.</summary>
+    static List<string> TickedEachFrame(SceneHost host, List<string> log, int count)
+    {
+        var frames = new List<string>();
+        for (int i = 0; i < count; i++)
+        {
+            log.Clear();
+            host.Frame(1f / 60f);
+            frames.Add(string.Join("", log));
+        }
+        return frames;
+    }
+
     /// <summary>The plain rule, walked over the whole tree: the last shown button under the point in scene order,
     /// only inside the last shown modal object when there is one.</summary>
     static T? Walk<T>(SceneObject root, float x, float y) where T : Widget
@@ -114,14 +127,7 @@ public sealed class RememberedAnswerTests
         c.AddComponent(new Logger("c", log, n => { if (n == 3) a.Hide(); if (n == 4) c.Hide(); }));
         host.Start();
 
-        var frames = new List<string>();
-        for (int i = 0; i < 6; i++)
-        {
-            log.Clear();
-            host.Frame(1f / 60f);
-            frames.Add(string.Join("", log));
-        }
-        Assert.Equal(["ac", "abc", "abc", "bc", "b", "bc"], frames);
+        Assert.Equal(["ac", "abc", "abc", "bc", "b", "bc"], TickedEachFrame(host, log, 6));
     }
 
     /// <summary>Ticks once each time it is woken, then rests.</summary>
@@ -150,14 +156,7 @@ public sealed class RememberedAnswerTests
         objects[2].AddComponent(new Logger("c", log, n => { if (n == 4) sleeper.Wake(); }));
         host.Start();
 
-        var frames = new List<string>();
-        for (int i = 0; i < 6; i++)
-        {
-            log.Clear();
-            host.Frame(1f / 60f);
-            frames.Add(string.Join("", log));
-        }
-        Assert.Equal(["ac", "abc", "ac", "ac", "ab", "a"], frames);
+        Assert.Equal(["ac", "abc", "ac", "ac", "ab", "a"], TickedEachFrame(host, log, 6));
     }
 
     [Fact]
