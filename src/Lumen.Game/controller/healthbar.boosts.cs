@@ -3,33 +3,31 @@ using Lumen.Game.Platform;
 
 namespace Lumen.Game.Controller;
 
-// The two 120-second boosts. Each sequence switches its multiplier on, arms the countdown that Tick runs,
-// and 120 s later switches the multiplier off and restores the offer; the countdown ends on its own.
+// The two boosts (TimedRules.Boost long). Each sequence switches its multiplier on, arms the countdown that Tick runs,
+// and when it ends switches the multiplier off and restores the offer; the countdown ends on its own.
 public sealed partial class healthbar
 {
-    const float BoostSeconds = 120f;
-
     public void startX2() => StartSequence(AddBounceDelay2());
 
     public void startX3() => StartSequence(AddBounceDelay3());
 
-    /// <summary>The income boost: payouts are doubled for 120 s.</summary>
+    /// <summary>The income boost: payouts are doubled while it runs.</summary>
     public IEnumerator AddBounceDelay2() => Boost(X2button, addimage1, timeTextX2, on =>
     {
         addX2 = on ? 2 : 1;
-        if (on) (timerIsRunning1, timeRemaining) = (true, BoostSeconds);
+        if (on) (timerIsRunning1, timeRemaining) = (true, Rules.Boost);
     });
 
-    /// <summary>The tap boost: each tap adds twice the charge for 120 s.</summary>
+    /// <summary>The tap boost: each tap adds twice the charge while it runs.</summary>
     public IEnumerator AddBounceDelay3() => Boost(X3button, addimage2, timeTextX3, on =>
     {
         addX2damage = on ? 2 : 1;
-        if (on) (timerIsRunning2, timeRemaining2) = (true, BoostSeconds);
+        if (on) (timerIsRunning2, timeRemaining2) = (true, Rules.Boost);
     });
 
     /// <summary>
     /// A boost: its button off and its ad badge giving way to the countdown, the multiplier on and the countdown
-    /// armed (<paramref name="switchOn"/>), and 120 s later the multiplier off and the button back.
+    /// armed (<paramref name="switchOn"/>), and when the boost ends the multiplier off and the button back.
     /// </summary>
     IEnumerator Boost(ButtonWidget? button, ImageWidget? adImage, TextLabel? countdown, Action<bool> switchOn)
     {
@@ -38,7 +36,7 @@ public sealed partial class healthbar
         if (countdown != null) countdown.Enabled = true;
         switchOn(true);
         ShowBoostBadge();
-        yield return new Wait(BoostSeconds);
+        yield return new Wait(Rules.Boost);
 
         switchOn(false);
         if (countdown != null) countdown.Enabled = false;

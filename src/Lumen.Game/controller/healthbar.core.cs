@@ -70,7 +70,7 @@ public sealed partial class healthbar
             if (gain > 0) Services.Sound.Play(SoundCue.Coin);
         }
 
-        if (stopwatch >= 120f)
+        if (stopwatch >= Rules.Interstitial)
         {
             if (health == 0) Sibling<ads>()?.ShowInterstitialAd();
             else addstart = true;
@@ -81,7 +81,7 @@ public sealed partial class healthbar
             stopwatch = (float)(stopwatch + dt);
         }
 
-        if (timer >= 10f) spanbounce();
+        if (timer >= Rules.BounceCheck) spanbounce();
         else timer = (float)(timer + dt);
 
         if (health >= maxHealth - 1)
@@ -177,7 +177,7 @@ public sealed partial class healthbar
         Bar.Color = new Rgba(t, (float)(1f - t), 0f, 1f);
     }
 
-    /// <summary>The bounce-offer check: shows the offer once offline earnings are settled, else looks again in 5 s.</summary>
+    /// <summary>The bounce check: shows the offer once offline earnings are settled, else looks again after the retry period.</summary>
     public void spanbounce()
     {
         if (done)
@@ -188,7 +188,7 @@ public sealed partial class healthbar
         }
         else
         {
-            timer = 5f;
+            timer = Rules.BounceCheck - Rules.BounceRetry;
         }
     }
 
@@ -197,7 +197,7 @@ public sealed partial class healthbar
     {
         var sprite = lightbulb?.Get<SpriteView>();
         if (sprite != null) sprite.Visible = false;
-        yield return new Wait(0.5f);
+        yield return new Wait(Rules.LevelFlash);
         sprite = lightbulb?.Get<SpriteView>();
         if (sprite != null) sprite.Visible = true;
     }

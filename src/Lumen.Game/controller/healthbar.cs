@@ -88,4 +88,7 @@ public sealed partial class healthbar : TickingComponent
     public SceneObject? ps;
     public SceneObject? settings;
     public TextLabel? inputfield;
+
+    /// <summary>The periods of the timed rules the tick runs and the idle-time question announces.</summary>
+    public TimedRules Rules = TimedRules.Game;
 }

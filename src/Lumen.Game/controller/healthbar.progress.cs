@@ -27,8 +27,6 @@ public sealed partial class healthbar
     const float FirstStrength = 1f;
     const double FirstCost = 1;
 
-    const double AutosaveSeconds = 30;
-
     /// <summary>Seconds of play (ticked frames) since the last save.</summary>
     double playSinceSave;
 
@@ -182,12 +180,12 @@ public sealed partial class healthbar
         _ => FirstCost,
     };
 
-    /// <summary>Counts ticked time; saves once 30 s of play have passed since the last save.</summary>
+    /// <summary>Counts ticked time; saves once an autosave period of play has passed since the last save.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void CountPlayTowardsAutosave(float dt)
     {
         playSinceSave += dt;
-        if (playSinceSave >= AutosaveSeconds) SaveProgress();
+        if (playSinceSave >= Rules.Autosave) SaveProgress();
     }
 
     double ReadNumberText(string key, double firstGame)

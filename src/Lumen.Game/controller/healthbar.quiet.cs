@@ -21,9 +21,9 @@ public sealed partial class healthbar
         // the progress already saved writes the same file, and a bounce check that finds its offer up with the same
         // amount changes nothing that shows. Skipped frames are stepped later all the same, so they still run.
         double quiet = double.PositiveInfinity;
-        if (!ProgressIsSaved()) quiet = AutosaveSeconds - playSinceSave;
-        if (BounceCheckShows()) quiet = Math.Min(quiet, 10.0 - timer);
-        quiet = Math.Min(quiet, 120.0 - stopwatch);
+        if (!ProgressIsSaved()) quiet = Rules.Autosave - playSinceSave;
+        if (BounceCheckShows()) quiet = Math.Min(quiet, Rules.BounceCheck - timer);
+        quiet = Math.Min(quiet, Rules.Interstitial - stopwatch);
         if (timerIsRunning1) quiet = Math.Min(quiet, ToNextShownSecond(timeRemaining));
         if (timerIsRunning2) quiet = Math.Min(quiet, ToNextShownSecond(timeRemaining2));
         return Math.Max(0, quiet);
