@@ -9,13 +9,13 @@ public sealed class GameServices
     public required Log Log { get; init; }
     public required Clock Clock { get; init; }
     public required GameSettings Settings { get; init; }
-    /// <summary>The player's own choices (volume, mute, window geometry); kept in memory unless the host gives a file.</summary>
     /// <summary>Where components raise their sounds; silent unless the host plays them.</summary>
     public SoundService Sound { get; init; } = new SilentSound();
+    /// <summary>The player's own choices (volume, mute, window geometry); kept in memory unless the host gives a file.</summary>
     public Services.PlayerSettings Player { get; init; } = Services.PlayerSettings.InMemory();
-    /// <summary>The player's statistics and milestones, a store of their own beside the progress; in memory unless the host gives a file.</summary>
     /// <summary>The desktop's clipboard (an exported save); the process's own unless the host gives the desktop's.</summary>
     public Clipboard Clipboard { get; init; } = new MemoryClipboard();
+    /// <summary>The player's statistics and milestones, a store of their own beside the progress; in memory unless the host gives a file.</summary>
     public PrefsStore Statistics { get; init; } = new Services.MemoryPrefsStore { RecordsWrites = false };
     /// <summary>The desktop's file dialogs (export to and import from a file the player picks); none unless the host gives them.</summary>
     public FileDialogs FileDialogs { get; init; } = new NoFileDialogs();
