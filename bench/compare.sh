@@ -77,56 +77,11 @@ cleanup() {
 }
 trap cleanup EXIT
 
-if [ "$play_only" = 1 ]; then
-    n=$(( 600 + RANDOM % 300 ))
-    Xvfb ":$n" -screen 0 "${size}x24" -nolisten tcp >/dev/null 2>&1 &
-    xpids+=($!)
-    for _ in $(seq 50); do [ -S "/tmp/.X11-unix/X$n" ] && break; sleep 0.1; done
-    total=$((warmup + interval + 4))
-    # One program's round: its CPU over the window, its frames and resident memory at the window's end.
-    play_round() { # name, then the command
-        local k=$1; shift
-        local out="$work/play.$k.$r"
-        DISPLAY=":$n" run_timed "$out" "$@" >/dev/null
-        local j=$!
-        local p; p=$(child_of "$j")
-        sleep "$warmup"
-        snap "$p" >"$work/ps1.$k.$r"
-        for i in $(seq "$interval"); do sleep 1; snap "$p" >"$work/ps2.$k.$r.$(printf %04d "$i")"; done
-        cpu_ms "$work/ps1.$k.$r" "$work/ps2.$k.$r".* >>"$work/pcpu.$k"; echo >>"$work/pcpu.$k"
-        rss_mb "$p" >>"$work/prss.$k"; echo >>"$work/prss.$k"
-        wait "$j"
-    }
-    for r in $(seq "$runs"); do
-        echo "Round $r of $runs at $size: $((2 * total)) s..." >&2
-        d=$(mktemp -d -p "$work")
-        lumen_round() { play_round lumen env LUMEN_MEASURE_TAPS="$taps" LUMEN_MEASURE_FRAMES="$warmup" \
-            LUMEN_MEASURE_SECONDS=$((warmup + interval + 2)) "$LUMEN" --data-dir "$d" --size "$size"; }
-        floor_round() { play_round floor "$FLOOR" active --seconds "$total" --size "$size"; }
-        if [ $((r % 2)) = 1 ]; then lumen_round; floor_round; else floor_round; lumen_round; fi
-        awk '/^frames-drawn-per-second/ {print $2}' "$work/play.lumen.$r" >>"$work/pfps.lumen"
-        awk '/^frame-work-ms/ {print $3}' "$work/play.lumen.$r" >>"$work/pp50.lumen"
-        awk '/^frame-work-ms/ {print $5}' "$work/play.lumen.$r" >>"$work/pp99.lumen"
-    done
-    f() { median <"$work/$1"; }
-    cl=$(f pcpu.lumen); cf=$(f pcpu.floor)
-    pct() { awk -v c="$1" -v s="$interval" 'BEGIN {printf "%.1f", c / (s * 10)}'; }
-    echo
-    echo "Tap play at $size, $taps taps a second: medians of $runs alternating rounds, CPU windows of $interval s after $warmup s, $(nproc) cores, $(date -u '+%Y-%m-%d %H:%M') UTC."
-    echo
-    echo "| window | lumen CPU | floor CPU | ratio | lumen frames/s | frame work p50 / p99 | lumen RSS | floor RSS | RSS ratio |"
-    echo "|---|---|---|---|---|---|---|---|---|"
-    echo "| $size | $(pct "$cl") % | $(pct "$cf") % | $(awk -v a="$cl" -v b="$cf" 'BEGIN {printf "%.1f", a / b}') | $(f pfps.lumen) | $(f pp50.lumen) / $(f pp99.lumen) ms | $(f prss.lumen) MB | $(f prss.floor) MB | $(awk -v a="$(f prss.lumen)" -v b="$(f prss.floor)" 'BEGIN {printf "%.2f", a / b}') |"
-    echo
-    echo "Per round: lumen CPU $(tr '\n' ' ' <"$work/pcpu.lumen")| floor $(tr '\n' ' ' <"$work/pcpu.floor")(ms); frames/s $(tr '\n' ' ' <"$work/pfps.lumen")| p99 $(tr '\n' ' ' <"$work/pp99.lumen")(ms); RSS lumen $(tr '\n' ' ' <"$work/prss.lumen")| floor $(tr '\n' ' ' <"$work/prss.floor")(MB)"
-    exit 0
-fi
-
 # One X server per program that runs at the same time, so focus on one never moves on another. Without a
 # DISPLAY the script has to bring its own anyway; with one it still does, to keep the measurements apart.
 base=$(( 300 + RANDOM % 300 ))
 displays=()
-for i in 0 1 2 3 4; do
+[ "$play_only" = 1 ] || for i in 0 1 2 3 4; do
     n=$((base + i))
     Xvfb ":$n" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
     xpids+=($!)
@@ -155,14 +110,67 @@ run_timed() { # out-file, then the command
     echo $!
 }
 
-# ---- start-up to the first frame on screen ----
-echo "First frames ($((runs * 3)) runs each)..." >&2
 # Milliseconds from the moment this shell starts the command to the first frame on screen, which the program
 # reports as the wall clock (first-frame-unix-us). Neither program needs to ask for its own start time.
 first_frame() {
     local t0=${EPOCHREALTIME/./}
     "$@" 2>/dev/null | awk -v t0="$t0" '/^first-frame-unix-us/ {printf "%.1f\n", ($2 - t0) / 1000}'
 }
+
+if [ "$play_only" = 1 ]; then
+    n=$(( 600 + RANDOM % 300 ))
+    Xvfb ":$n" -screen 0 "${size}x24" -nolisten tcp >/dev/null 2>&1 &
+    xpids+=($!)
+    for _ in $(seq 50); do [ -S "/tmp/.X11-unix/X$n" ] && break; sleep 0.1; done
+    total=$((warmup + interval + 4))
+    # One program's round: its CPU over the window, its frames and resident memory at the window's end.
+    play_round() { # name, then the command
+        local k=$1; shift
+        local out="$work/play.$k.$r"
+        DISPLAY=":$n" run_timed "$out" "$@" >/dev/null
+        local j=$!
+        local p; p=$(child_of "$j")
+        sleep "$warmup"
+        snap "$p" >"$work/ps1.$k.$r"
+        for i in $(seq "$interval"); do sleep 1; snap "$p" >"$work/ps2.$k.$r.$(printf %04d "$i")"; done
+        cpu_ms "$work/ps1.$k.$r" "$work/ps2.$k.$r".* >>"$work/pcpu.$k"; echo >>"$work/pcpu.$k"
+        rss_mb "$p" >>"$work/prss.$k"; echo >>"$work/prss.$k"
+        wait "$j"
+    }
+    echo "First frames at $size ($((runs * 3)) runs each)..." >&2
+    for r in $(seq $((runs * 3))); do
+        d=$(mktemp -d -p "$work")
+        first_frame env DISPLAY=":$n" LUMEN_MEASURE_FIRST_FRAME=1 LUMEN_MEASURE_SECONDS=1 "$LUMEN" --data-dir "$d" --size "$size" >>"$work/pff.lumen"
+        first_frame env DISPLAY=":$n" "$FLOOR" --first-frame-only --size "$size" >>"$work/pff.floor"
+    done
+    for r in $(seq "$runs"); do
+        echo "Round $r of $runs at $size: $((2 * total)) s..." >&2
+        d=$(mktemp -d -p "$work")
+        lumen_round() { play_round lumen env LUMEN_MEASURE_TAPS="$taps" LUMEN_MEASURE_FRAMES="$warmup" \
+            LUMEN_MEASURE_SECONDS=$((warmup + interval + 2)) "$LUMEN" --data-dir "$d" --size "$size"; }
+        floor_round() { play_round floor "$FLOOR" active --seconds "$total" --size "$size"; }
+        if [ $((r % 2)) = 1 ]; then lumen_round; floor_round; else floor_round; lumen_round; fi
+        awk '/^frames-drawn-per-second/ {print $2}' "$work/play.lumen.$r" >>"$work/pfps.lumen"
+        awk '/^frame-work-ms/ {print $3}' "$work/play.lumen.$r" >>"$work/pp50.lumen"
+        awk '/^frame-work-ms/ {print $5}' "$work/play.lumen.$r" >>"$work/pp99.lumen"
+    done
+    f() { median <"$work/$1"; }
+    cl=$(f pcpu.lumen); cf=$(f pcpu.floor)
+    pct() { awk -v c="$1" -v s="$interval" 'BEGIN {printf "%.1f", c / (s * 10)}'; }
+    echo
+    echo "Tap play at $size, $taps taps a second: medians of $runs alternating rounds, CPU windows of $interval s after $warmup s, $(nproc) cores, $(date -u '+%Y-%m-%d %H:%M') UTC."
+    echo
+    echo "| window | lumen CPU | floor CPU | ratio | lumen frames/s | frame work p50 / p99 | lumen RSS | floor RSS | RSS ratio |"
+    echo "|---|---|---|---|---|---|---|---|---|"
+    echo "| $size | $(pct "$cl") % | $(pct "$cf") % | $(awk -v a="$cl" -v b="$cf" 'BEGIN {printf "%.1f", a / b}') | $(f pfps.lumen) | $(f pp50.lumen) / $(f pp99.lumen) ms | $(f prss.lumen) MB | $(f prss.floor) MB | $(awk -v a="$(f prss.lumen)" -v b="$(f prss.floor)" 'BEGIN {printf "%.2f", a / b}') |"
+    echo
+    echo "First frame at $size: lumen $(f pff.lumen) ms, floor $(f pff.floor) ms, ratio $(awk -v a="$(f pff.lumen)" -v b="$(f pff.floor)" 'BEGIN {printf "%.2f", a / b}') (runs: lumen $(tr '\n' ' ' <"$work/pff.lumen")| floor $(tr '\n' ' ' <"$work/pff.floor"))."
+    echo "Per round: lumen CPU $(tr '\n' ' ' <"$work/pcpu.lumen")| floor $(tr '\n' ' ' <"$work/pcpu.floor")(ms); frames/s $(tr '\n' ' ' <"$work/pfps.lumen")| p99 $(tr '\n' ' ' <"$work/pp99.lumen")(ms); RSS lumen $(tr '\n' ' ' <"$work/prss.lumen")| floor $(tr '\n' ' ' <"$work/prss.floor")(MB)"
+    exit 0
+fi
+
+# ---- start-up to the first frame on screen ----
+echo "First frames ($((runs * 3)) runs each)..." >&2
 for r in $(seq $((runs * 3))); do
     d=$(mktemp -d -p "$work")
     first_frame env DISPLAY="${displays[0]}" LUMEN_MEASURE_FIRST_FRAME=1 LUMEN_MEASURE_SECONDS=1 "$LUMEN" --data-dir "$d" >>"$work/ff.lumen"
