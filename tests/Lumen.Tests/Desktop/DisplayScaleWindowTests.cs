@@ -16,16 +16,21 @@ public sealed class DisplayScaleWindowTests
     public void The_first_window_follows_the_display_scale_and_is_drawn_at_its_pixels(string scale, int width, int height)
     {
         using var dir = new TempFolder();
-        using var app = LumenApp.Start(dir.Path, new Dictionary<string, string?> { ["SDL_VIDEO_X11_SCALING_FACTOR"] = scale });
-        Assert.Equal((width, height), (app.WindowWidth, app.WindowHeight));
-        string shot = app.Screenshot();
-        Assert.Equal(0, app.Terminate());
-        KeptShots.Keep(shot, $"display-scale-{scale}");
-        using var picture = SKBitmap.Decode(shot);
-        Assert.Equal((width, height), (picture.Width, picture.Height));
-        PictureCompare.AssertLabelReads(picture, "level", "Level: 1", "Level: 2", shot);
+        var scaled = new Dictionary<string, string?> { ["SDL_VIDEO_X11_SCALING_FACTOR"] = scale };
+        string shot;
+        using (var app = LumenApp.Start(dir.Path, scaled))
+        {
+            Assert.Equal((width, height), (app.WindowWidth, app.WindowHeight));
+            shot = KeptShots.Keep(app.Screenshot(), $"display-scale-{scale}");
+            Assert.Equal(0, app.Terminate());
+        }
+        using (var picture = SKBitmap.Decode(shot))
+        {
+            Assert.Equal((width, height), (picture.Width, picture.Height));
+            PictureCompare.AssertLabelReads(picture, "level", "Level: 1", "Level: 2", shot);
+        }
         // The next game opens at the size this one had, in the display's units.
-        using var next = LumenApp.Start(dir.Path, new Dictionary<string, string?> { ["SDL_VIDEO_X11_SCALING_FACTOR"] = scale });
+        using var next = LumenApp.Start(dir.Path, scaled);
         Assert.Equal((width, height), (next.WindowWidth, next.WindowHeight));
         Assert.Equal(0, next.Terminate());
     }
