@@ -157,7 +157,11 @@ internal sealed unsafe partial class GameWindow : IDisposable
             bool dirty = host.ConsumeDirty();
             if (dirty || _inputSeen != inputBefore) UpdateCursor();
             bool animating = host.IsAnimating;
-            if (dirty || animating || _surfaceStale) Present();
+            if (dirty || animating || _surfaceStale)
+            {
+                Present();
+                if (Stats.FramesDrawn == 1) MeasureHooks.Stage("shown");
+            }
 
             if (host.Paused && !animating)
             {
