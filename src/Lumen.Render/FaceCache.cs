@@ -13,7 +13,7 @@ internal sealed class FaceCache : IDisposable
 {
     /// <summary>
     /// Far more than a screen's faces take at the canvas's own size (the settings panel at 2 × is 4 MB; more on
-    /// larger screens: <see cref="CacheBudget"/>): past it, as when a box is animated, the cache starts over rather
+    /// larger screens: <see cref="PixelBudget"/>): past it, as when a box is animated, the cache starts over rather
     /// than grow.
     /// </summary>
     const long LimitBytes = 8L << 20;
@@ -54,7 +54,7 @@ internal sealed class FaceCache : IDisposable
         {
             image = Render(p, style, rect.Width, rect.Height, key.FracX, key.FracY, s, colour, alpha, surface);
             long bytes = (long)image.Width * image.Height * 4;
-            if (_bytes + bytes > CacheBudget.At(LimitBytes, s)) Clear();
+            if (_bytes + bytes > PixelBudget.At(LimitBytes, s)) Clear();
             _faces[key] = image;
             _bytes += bytes;
         }

@@ -47,7 +47,7 @@ internal sealed class SpriteArt : IDisposable
     readonly SKPaint _imagePaint = new();
 
     /// <summary>
-    /// Bytes of rasters kept at once at the canvas's own size and below (more on larger screens: <see cref="CacheBudget"/>);
+    /// Bytes of rasters kept at once at the canvas's own size and below (more on larger screens: <see cref="PixelBudget"/>);
     /// past this the least recently drawn go (a raster larger than this alone is kept
     /// alone). What stands is the level's bulb (0.2 to 0.9 MB at the default window, up to 5 MB at 1080 × 1920) and
     /// the small icons; the bulb's sizes of earlier levels come again only ten levels on, and are rasterised ahead
@@ -276,7 +276,7 @@ internal sealed class SpriteArt : IDisposable
     public void BeginFrame(float deviceScale = 1f)
     {
         _frame++;
-        _rasterBudget = CacheBudget.At(MaxRasterBytes, deviceScale);
+        _rasterBudget = PixelBudget.At(MaxRasterBytes, deviceScale);
     }
 
     /// <summary>Bytes of pixels the rasters hold.</summary>

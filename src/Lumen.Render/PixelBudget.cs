@@ -7,7 +7,7 @@ namespace Lumen.Render;
 /// screen too, rather than drop and remake its pictures every frame. Never below that bound, so smaller windows
 /// keep what they kept.
 /// </summary>
-internal static class CacheBudget
+internal static class PixelBudget
 {
     /// <summary>The largest growth: a scale of 8, a canvas of 4320 × 7680 pixels.</summary>
     const float MaxGrowth = 64f;
