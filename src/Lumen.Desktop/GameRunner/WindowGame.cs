@@ -10,6 +10,8 @@ internal static class WindowGame
     public static int Play(PlayOptions options, Cli.WindowSize? size, bool fullscreen, TextWriter err)
     {
         MeasureHooks.Stage("play");
+        // Before the sound starts, which names the program to the sound server.
+        AppIdentity.Declare();
         // The first font scan is slow: it runs on a worker while the game and the window are set up.
         FontLibrary.Preload();
 

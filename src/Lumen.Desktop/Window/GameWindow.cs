@@ -63,7 +63,7 @@ internal sealed unsafe partial class GameWindow : IDisposable
         SDL_SetHint(SDL_HINT_FRAMEBUFFER_ACCELERATION, "0");
         // Ctrl+C and SIGTERM are the program's to handle (QuitSignals), not SDL's.
         SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1");
-        SDL_SetHint(SDL_HINT_APP_NAME, Title);
+        AppIdentity.Declare();
         // A click that gives the window the keyboard is a press like any other: SDL would drop one that comes
         // within 10 ms of the focus change, which makes whether it counts a matter of timing.
         SDL_SetHint(SDL_HINT_MOUSE_FOCUS_CLICKTHROUGH, "1");

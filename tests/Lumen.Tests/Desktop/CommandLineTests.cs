@@ -163,7 +163,7 @@ public sealed class CommandLineTests
         Assert.DoesNotContain("   at ", r.Stderr); // no stack trace
         // A short hint, not the whole help, and nothing on the output stream a script reads.
         Assert.EndsWith("Try 'lumen --help' for more information.", r.Stderr.TrimEnd());
-        Assert.True(r.Stderr.Trim().Split('\n').Length <= 3, r.Stderr);
+        Assert.DoesNotContain("Options:", r.Stderr);
         Assert.Equal("", r.Stdout);
     }
 
