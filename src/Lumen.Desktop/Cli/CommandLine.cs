@@ -52,7 +52,7 @@ internal static class CommandLine
         var classic = new Option<bool>("--classic") { Description = "Play the classic controller's screen." };
         var dataDir = new Option<string?>("--data-dir")
         {
-            Description = "The folder for saved progress, the log and the analytics lines (default: LUMEN_DATA_DIR, else the per-user data folder).",
+            Description = "Keep everything in this folder: the saved progress, the settings, the log, the analytics lines and the screenshots (default: LUMEN_DATA_DIR, else the desktop's per-user folders).",
         };
         var ads = new Option<string>("--ads")
         {

@@ -40,12 +40,16 @@ internal static class Composition
         int opened = OpenDataFolder(options.DataDir, err, out string dir, out var owned);
         if (opened != ExitCodes.Ok) return opened;
 
-        var log = new ConsoleFileLog(Path.Combine(dir, DataFolder.LogFileName), echoInfo: options.Verbose);
+        // Under the data folder's lock, so that no other game is using the files an older version kept there.
+        var notes = new List<string>();
+        var folders = PlayerFolders.For(dir, PlayerFolders.Named(options.DataDir)).Settle(notes);
+        var log = new ConsoleFileLog(Path.Combine(folders.Log, DataFolder.LogFileName), echoInfo: options.Verbose);
         owned.Add(log);
+        foreach (string note in notes) log.Info(note);
         var folderLock = (InstanceLock)owned[0];
         var store = new FilePrefsStore(dir, log, folderLock);
         owned.Add(store);
-        var player = PlayerSettings.Open(dir, log, folderLock);
+        var player = PlayerSettings.Open(folders.Settings, log, folderLock);
         owned.Add(player);
         var statistics = new FilePrefsStore(dir, log, folderLock, Lumen.Game.Records.Statistics.FileName);
         owned.Add(statistics);
@@ -70,6 +74,7 @@ internal static class Composition
         };
         session = Build(services, options.Classic, dir, log, owned);
         session.Sound = sound;
+        session.ScreenshotFolder = folders.Pictures;
         ads.AttachTo(session.Host);
         return ExitCodes.Ok;
     }

@@ -341,7 +341,7 @@ internal sealed unsafe partial class GameWindow : IDisposable
     void SaveScreenshot()
     {
         var session = _session!;
-        string dir = session.DataDir ?? Environment.CurrentDirectory;
+        string dir = session.ScreenshotFolder ?? session.DataDir ?? Environment.CurrentDirectory;
         string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         string path = Path.Combine(dir, $"screenshot-{stamp}.png");
         for (int n = 2; File.Exists(path); n++) path = Path.Combine(dir, $"screenshot-{stamp}-{n}.png");
