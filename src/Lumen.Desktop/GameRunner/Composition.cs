@@ -34,11 +34,12 @@ internal static class Composition
     /// The game on the player's data folder: the folder's instance lock, the log, the file-backed store, the
     /// analytics lines, the system clock, the shipped settings and the ad service. The scene is built, not started.
     /// </summary>
+    /// <returns>Ok with no session when another game holds the folder and its window was brought to the front.</returns>
     public static int ForPlay(PlayOptions options, TextWriter err, out GameSession? session)
     {
         session = null;
         int opened = OpenDataFolder(options.DataDir, err, out string dir, out var owned);
-        if (opened != ExitCodes.Ok) return opened;
+        if (opened != ExitCodes.Ok || owned.Count == 0) return opened;
 
         // Under the data folder's lock, so that no other game is using the files an older version kept there.
         var notes = new List<string>();
@@ -144,6 +145,21 @@ internal static class Composition
     static AdService NoAds() => new SimulatedAdService(new SimulatedAdOptions { Enabled = false, LooksReady = true });
 
     /// <summary>
+    /// A second start with a folder another game holds: that game's window is brought to the front (Ok, and no
+    /// session); where it cannot be reached, the reason and exit code 3.
+    /// </summary>
+    static int AnotherGameHolds(string dir, string message, TextWriter err)
+    {
+        if (Window.FrontDoor.Knock(dir))
+        {
+            err.WriteLine("Lumen is already running with this data folder: its window was brought to the front.");
+            return ExitCodes.Ok;
+        }
+        err.WriteLine(message);
+        return ExitCodes.DataFolderBusy;
+    }
+
+    /// <summary>
     /// Locates and creates the data folder, makes sure progress can be saved in it and takes its instance lock; an
     /// exit code and a message for the player when one of these fails.
     /// </summary>
@@ -157,8 +173,9 @@ internal static class Composition
         }
         if (!InstanceLock.TryAcquire(dir, out var lck, out message, out bool heldElsewhere))
         {
+            if (heldElsewhere) return AnotherGameHolds(dir, message, err);
             err.WriteLine(message);
-            return heldElsewhere ? ExitCodes.DataFolderBusy : ExitCodes.DataFolderUnusable;
+            return ExitCodes.DataFolderUnusable;
         }
         owned.Add(lck!);
         return ExitCodes.Ok;

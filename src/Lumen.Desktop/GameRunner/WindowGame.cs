@@ -30,7 +30,7 @@ internal static class WindowGame
         using var signals = new QuitSignals(RequestQuit);
 
         int code = Composition.ForPlay(options, err, out var session);
-        if (code != ExitCodes.Ok) return code;
+        if (code != ExitCodes.Ok || session == null) return code;
         MeasureHooks.Stage("composed");
         using (session)
         {
@@ -43,6 +43,8 @@ internal static class WindowGame
             }
             MeasureHooks.Stage("window");
             using (opened)
+            // A second start with this data folder brings this window to the front.
+            using (session!.DataDir is { } folder ? FrontDoor.Open(folder, opened.RequestRaise) : null)
             {
                 lock (gate)
                 {

@@ -93,6 +93,24 @@ internal sealed unsafe partial class GameWindow : IDisposable
 
     public bool HasInputFocus => (SDL_GetWindowFlags(_window) & SDL_WindowFlags.SDL_WINDOW_INPUT_FOCUS) != 0;
 
+    /// <summary>The event that asks the loop to bring the window to the front (a second start of the game).</summary>
+    readonly uint _raiseEvent = SDL_RegisterEvents(1);
+
+    /// <summary>Asks the loop to bring the window to the front; safe from any thread.</summary>
+    public void RequestRaise()
+    {
+        SDL_Event e = default;
+        e.type = _raiseEvent;
+        SDL_PushEvent(&e);
+    }
+
+    void Raise()
+    {
+        if ((SDL_GetWindowFlags(_window) & SDL_WindowFlags.SDL_WINDOW_MINIMIZED) != 0) SDL_RestoreWindow(_window);
+        SDL_RaiseWindow(_window);
+        _session?.Log.Info("Another start of Lumen brought the window to the front.");
+    }
+
     /// <summary>Asks the loop to end; safe from any thread (signal handlers call it).</summary>
     public void RequestQuit()
     {

@@ -5,7 +5,7 @@ namespace Lumen.Tests.Store;
 /// <summary>Where each kind of file goes, and the one-time move of what an older version kept in the data folder.</summary>
 public sealed class PlayerFoldersTests
 {
-    public static TheoryData<string?, string?, string?, string, string, string, string> Choices => new()
+    public static TheoryData<string?, string?, string?, string?, string, string, string> Choices => new()
     {
         // cli, LUMEN_DATA_DIR, XDG_CONFIG_HOME, XDG_STATE_HOME -> data, settings, log
         { "/cli", null, "/cfg", "/st", "/cli", "/cli", "/cli" },
