@@ -146,7 +146,8 @@ internal static class Composition
 
     /// <summary>
     /// A second start with a folder another game holds: that game's window is brought to the front (Ok, and no
-    /// session); where it cannot be reached, the reason and exit code 3.
+    /// session). Where it cannot be reached, the reason goes to a dialog as well, since a start from the menu has no
+    /// terminal to read, and the exit code is 3.
     /// </summary>
     static int AnotherGameHolds(string dir, string message, TextWriter err)
     {
@@ -156,6 +157,7 @@ internal static class Composition
             return ExitCodes.Ok;
         }
         err.WriteLine(message);
+        Window.GameWindow.ShowMessage(message);
         return ExitCodes.DataFolderBusy;
     }
 

@@ -93,6 +93,16 @@ internal sealed unsafe partial class GameWindow : IDisposable
 
     public bool HasInputFocus => (SDL_GetWindowFlags(_window) & SDL_WindowFlags.SDL_WINDOW_INPUT_FOCUS) != 0;
 
+    /// <summary>
+    /// Shows <paramref name="message"/> in SDL's dialog, no window of the game needed, until the player answers it;
+    /// nothing where there is no display to show it on.
+    /// </summary>
+    public static void ShowMessage(string message)
+    {
+        AppIdentity.Declare();
+        SDL_ShowSimpleMessageBox(SDL_MessageBoxFlags.SDL_MESSAGEBOX_INFORMATION, Title, message, null);
+    }
+
     /// <summary>The event that asks the loop to bring the window to the front (a second start of the game).</summary>
     readonly uint _raiseEvent = SDL_RegisterEvents(1);
 

@@ -241,9 +241,11 @@ public sealed class WindowTests
         using var dir = new TempFolder();
         using var app = LumenApp.Start(dir.Path);
 
-        // Without a runtime folder the first game cannot be reached to bring it to the front.
-        var second = LumenBinary.Run(["--data-dir", dir.Path], env: new Dictionary<string, string?> { ["DISPLAY"] = app.Display, ["XDG_RUNTIME_DIR"] = null });
+        // Without a runtime folder the first game cannot be reached: the second says so, in a dialog too.
+        var (second, dialog) = SecondStart.Run(app, new Dictionary<string, string?> { ["DISPLAY"] = app.Display, ["XDG_RUNTIME_DIR"] = null },
+            "--data-dir", dir.Path);
 
+        Assert.True(dialog, second.ToString());
         Assert.NotEqual(0, second.ExitCode);
         Assert.Contains("Another Lumen is already running", second.Stderr);
         Assert.False(app.HasExited);
