@@ -258,7 +258,8 @@ public sealed class WindowTests
         WindowEnvironment.Require("xdotool", "xwininfo");
         using var dir = new TempFolder();
         using var runtime = new TempFolder();
-        File.SetUnixFileMode(runtime.Path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        // The runtime folder is the player's alone, as the desktop makes it.
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(runtime.Path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         var env = new Dictionary<string, string?> { ["XDG_RUNTIME_DIR"] = runtime.Path };
         using var app = LumenApp.Start(dir.Path, env);
         string id = app.Window.ToString(System.Globalization.CultureInfo.InvariantCulture);
