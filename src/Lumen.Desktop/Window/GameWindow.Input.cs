@@ -22,6 +22,11 @@ internal sealed unsafe partial class GameWindow
             _sound.Update();
             return;
         }
+        if (_raiseEvent != 0 && e.type == _raiseEvent)
+        {
+            Raise();
+            return;
+        }
         _inputSeen++;
         switch (e.Type)
         {

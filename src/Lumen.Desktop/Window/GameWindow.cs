@@ -63,7 +63,7 @@ internal sealed unsafe partial class GameWindow : IDisposable
         SDL_SetHint(SDL_HINT_FRAMEBUFFER_ACCELERATION, "0");
         // Ctrl+C and SIGTERM are the program's to handle (QuitSignals), not SDL's.
         SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1");
-        SDL_SetHint(SDL_HINT_APP_NAME, Title);
+        AppIdentity.Declare();
         // A click that gives the window the keyboard is a press like any other: SDL would drop one that comes
         // within 10 ms of the focus change, which makes whether it counts a matter of timing.
         SDL_SetHint(SDL_HINT_MOUSE_FOCUS_CLICKTHROUGH, "1");
@@ -92,6 +92,34 @@ internal sealed unsafe partial class GameWindow : IDisposable
     }
 
     public bool HasInputFocus => (SDL_GetWindowFlags(_window) & SDL_WindowFlags.SDL_WINDOW_INPUT_FOCUS) != 0;
+
+    /// <summary>
+    /// Shows <paramref name="message"/> in SDL's dialog, no window of the game needed, until the player answers it;
+    /// nothing where there is no display to show it on.
+    /// </summary>
+    public static void ShowMessage(string message)
+    {
+        AppIdentity.Declare();
+        SDL_ShowSimpleMessageBox(SDL_MessageBoxFlags.SDL_MESSAGEBOX_INFORMATION, Title, message, null);
+    }
+
+    /// <summary>The event that asks the loop to bring the window to the front (a second start of the game).</summary>
+    readonly uint _raiseEvent = SDL_RegisterEvents(1);
+
+    /// <summary>Asks the loop to bring the window to the front; safe from any thread.</summary>
+    public void RequestRaise()
+    {
+        SDL_Event e = default;
+        e.type = _raiseEvent;
+        SDL_PushEvent(&e);
+    }
+
+    void Raise()
+    {
+        if ((SDL_GetWindowFlags(_window) & SDL_WindowFlags.SDL_WINDOW_MINIMIZED) != 0) SDL_RestoreWindow(_window);
+        SDL_RaiseWindow(_window);
+        _session?.Log.Info("Another start of Lumen brought the window to the front.");
+    }
 
     /// <summary>Asks the loop to end; safe from any thread (signal handlers call it).</summary>
     public void RequestQuit()
@@ -341,7 +369,7 @@ internal sealed unsafe partial class GameWindow : IDisposable
     void SaveScreenshot()
     {
         var session = _session!;
-        string dir = session.DataDir ?? Environment.CurrentDirectory;
+        string dir = session.ScreenshotFolder ?? session.DataDir ?? Environment.CurrentDirectory;
         string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         string path = Path.Combine(dir, $"screenshot-{stamp}.png");
         for (int n = 2; File.Exists(path); n++) path = Path.Combine(dir, $"screenshot-{stamp}-{n}.png");
