@@ -137,21 +137,25 @@ public sealed partial class SceneHost
                 break;
             case EventKind.PointerMove:
                 Pointer = (e.X, e.Y);
+                if (ActiveOverlay() is { } hovered) hovered.PointerAt(e.X, e.Y);
                 UpdateHover();
+                DragTo(e.X);
                 break;
             case EventKind.PointerDown:
                 Pointer = LastPress = (e.X, e.Y);
                 PointerPressed?.Invoke();
-                if (ShownLayerClosed())
+                if (ShownLayerClosed() || JustAfterOverlay())
                 {
                     _pressedInOverlay = false;
                     _pressed = null;
                     break;
                 }
                 _pressedInOverlay = OverlayActive;
+                if (_pressedInOverlay) ActiveOverlay()!.PointerDown(e.X, e.Y);
                 _pressed = _pressedInOverlay ? null : HitButton(e.X, e.Y, out _);
                 if (_pressed != null) _pressed.Pressed = true;
                 PressedSince = FrameCount;
+                DragTo(e.X);
                 UpdateHover();
                 if (!_pressedInOverlay) FocusTextField(HitTextField(e.X, e.Y));
                 break;
@@ -159,8 +163,7 @@ public sealed partial class SceneHost
                 if (_pressedInOverlay)
                 {
                     _pressedInOverlay = false;
-                    foreach (var o in _overlays)
-                        if (o.IsActive) { o.Click(e.X, e.Y); break; }
+                    ActiveOverlay()?.PointerUp(e.X, e.Y);
                     break;
                 }
                 var pressed = _pressed;
@@ -190,10 +193,15 @@ public sealed partial class SceneHost
     {
         if (OverlayActive && key != GameKey.F11 && key != GameKey.F12)
         {
-            // Esc is the overlay's own way out, where it offers one (an ad's Skip or Close button).
-            if (key == GameKey.Escape)
-                foreach (var o in _overlays)
-                    if (o.IsActive) { o.Escape(); break; }
+            var overlay = ActiveOverlay()!;
+            switch (key)
+            {
+                // Esc is the overlay's own way out, where it offers one (an ad's Skip or Close button).
+                case GameKey.Escape: overlay.Escape(); break;
+                case GameKey.Tab: overlay.MoveFocus(+1); break;
+                case GameKey.ShiftTab: overlay.MoveFocus(-1); break;
+                case GameKey.Enter or GameKey.Space: overlay.PressFocused(); break;
+            }
             return;
         }
         var field = TextFocus;
@@ -252,6 +260,43 @@ public sealed partial class SceneHost
     {
         if (OverlayActive) return null;
         return HitButton(x, y, out var owner) != null ? owner : null;
+    }
+
+    /// <summary>Whether a press at this point would act: a switched-on button of the scene, or the active overlay's button.</summary>
+    public bool PressActsAt(float x, float y) =>
+        ActiveOverlay() is { } overlay ? overlay.Pressable(x, y) : PressableAt(x, y)?.Get<ButtonWidget>() is { Interactable: true };
+
+    /// <summary>A held press on a bar that a drag sets (the volume) moves it to where the pointer is.</summary>
+    void DragTo(float x)
+    {
+        if (_pressed is { Interactable: true } held && held.Owner?.Get<SliderWidget>() is { } slider) slider.MovedTo(x);
+    }
+
+    SceneOverlay? ActiveOverlay()
+    {
+        var overlays = _overlays;
+        for (int i = 0; i < overlays.Length; i++) if (overlays[i].IsActive) return overlays[i];
+        return null;
+    }
+
+    /// <summary>
+    /// Presses this soon after an ad went away belong to the clicks that closed it (a double click on Close, a
+    /// player tapping on through the ad's end): they act on nothing rather than on the screen the ad uncovered.
+    /// </summary>
+    public const double AfterOverlaySeconds = 0.5;
+
+    double _realTime, _overlayGoneAt = double.NegativeInfinity;
+    bool _overlayWasActive;
+
+    bool JustAfterOverlay() => !OverlayActive && _realTime - _overlayGoneAt < AfterOverlaySeconds;
+
+    /// <summary>Called at the end of every frame with its real time: notes when an overlay went away.</summary>
+    void FollowOverlay(float real)
+    {
+        _realTime += real;
+        bool active = OverlayActive;
+        if (_overlayWasActive && !active) _overlayGoneAt = _realTime;
+        _overlayWasActive = active;
     }
 
     /// <summary>What takes presses now: the active overlay, else the topmost shown modal object, else the scene.</summary>

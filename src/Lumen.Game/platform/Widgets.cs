@@ -199,6 +199,21 @@ public sealed class ButtonWidget : Widget
     }
 }
 
+/// <summary>
+/// Makes a button's object a bar that a press or a drag sets: while a press that went down on it is held, every
+/// position of the pointer is handed on as a share of the bar's width, 0 at its left end to 1 at its right.
+/// </summary>
+public sealed class SliderWidget(Action<float> moved) : Widget
+{
+    internal void MovedTo(float x)
+    {
+        if (Owner is not { } o) return;
+        var r = o.DrawnRect;
+        if (!(r.Width > 0)) return;
+        moved(Math.Clamp((x - r.X) / r.Width, 0f, 1f));
+    }
+}
+
 /// <summary>A named picture; the renderer knows how to draw each name.</summary>
 public sealed record Sprite(string Name);
 

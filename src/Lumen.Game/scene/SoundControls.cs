@@ -36,6 +36,14 @@ public sealed class SoundControls : Component
 
     public void louder() => SetVolume(Sound.Volume + Step);
 
+    /// <summary>A press or drag on the level bar: the volume of that share of the bar, in whole tenths.</summary>
+    public void slideto(float share)
+    {
+        if (Rounded(share) != Sound.Volume || Sound.Muted) SetVolume(share);
+    }
+
+    static float Rounded(float volume) => Math.Clamp(MathF.Round(volume * 10f) / 10f, 0f, 1f);
+
     public void togglemute()
     {
         Sound.Muted = !Sound.Muted;
@@ -48,8 +56,8 @@ public sealed class SoundControls : Component
     void SetVolume(float volume)
     {
         // Whole tenths, so that ten presses always reach the end.
-        volume = Math.Clamp(MathF.Round(volume * 10f) / 10f, 0f, 1f);
-        if (volume == Sound.Volume)
+        volume = Rounded(volume);
+        if (volume == Sound.Volume && !Sound.Muted)
         {
             Sound.Play(SoundCue.Refusal);
             return;
@@ -68,6 +76,6 @@ public sealed class SoundControls : Component
     {
         if (levelBar != null) levelBar.FillAmount = Sound.Muted ? 0f : Sound.Volume;
         if (muteCaption != null) muteCaption.Text = Sound.Muted ? "Unmute" : "Mute";
-        if (levelText != null) levelText.Text = Sound.Muted ? "Off" : $"{MathF.Round(Sound.Volume * 100f):0}%";
+        if (levelText != null) levelText.Text = Sound.Muted ? "Off" : Lumen.Game.Text.PercentText.Of(Sound.Volume);
     }
 }

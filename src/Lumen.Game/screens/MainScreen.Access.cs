@@ -82,7 +82,7 @@ public sealed partial class MainScreen
             float x = 70 + i * 138;
             var b = Node(panel, "textSize" + percent, x, 472, 124, 56, Style.Offer);
             Button(b, () => SetTextSize(percent));
-            Label(b, "textSize" + percent + "Caption", x, 472, 124, 52, percent + " %", 22, bold: true);
+            Label(b, "textSize" + percent + "Caption", x, 472, 124, 52, Lumen.Game.Text.PercentText.Of(percent / 100f), 22, bold: true);
             buttons[i] = b;
         }
         var back = Node(panel, "closeAccess", 70, 560, 400, 64, Style.PrimaryButton);

@@ -55,6 +55,7 @@ public sealed partial class MainScreen
     public required SceneObject MuteButton { get; init; }
     public required SceneObject VolumeDown { get; init; }
     public required SceneObject VolumeUp { get; init; }
+    public required SceneObject VolumeBar { get; init; }
     public required SceneObject RestartButton { get; init; }
 
 
@@ -239,6 +240,9 @@ public sealed partial class MainScreen
         Button(quieter, sound.quieter);
         Label(quieter, "volumeDownCaption", 70, 546, 60, 48, "\u2212", 30, bold: true);
         var volumeTrack = Node(settingsPanel, "volumeTrack", 142, 552, 256, 40, Style.BarTrack);
+        // The bar takes presses and drags as well as showing the level.
+        Button(volumeTrack, () => { });
+        volumeTrack.Add(new SliderWidget(sound.slideto));
         var volumeFill = Node(volumeTrack, "volumeLevel", 142, 552, 256, 40, Style.BarFill);
         sound.levelBar = volumeFill.Add(new ImageWidget { FillAmount = SoundControls.DefaultVolume, Color = Gold });
         var louder = Node(settingsPanel, "volumeUp", 410, 546, 60, 52, Style.IconButton);
@@ -279,7 +283,7 @@ public sealed partial class MainScreen
             Badge = badge, BoostRing = ring, BounceOffer = bounce, SkipLevel = skip, OfflinePanel = offlinePanel, Collect = collect,
             CollectTwice = collectTwice, SettingsPanel = settingsPanel, CodesBox = codesBox, CodesField = codesField,
             CodesSubmit = codesSubmit, SwitchButton = switchButton, CloseSettings = close, RestartButton = restartButton,
-            Sound = sound, MuteButton = mute, VolumeDown = quieter, VolumeUp = louder,
+            Sound = sound, MuteButton = mute, VolumeDown = quieter, VolumeUp = louder, VolumeBar = volumeTrack,
         };
         screen.AccessButton = accessButton;
         screen.AddAccessPanel();
