@@ -136,6 +136,11 @@ internal sealed unsafe partial class GameWindow
             if (!string.IsNullOrEmpty(clip)) _host!.Paste(clip.Replace("\r", "").Replace("\n", ""));
             return;
         }
+        if (ctrl && k.key == SDL_Keycode.SDLK_A)
+        {
+            if (realPress) _host!.KeyDown(GameKey.SelectAll);
+            return;
+        }
         bool shift = (k.mod & SDL_Keymod.SDL_KMOD_SHIFT) != 0;
         GameKey? mapped = k.key == SDL_Keycode.SDLK_TAB ? (shift ? GameKey.ShiftTab : GameKey.Tab) : KeyMap.ToGameKey(k.key);
         if (mapped is not { } key) return;

@@ -25,6 +25,8 @@ public enum GameKey
     Tab,
     /// <summary>Shift+Tab: the keyboard's focus to the previous button.</summary>
     ShiftTab,
+    /// <summary>Ctrl+A: selects the whole text of the focused text field.</summary>
+    SelectAll,
 }
 
 /// <summary>Something drawn above the scene that takes all input while it is active (the ad overlay).</summary>

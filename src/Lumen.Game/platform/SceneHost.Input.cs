@@ -216,6 +216,7 @@ public sealed partial class SceneHost
                 case GameKey.Home: field.CaretHome(); return;
                 case GameKey.End: field.CaretEnd(); return;
                 case GameKey.Enter: field.Submit(); return;
+                case GameKey.SelectAll: field.SelectAll(); return;
                 case GameKey.Space or GameKey.Digit1 or GameKey.Digit2 or GameKey.Digit3 or GameKey.M or GameKey.S: return; // typed as text
             }
         }

@@ -13,6 +13,9 @@ public sealed partial class MainScreen
     public const string StartOverBody1 = "Your level, money and upgrades";
     public const string StartOverBody2 = "go back to the start.";
     public const string CodeAccepted = "Code accepted";
+    public const string NotACode = "That is not a code";
+    public const string NoCodeTyped = "Type a code first";
+    public const string CodeUsed = "That code was used already";
     public const string NotEnoughMoney = "Not enough money yet";
     public const string BoostRunning = "That boost is already running";
 
@@ -91,14 +94,22 @@ public sealed partial class MainScreen
         Bought(Upgrade2, "Income", () => hb.number2);
         Bought(Upgrade3, "Offline rate", () => hb.number3);
         var shake = new Shake(host, CodesBox);
-        void Redeemed()
+        string typed = "";
+        bool oneTimeUsed = false;
+        var redeem = CodesSubmit.Get<ButtonWidget>()!;
+        redeem.AddListenerFirst(() => (typed, oneTimeUsed) = (hb.inputfield?.Text ?? "", hb.used1 != 0));
+        redeem.AddListener(() =>
         {
             // An accepted code leaves the typed text in the box; anything else has just been cleared from it.
             if (hb.inputfield is { Text.Length: > 0 }) Toasts.Show(CodeAccepted);
-            else shake.Start();
-        }
-        CodesSubmit.Get<ButtonWidget>()!.AddListener(Redeemed);
-        CodesField.Submitted += Redeemed;
+            else
+            {
+                shake.Start();
+                Toasts.Refuse(typed.Length == 0 ? NoCodeTyped
+                    : oneTimeUsed && typed == host.Services.Settings.OneTimeCode ? CodeUsed : NotACode);
+            }
+        });
+        CodesField.Cut += () => Toasts.Refuse($"Only {CodesField.MaxLength} characters fit: the rest was left out");
 
         OfflinePanel.AddComponent(new AwayNote { Earnings = Offline, Note = awayNote });
 

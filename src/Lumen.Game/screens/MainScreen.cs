@@ -207,10 +207,11 @@ public sealed partial class MainScreen
         var codesBox = Node(settingsPanel, "codesBox", 70, 292, 262, 58, Style.TextField);
         var inputLabel = codesBox.Add(new TextLabel("", new LabelLook(24, TextAlign.Left, false, TextLight)));
         var codesField = codesBox.Add(new TextField(inputLabel) { MaxLength = 64, Placeholder = "Enter code" });
-        codesField.Submitted += hb.codes;
         hb.inputfield = inputLabel;
         var codesSubmit = Node(settingsPanel, "codesSubmit", 344, 292, 126, 58, Style.PrimaryButton);
-        Button(codesSubmit, hb.codes);
+        var redeem = Button(codesSubmit, hb.codes);
+        // Enter in the box is a press of Redeem: one way in, whatever answers it.
+        codesField.Submitted += redeem.Click;
         Label(codesSubmit, "codesSubmitCaption", 344, 292, 126, 53, "Redeem", 21, bold: true);
         hb.flagdisplay = Label(settingsPanel, "flagdisplay", 70, 358, 400, 30, "", 18, color: Gold);
         Node(settingsPanel, "settingsDivider1", 70, 400, 400, 2, Style.Divider);
