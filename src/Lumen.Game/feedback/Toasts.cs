@@ -109,6 +109,9 @@ public sealed class Toasts : Animated
     /// <summary>A lasting notice in the notes' usual place (progress cannot be saved): while it shows, notes go lower.</summary>
     public SceneObject? Avoid { get; set; }
 
+    /// <summary>Where notes go while <see cref="Avoid"/> shows and no panel is open (else their place over a panel).</summary>
+    public RectF? BesideNotice { get; init; }
+
     /// <summary>The strip's places (while no panel is open, and over one): they move when the text size changes.</summary>
     public (RectF Free, RectF OverPanel) Places
     {
@@ -122,7 +125,7 @@ public sealed class Toasts : Animated
 
     void Place()
     {
-        var at = _host.TopModal(_host.Root) != null || Avoid is { Active: true } ? _overPanel : _free;
+        var at = _host.TopModal(_host.Root) != null ? _overPanel : Avoid is { Active: true } ? BesideNotice ?? _overPanel : _free;
         // The strip is as tall as its lines need at the player's text size.
         float line = _label.DrawnSize * 1.2f;
         float fits = (at.Width - 12f) / (_label.DrawnSize * WidthPerSize);
@@ -130,6 +133,7 @@ public sealed class Toasts : Animated
         var (first, second) = _lines;
         float needs = line * (second.Length > 0 ? 2 : 1) + 8f;
         if (needs > at.Height) at = new RectF(at.X, at.CenterY - needs / 2, at.Width, needs);
+        at = Clear(at);
         _strip.Rect = at;
         _label.Text = first;
         _second.Text = second;
@@ -140,6 +144,63 @@ public sealed class Toasts : Animated
             _secondLine.Rect = new RectF(at.X, at.CenterY, at.Width, line);
         }
         _secondLine.Active = second.Length > 0;
+    }
+
+    /// <summary>What a note never covers on the screen (the bulb).</summary>
+    public SceneObject? KeepClear { get; set; }
+
+    /// <summary>The bulb's tap area: a note may lie over it (it is the whole middle of the screen), never over another control.</summary>
+    public SceneObject? MayCover { get; set; }
+
+    // The last place looked for, and what was found, at the layout it was found for.
+    RectF _wanted, _found;
+    long _foundAt = -1;
+
+    /// <summary>
+    /// The wanted place, or the nearest one above or below it that covers no control that takes presses now, no text
+    /// of the open panel (its rows are read), nor the lasting notice. A screen too full keeps the wanted place.
+    /// </summary>
+    RectF Clear(RectF wanted)
+    {
+        long version = _host.LayoutVersion;
+        if (version == _foundAt && wanted == _wanted) return _found;
+        var panel = _host.TopModal(_host.Root);
+        bool Free(in RectF r) => !_host.CoversControl(r, MayCover) && !(panel != null && CoversText(panel, r))
+            && !(Avoid is { ActiveInHierarchy: true } a && a.DrawnRect.Overlaps(r))
+            && !(panel == null && KeepClear is { ActiveInHierarchy: true } k && k.DrawnRect.Overlaps(r));
+        var found = wanted;
+        if (!Free(wanted))
+        {
+            float top = 8f, bottom = SceneHost.CanvasHeight - 8f - wanted.Height;
+            for (float step = 4f; step < SceneHost.CanvasHeight; step += 4f)
+            {
+                var below = wanted with { Y = wanted.Y + step };
+                if (below.Y <= bottom && Free(below)) { found = below; break; }
+                var above = wanted with { Y = wanted.Y - step };
+                if (above.Y >= top && Free(above)) { found = above; break; }
+                if (below.Y > bottom && above.Y < top) break;
+            }
+        }
+        // Moving the strip moves the layout version: what was found holds at the version after the move.
+        _strip.Rect = found;
+        (_wanted, _found, _foundAt) = (wanted, found, _host.LayoutVersion);
+        return found;
+    }
+
+    /// <summary>
+    /// Panels' headings: a panel with no free line for a note (the statistics) shows it over its heading, which the
+    /// player knows already, rather than over a row.
+    /// </summary>
+    public HashSet<SceneObject> Headings { get; } = [];
+
+    /// <summary>Whether a shown label with text inside the panel lies under the rectangle (headings apart).</summary>
+    bool CoversText(SceneObject o, in RectF r)
+    {
+        if (!o.Active) return false;
+        if (o.Get<TextLabel>() is { Enabled: true, Text.Length: > 0 } && o.DrawnRect.Overlaps(r) && !Headings.Contains(o)) return true;
+        foreach (var c in o.Children)
+            if (CoversText(c, r)) return true;
+        return false;
     }
 
     /// <summary>The widest a character of the notes' bold face is, as a share of its size (Lato Bold's capitals

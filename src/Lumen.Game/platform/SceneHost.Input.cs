@@ -235,6 +235,13 @@ public sealed partial class SceneHost
         return _index.Hits.Button(x, y, LayoutVersion, out owner);
     }
 
+    /// <summary>Whether a shown control that takes presses now (a button or a text field) lies under any of the rectangle.</summary>
+    public bool CoversControl(in RectF r, SceneObject? spared = null)
+    {
+        if (_index.Stale) _index.Refresh(Root);
+        return _index.Hits.Overlaps(r, spared);
+    }
+
     internal TextField? HitTextField(float x, float y)
     {
         if (_index.Stale) _index.Refresh(Root);

@@ -19,10 +19,12 @@ public sealed partial class MainScreen
     public const string NotEnoughMoney = "Not enough money yet";
     public const string BoostRunning = "That boost is already running";
 
-    /// <summary>Where notes show while no panel is open: between the bulb (at its largest) and the charge bar.</summary>
-    public static readonly RectF ToastPlace = new(60, 542, 420, 44);
-    /// <summary>Where notes show over an open panel: below its card.</summary>
-    public static readonly RectF ToastPlaceOverPanel = new(60, 752, 420, 44);
+    /// <summary>Where notes show while no panel is open: below the bulb (at its largest), beside the Skip button.</summary>
+    public static readonly RectF ToastPlace = new(24, 540, 372, 44);
+    /// <summary>Where notes show over an open panel: below its card (the settings' card is the tallest).</summary>
+    public static readonly RectF ToastPlaceOverPanel = new(60, 804, 420, 44);
+    /// <summary>Where notes show while the notice that progress cannot be saved has their place: over the charge bar.</summary>
+    public static readonly RectF ToastPlaceBesideNotice = new(24, 588, 372, 44);
 
     public TapFeedback Feedback { get; private set; } = null!;
     public Toasts Toasts { get; private set; } = null!;
@@ -70,10 +72,14 @@ public sealed partial class MainScreen
 
         // ---- notes, drawn over everything but an ad ----
         var notes = Node(root, "notes", 0, 0, 540, 960);
-        Toasts = new Toasts(host, notes, ToastPlace, ToastPlaceOverPanel);
+        Toasts = new Toasts(host, notes, ToastPlace, ToastPlaceOverPanel) { BesideNotice = ToastPlaceBesideNotice };
         AdButtons.Toasts = Toasts;
         // The notice that progress cannot be saved stays while saving fails; notes give it its place.
         Toasts.Avoid = root.Find("saveNotice");
+        Toasts.MayCover = TapArea;
+        Toasts.KeepClear = Bulb;
+        foreach (var name in new[] { "settingsTitle", "accessTitle", "startOverTitle", "offlineTitle", "statsTitle", "importTitle" })
+            if (root.Find(name) is { } heading) Toasts.Headings.Add(heading);
         host.PressRefused += Refused;
         Toasts.Refused += _ => host.Services.Sound.Play(SoundCue.Refusal);
 

@@ -227,7 +227,7 @@ public sealed class FeedbackTests
         store.SaveProblem = "the disk is full";
         fx.Frames(1);
         Assert.True(fx.Host.Root.Find("saveNotice")!.Active);
-        Assert.Equal(MainScreen.ToastPlaceOverPanel, toasts.Strip.Rect);
+        Assert.Equal(MainScreen.ToastPlaceBesideNotice, toasts.Strip.Rect);
         store.SaveProblem = null;
         fx.Run(2 * (Toasts.ShownSeconds + 2 * Toasts.FadeSeconds) + 0.1);
         Assert.Null(toasts.Current);
@@ -249,7 +249,8 @@ public sealed class FeedbackTests
         Assert.True(moved);
         fx.Frames(30);
         Assert.Equal(home, fx.Screen.CodesBox.Rect);
-        Assert.Null(fx.Screen.Toasts.Current);
+        Assert.Equal(MainScreen.NotACode, fx.Screen.Toasts.Current);
+        fx.Frames(200);
 
         fx.Host.Click(fx.Screen.CodesBox);
         fx.Host.TextInput(fx.Host.Services.Settings.OneTimeCode);
