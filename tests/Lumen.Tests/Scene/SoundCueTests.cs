@@ -146,3 +146,25 @@ public class SoundCueTests
         Assert.True(fx.Sound.Muted);
     }
 }
+
+public sealed class PercentTextTests
+{
+    [Theory]
+    [InlineData("en-US", 0.8f, "80%")]
+    [InlineData("fr-FR", 0.8f, "80 %")]
+    [InlineData("de-DE", 1f, "100 %")]
+    [InlineData("tr-TR", 0.3f, "%30")]
+    [InlineData("", 0.3f, "30%")]
+    public void Percentages_are_written_the_cultures_way_on_every_panel(string culture, float share, string expected)
+    {
+        using var scope = new Lumen.Tests.Support.CultureScope(culture);
+        Assert.Equal(expected, Lumen.Game.Text.PercentText.Of(share));
+        // The volume and the text size buttons, built in that culture, agree.
+        var fx = new Lumen.Tests.Support.GameFixture();
+        fx.Frames(1);
+        fx.Screen.Sound.louder(); // 0.9
+        fx.Frames(1);
+        Assert.Equal(Lumen.Game.Text.PercentText.Of(0.9f), fx.Screen.Sound.levelText!.Text);
+        Assert.Equal(Lumen.Game.Text.PercentText.Of(1.5f), fx.Host.Root.Find("textSize150Caption")!.Get<Lumen.Game.Platform.TextLabel>()!.Text);
+    }
+}
