@@ -57,6 +57,14 @@ public sealed class CardTips : Animated
 
     public SceneObject Tip => _tip;
 
+    /// <summary>The object the keyboard's focus is on: a card there shows its tooltip as a pointer resting on it does.</summary>
+    public Func<SceneObject?>? KeyboardFocus { get; set; }
+
+    /// <summary>A control the tooltip may lie over (the bulb's tap area, the middle of the screen).</summary>
+    public SceneObject? MayCover { get; set; }
+
+    ButtonWidget? FocusedButton() => KeyboardFocus?.Invoke()?.Get<ButtonWidget>();
+
     /// <summary>The card whose tooltip is shown, or null.</summary>
     public SceneObject? ShownFor => _shown?.Object;
 
@@ -65,7 +73,7 @@ public sealed class CardTips : Animated
     public void Advance(float realSeconds)
     {
         var held = _host.HeldButton;
-        var over = held ?? _host.Hovered;
+        var over = held ?? _host.Hovered ?? FocusedButton();
         // Most frames nothing is under the pointer and nothing is shown, or the pointer rests where the last tap
         // left it, on a button that is no card (the bulb), with no tooltip on its way.
         if (_target == null && (over == null || ReferenceEquals(over, _noCard))) return;
@@ -113,8 +121,12 @@ public sealed class CardTips : Animated
         }
         float height = MathF.Max(Height, top + 2f);
         float x = Math.Clamp(r.CenterX - width / 2, 8, SceneHost.CanvasWidth - 8 - width);
-        float y = r.Y - height - 8;
-        _tip.Rect = new RectF(x, y, width, height);
+        // Above its card, or as near as it can be without covering another control (the cards in rows at a larger text).
+        var card0 = card.Object;
+        var place = FreePlace.Nearest(new RectF(x, r.Y - height - 8, width, height),
+            p => !p.Overlaps(card0.DrawnRect) && !_host.CoversControl(p, MayCover), upFirst: true);
+        float y = place.Y;
+        _tip.Rect = place;
         for (int i = 0; i < lines.Count; i++)
             lines[i].Rect = new RectF(x, y + tops[i], width, MathF.Max(LineHeight(lines[i]), lines[i].Get<TextLabel>()!.DrawnSize * 1.2f));
         _title.Text = card.Title;

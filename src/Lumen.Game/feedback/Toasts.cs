@@ -165,22 +165,10 @@ public sealed class Toasts : Animated
         long version = _host.LayoutVersion;
         if (version == _foundAt && wanted == _wanted) return _found;
         var panel = _host.TopModal(_host.Root);
-        bool Free(in RectF r) => !_host.CoversControl(r, MayCover) && !(panel != null && CoversText(panel, r))
+        bool Free(RectF r) => !_host.CoversControl(r, MayCover) && !(panel != null && CoversText(panel, r))
             && !(Avoid is { ActiveInHierarchy: true } a && a.DrawnRect.Overlaps(r))
             && !(panel == null && KeepClear is { ActiveInHierarchy: true } k && k.DrawnRect.Overlaps(r));
-        var found = wanted;
-        if (!Free(wanted))
-        {
-            float top = 8f, bottom = SceneHost.CanvasHeight - 8f - wanted.Height;
-            for (float step = 4f; step < SceneHost.CanvasHeight; step += 4f)
-            {
-                var below = wanted with { Y = wanted.Y + step };
-                if (below.Y <= bottom && Free(below)) { found = below; break; }
-                var above = wanted with { Y = wanted.Y - step };
-                if (above.Y >= top && Free(above)) { found = above; break; }
-                if (below.Y > bottom && above.Y < top) break;
-            }
-        }
+        var found = FreePlace.Nearest(wanted, Free);
         // Moving the strip moves the layout version: what was found holds at the version after the move.
         _strip.Rect = found;
         (_wanted, _found, _foundAt) = (wanted, found, _host.LayoutVersion);

@@ -15,6 +15,9 @@ public sealed class KeyboardFocus : TickingComponent
     /// <summary>The button's (or text field's) object the keyboard is on, or null.</summary>
     public SceneObject? Focused { get; private set; }
 
+    /// <summary>What the ring goes round for an object (its drawn rectangle unless this says otherwise).</summary>
+    public Func<SceneObject, RectF>? RingAround { get; set; }
+
     /// <summary>Raised when the focus moves (to null when it ends).</summary>
     public event Action<SceneObject?>? Moved;
 
@@ -121,7 +124,7 @@ public sealed class KeyboardFocus : TickingComponent
             Ring.Hide();
             return;
         }
-        var r = o.DrawnRect;
+        var r = RingAround?.Invoke(o) ?? o.DrawnRect;
         Ring.Rect = new RectF(r.X - 5, r.Y - 5, r.Width + 10, r.Height + 10);
         Ring.Show();
     }

@@ -143,7 +143,13 @@ public sealed partial class MainScreen
         room.Large(At("coins"), new RectF(68, 18, 324, 60));
         room.Large(At("levelPill"), new RectF(20, 98, 200, 36));
         room.Large(At("level"), new RectF(20, 98, 200, 36));
-        room.LargeMove(BounceOffer, 0, 44);
+        // The bonus offer takes the top bar's second row beside the level, in one line: above the bulb it met the
+        // bulb once the bulb's band gave way to the larger rows.
+        room.Large(BounceOffer, new RectF(232, 98, 284, 36));
+        room.Large(At("bounceAd"), new RectF(240, 101, 30, 30));
+        room.Large(At("bounceCaption"), new RectF(278, 98, 76, 36));
+        room.Large(At("bounceCoin"), new RectF(356, 106, 20, 20));
+        room.Large(At("bouncetext"), new RectF(380, 98, 130, 36));
         room.LargeMove(Badge, 0, 44);
         room.LargeFlex(214, 540);
         room.Large(At("barTrack"), new RectF(24, 592, 348, 40));
@@ -216,6 +222,9 @@ public sealed partial class MainScreen
         ring.Hide();
         KeyFocus = layer.AddComponent(new KeyboardFocus { Ring = ring });
         KeyFocus.BindKeys(Host);
+        Tips.KeyboardFocus = () => KeyFocus.Focused;
+        // The bulb's ring goes round the bulb, not round the whole area a tap is taken in.
+        KeyFocus.RingAround = o => o == TapArea ? Bulb.DrawnRect : o.DrawnRect;
         if (Host.Services.Player.GetBool(ReducedMotionKey, false)) ReducedMotion = true;
         AddTextRooms();
     }

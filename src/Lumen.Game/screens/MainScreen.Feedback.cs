@@ -87,7 +87,8 @@ public sealed partial class MainScreen
         Tips = new CardTips(host, hb, layer,
             new(Upgrade1, "Tap power", "Each tap charges the bulb more", h => h.damageinc, Lumen.Game.Controller.healthbar.NextInTwentieths, h => h.cost1),
             new(Upgrade2, "Income", "Each bit of charge pays more", h => h.moneyinc, Lumen.Game.Controller.healthbar.NextInTwentieths, h => h.cost2),
-            new(Upgrade3, "Offline rate", "Money per minute while away", h => h.offlineinc, Lumen.Game.Controller.healthbar.NextOfflineRate, h => h.cost3));
+            new(Upgrade3, "Offline rate", "Money per minute while away", h => h.offlineinc, Lumen.Game.Controller.healthbar.NextOfflineRate, h => h.cost3))
+        { MayCover = TapArea };
 
         // A running boost's countdown and caption stay readable on its switched-off button.
         foreach (var name in new[] { "timeTextX2", "timeTextX3", "incomeBoostCaption", "tapBoostCaption" })
