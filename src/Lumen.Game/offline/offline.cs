@@ -18,7 +18,10 @@ public sealed partial class offline : Component, SavedWithProgress
     /// <summary>A label on the panel; no operation reads or writes it.</summary>
     public TextLabel? timeText;
 
-    /// <summary>Seconds the player was last away (what the welcome-back card says); no operation of the game reads it.</summary>
+    /// <summary>
+    /// Seconds away that the payout on the panel pays for (what the welcome-back card says): the last absence, and
+    /// every earlier one of this run whose payout is still waiting. No operation of the game reads it.
+    /// </summary>
     internal double awaySeconds;
 
     /// <summary>The payout in <see cref="moneymade"/> is shown and not yet collected.</summary>
@@ -69,7 +72,8 @@ public sealed partial class offline : Component, SavedWithProgress
         }
         var hb = Sibling<healthbar>();
         double secondsAway = (Services.Clock.Now - lastLogin).TotalSeconds;
-        awaySeconds = secondsAway;
+        // A payout still on the panel was earned away too: the card speaks of all the time it pays for.
+        awaySeconds = uncollected && awaySeconds > 0 ? awaySeconds + Math.Max(0, secondsAway) : secondsAway;
         int payout = Payout(secondsAway, hb?.offlineinc ?? 0f);
 
         if (payout <= 0)
@@ -116,6 +120,7 @@ public sealed partial class offline : Component, SavedWithProgress
             hb.done = true;
         }
         uncollected = false;
+        awaySeconds = 0;
         offlineUI?.Hide();
     }
 }

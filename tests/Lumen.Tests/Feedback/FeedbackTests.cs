@@ -286,6 +286,32 @@ public sealed class FeedbackTests
         Assert.True(fx.Screen.OfflinePanel.Active);
         Assert.Equal("You were away 2 h 13 min.", fx.Screen.Offline.timeText!.Text);
     }
+
+    [Fact]
+    public void Absences_whose_payouts_add_up_on_the_card_add_up_in_its_time_too()
+    {
+        var fx = new GameFixture();
+        fx.Frames(1);
+        void Away(TimeSpan howLong)
+        {
+            fx.Host.SetFocus(false);
+            fx.Frames(1);
+            fx.Clock.Now += howLong;
+            fx.Host.SetFocus(true);
+            fx.Frames(1);
+        }
+        Away(TimeSpan.FromSeconds(70));
+        Assert.Equal("You were away 1 min.", fx.Screen.Offline.timeText!.Text);
+        Away(TimeSpan.FromSeconds(65)); // not collected: the card pays for both absences
+        Assert.True(fx.Screen.OfflinePanel.Active);
+        Assert.Equal("You were away 2 min.", fx.Screen.Offline.timeText.Text);
+
+        // Once collected, the next absence is counted on its own.
+        fx.Screen.Offline.collectcoins();
+        fx.Frames(1);
+        Away(TimeSpan.FromSeconds(61));
+        Assert.Equal("You were away 1 min.", fx.Screen.Offline.timeText.Text);
+    }
 }
 
 /// <summary>Buttons under the pointer and under a held press, and the cards' tooltips.</summary>
