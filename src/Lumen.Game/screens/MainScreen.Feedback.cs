@@ -108,7 +108,12 @@ public sealed partial class MainScreen
         redeem.AddListener(() =>
         {
             // An accepted code leaves the typed text in the box; anything else has just been cleared from it.
-            if (hb.inputfield is { Text.Length: > 0 }) Toasts.Show(CodeAccepted);
+            if (hb.inputfield is { Text.Length: > 0 })
+            {
+                Toasts.Show(CodeAccepted);
+                // "reset" began a new game: the Bonus says the new sum of the prices at once.
+                hb.ShowBounceAmount();
+            }
             else
             {
                 shake.Start();
@@ -191,6 +196,8 @@ public sealed partial class MainScreen
     {
         StartOverPanel.Hide();
         Controller.restart();
+        // The Bonus pays the sum of the prices: after a new game it says the new sum at once, not at its next check.
+        Controller.ShowBounceAmount();
         Controller.exitsettings();
         Feedback.NewGame();
         Toasts.Show("A new game begins");

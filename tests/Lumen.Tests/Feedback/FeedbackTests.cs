@@ -169,6 +169,37 @@ public sealed class FeedbackTests
         Assert.True(fx.Host.Root.Find("tapHint")!.Get<TextLabel>()!.Enabled);
     }
 
+    [Theory]
+    [InlineData("button")]
+    [InlineData("code")]
+    public void After_a_new_game_the_Bonus_says_the_new_sum_of_the_prices_at_once(string how)
+    {
+        var fx = new GameFixture();
+        fx.Frames(1);
+        fx.Hb.done = true;
+        (fx.Hb.cost1, fx.Hb.cost2, fx.Hb.cost3) = (100, 200, 300);
+        fx.Run(11); // the bounce check shows the offer with the sum
+        Assert.True(fx.Screen.BounceOffer.Active);
+        Assert.Equal("600", fx.Hb.bouncetext!.Text);
+
+        fx.Host.Click(fx.Screen.SettingsButton);
+        fx.Frames(1);
+        if (how == "button")
+        {
+            fx.Host.Click(fx.Screen.RestartButton);
+            fx.Host.Click(fx.Screen.StartOverConfirm);
+        }
+        else
+        {
+            fx.Host.Click(fx.Screen.CodesBox);
+            fx.Host.TextInput("reset");
+            fx.Host.KeyDown(GameKey.Enter);
+        }
+        fx.Frames(1);
+        Assert.Equal(1, fx.Hb.cost1);
+        Assert.Equal("3", fx.Hb.bouncetext.Text);
+    }
+
     [Fact]
     public void Keys_1_2_3_buy_the_cards_only_while_they_are_on_and_say_so_when_they_are_not()
     {
