@@ -80,6 +80,9 @@ internal sealed class Mixer
     /// <summary>Fills <paramref name="output"/> with the next samples of the mix.</summary>
     public void Mix(Span<float> output)
     {
+        // Out of silence the gain starts where it is going: there is nothing sounding for a step to click in, and a
+        // ramp would take the first sound's attack (a tap is over in a few ramps' time), so it sounded quieter.
+        if (ActiveVoices == 0) _gain = _targetGain;
         TakeTriggers();
         output.Clear();
         int active = 0;

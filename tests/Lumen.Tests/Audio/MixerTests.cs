@@ -67,6 +67,26 @@ public class MixerTests
     }
 
     [Fact]
+    public void The_first_sound_after_the_start_or_after_a_silence_is_as_loud_as_the_next()
+    {
+        static double Energy(float[] s) => s.Sum(v => (double)v * v);
+        var m = new Mixer { TargetGain = 0.64f }; // just opened: nothing has played yet
+        m.Play(Tap);
+        double first = Energy(Run(m, Tap.Length + 480));
+        m.Play(Tap);
+        double second = Energy(Run(m, Tap.Length + 480));
+        Assert.True(second > 0);
+        Assert.Equal(1.0, first / second, 1e-3);
+
+        // Unmuted while nothing sounds: the next tap is at the volume at once.
+        m.TargetGain = 0f;
+        Run(m, 480);
+        m.TargetGain = 0.64f;
+        m.Play(Tap);
+        Assert.Equal(1.0, Energy(Run(m, Tap.Length + 480)) / second, 1e-3);
+    }
+
+    [Fact]
     public void Silencing_fades_within_the_ramp_without_a_step_drops_the_voices_and_lets_the_output_stop()
     {
         var m = Open();
