@@ -191,6 +191,7 @@ public sealed partial class MainScreen
     {
         TextSizePercent = percent;
         foreach (var room in _rooms) room.Apply(percent);
+        BarLaidOut();
         LayOutStatistics(percent);
         // The notes, tooltips, floaters and the banner place themselves; their text grows like the rest.
         Scale(Host.Root, percent);

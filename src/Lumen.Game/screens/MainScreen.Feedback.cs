@@ -50,7 +50,12 @@ public sealed partial class MainScreen
         AdButtons.Add(IncomeBoost, IncomeBoost.Find("incomeBoostNote")?.Get<TextLabel>(), hideWhenOff: true);
         AdButtons.Add(TapBoost, TapBoost.Find("tapBoostNote")?.Get<TextLabel>(), hideWhenOff: true);
         AdButtons.Add(SkipLevel, hideWhenOff: true);
-        AdButtons.Add(BounceOffer);
+        AdButtons.Add(BounceOffer, keepHiddenWhenOff: true);
+        AdButtons.OffChanged += off =>
+        {
+            _adsOff = off;
+            FitBarToSkip();
+        };
         AdButtons.Add(CollectTwice);
         foreach (var o in new[] { IncomeBoost, TapBoost, SkipLevel, BounceOffer, CollectTwice }) Guard(o.Get<ButtonWidget>()!);
 
@@ -186,6 +191,36 @@ public sealed partial class MainScreen
         {
             if (before != AdReadiness.Ready) Toasts.Refuse(before == AdReadiness.Off ? AdButtons.OffText : AdButtons.NotReadyText);
         });
+    }
+
+    bool _adsOff;
+    // The bar's places as laid out (for ads on), while it is widened.
+    (RectF Track, RectF Fill)? _barLaidOut;
+
+    /// <summary>With ads off the level skip is hidden: the charge bar takes its room, up to the skip's right edge.</summary>
+    void FitBarToSkip()
+    {
+        var track = Host.Root.Find("barTrack")!;
+        var fill = BarObject;
+        if (_adsOff)
+        {
+            _barLaidOut ??= (track.Rect, fill.Rect);
+            float right = SkipLevel.Rect.Right;
+            track.Rect = _barLaidOut.Value.Track with { Width = right - _barLaidOut.Value.Track.X };
+            fill.Rect = _barLaidOut.Value.Fill with { Width = right - _barLaidOut.Value.Fill.X };
+        }
+        else if (_barLaidOut is { } laid)
+        {
+            (track.Rect, fill.Rect) = laid;
+            _barLaidOut = null;
+        }
+    }
+
+    /// <summary>The text size laid the bar out again: that is its place with ads on.</summary>
+    void BarLaidOut()
+    {
+        _barLaidOut = null;
+        FitBarToSkip();
     }
 
     void AskStartOver() => StartOverPanel.Show();
