@@ -1,4 +1,3 @@
-using Lumen.Game.Controller;
 using Lumen.Game.Platform;
 using Lumen.Game.Text;
 
@@ -14,11 +13,11 @@ public sealed class CardTips : Animated
     public const float LongPressSeconds = 0.5f;
     const float Width = 260f, Height = 112f;
 
-    public sealed record Card(SceneObject Object, string Title, string What, Func<healthbar, float> Strength, Func<float, float> Next,
-        Func<healthbar, double> Price);
+    /// <summary>A card: what it is called and does, its strength now, the strength one purchase makes of it, its price.</summary>
+    public sealed record Card(SceneObject Object, string Title, string What, Func<float> Strength, Func<float, float> Next,
+        Func<double> Price);
 
     readonly SceneHost _host;
-    readonly healthbar _hb;
     readonly Card[] _cards;
     readonly ButtonWidget?[] _buttons;
     readonly SceneObject _tip;
@@ -31,10 +30,9 @@ public sealed class CardTips : Animated
     // What the texts were made from: they are made again only when one of these changes.
     (float Strength, double Price) _madeFrom = (float.NaN, double.NaN);
 
-    public CardTips(SceneHost host, healthbar hb, SceneObject layer, params Card[] cards)
+    public CardTips(SceneHost host, SceneObject layer, params Card[] cards)
     {
         _host = host;
-        _hb = hb;
         _cards = cards;
         _buttons = Array.ConvertAll(cards, c => c.Object.Get<ButtonWidget>());
         _tip = new SceneObject("tooltip", new RectF(0, 0, Width, Height)) { Decoration = true };
@@ -145,11 +143,11 @@ public sealed class CardTips : Animated
 
     void Refresh(Card card)
     {
-        var made = (card.Strength(_hb), card.Price(_hb));
+        var made = (card.Strength(), card.Price());
         if (made == _madeFrom) return;
         _madeFrom = made;
         _change.Text = "Now " + NumberText.Plain(made.Item1) + "  →  " + NumberText.Plain(card.Next(made.Item1));
-        _price.Text = "Price $" + healthbar.ScoreShow3(made.Item2);
+        _price.Text = "Price $" + NumberText.ScoreShow3(made.Item2);
     }
 
     void Hide()

@@ -16,7 +16,7 @@ public sealed partial class MainScreen
     public const string NotACode = "That is not a code";
     public const string NoCodeTyped = "Type a code first";
     public const string CodeUsed = "That code was used already";
-    public const string NotEnoughMoney = "Not enough money yet";
+    public const string NotEnoughMoney = ScreenParts.NotEnoughMoney;
     public const string BoostRunning = "That boost is already running";
 
     /// <summary>Where notes show while no panel is open: below the bulb (at its largest), beside the Skip button.</summary>
@@ -89,10 +89,10 @@ public sealed partial class MainScreen
         Toasts.Refused += _ => host.Services.Sound.Play(SoundCue.Refusal);
 
         // ---- what the cards do, on hover or a long press ----
-        Tips = new CardTips(host, hb, layer,
-            new(Upgrade1, "Tap power", "Each tap charges the bulb more", h => h.damageinc, Lumen.Game.Controller.healthbar.NextInTwentieths, h => h.cost1),
-            new(Upgrade2, "Income", "Each bit of charge pays more", h => h.moneyinc, Lumen.Game.Controller.healthbar.NextInTwentieths, h => h.cost2),
-            new(Upgrade3, "Offline rate", "Money per minute while away", h => h.offlineinc, Lumen.Game.Controller.healthbar.NextOfflineRate, h => h.cost3))
+        Tips = new CardTips(host, layer,
+            new(Upgrade1, "Tap power", "Each tap charges the bulb more", () => hb.damageinc, Lumen.Game.Controller.healthbar.NextInTwentieths, () => hb.cost1),
+            new(Upgrade2, "Income", "Each bit of charge pays more", () => hb.moneyinc, Lumen.Game.Controller.healthbar.NextInTwentieths, () => hb.cost2),
+            new(Upgrade3, "Offline rate", "Money per minute while away", () => hb.offlineinc, Lumen.Game.Controller.healthbar.NextOfflineRate, () => hb.cost3))
         { MayCover = TapArea };
 
         // A running boost's countdown and caption stay readable on its switched-off button.
@@ -100,11 +100,10 @@ public sealed partial class MainScreen
             if (root.Find(name)?.Get<TextLabel>() is { } label) label.Look = label.Look with { KeepsContrast = true };
 
         // ---- purchases and codes ----
-        void Bought(SceneObject card, string what, Func<TextLabel?> strength) =>
-            card.Get<ButtonWidget>()!.AddListener(() => Toasts.Show(what + " is now " + (strength()?.Text ?? "")));
-        Bought(Upgrade1, "Tap power", () => hb.number1);
-        Bought(Upgrade2, "Income", () => hb.number2);
-        Bought(Upgrade3, "Offline rate", () => hb.number3);
+        ScreenParts.SayPurchases(Upgrade1, "Tap power", () => hb.number1, () => hb.money, Toasts);
+        ScreenParts.SayPurchases(Upgrade2, "Income", () => hb.number2, () => hb.money, Toasts);
+        ScreenParts.SayPurchases(Upgrade3, "Offline rate", () => hb.number3, () => hb.money, Toasts);
+        ScreenParts.SayCardRefusals(host, Toasts, Upgrade1, Upgrade2, Upgrade3);
         var shake = new Shake(host, CodesBox);
         string typed = "";
         bool oneTimeUsed = false;
@@ -131,12 +130,7 @@ public sealed partial class MainScreen
         OfflinePanel.AddComponent(new AwayNote { Earnings = Offline, Note = awayNote });
 
         // ---- keys: 1, 2, 3 buy the cards; Space taps; Esc closes the top panel ----
-        KeyHint(Upgrade1, "1");
-        KeyHint(Upgrade2, "2");
-        KeyHint(Upgrade3, "3");
-        host.BindKey(GameKey.Digit1, () => PressByKey(Upgrade1));
-        host.BindKey(GameKey.Digit2, () => PressByKey(Upgrade2));
-        host.BindKey(GameKey.Digit3, () => PressByKey(Upgrade3));
+        ScreenParts.BindCardKeys(host, Upgrade1, Upgrade2, Upgrade3);
         host.BindKey(GameKey.Space, () =>
         {
             if (host.TopModal(root) != null) return;
@@ -156,30 +150,11 @@ public sealed partial class MainScreen
         layer.AddComponent(new HintAtStart { Screen = this });
     }
 
-    /// <summary>The keycap in a card's corner.</summary>
-    static void KeyHint(SceneObject card, string key)
-    {
-        var r = card.Rect;
-        // Beside the price's caption, where the card has room.
-        var cap = Node(card, card.Name + "Key", r.Right - 34, r.Y + 100, 22, 22, Style.Chip);
-        Label(cap, card.Name + "KeyText", r.Right - 34, r.Y + 99, 22, 22, key, 14, bold: true, color: TextDim);
-    }
-
-    /// <summary>A card's key: the card's own press, so it buys only while the card is on.</summary>
-    void PressByKey(SceneObject card)
-    {
-        if (Host.TopModal(Host.Root) != null) return;
-        var button = card.Get<ButtonWidget>()!;
-        if (button.Interactable) button.Click();
-        else Host.Refuse(button);
-    }
-
     /// <summary>What a press of a switched-off button says.</summary>
     void Refused(ButtonWidget button)
     {
         var o = button.Owner;
-        if (o == Upgrade1 || o == Upgrade2 || o == Upgrade3) Toasts.Refuse(NotEnoughMoney);
-        else if (o == IncomeBoost || o == TapBoost) Toasts.Refuse(BoostRunning);
+        if (o == IncomeBoost || o == TapBoost) Toasts.Refuse(BoostRunning);
     }
 
     /// <summary>Makes a press of an ad button say so on screen when no ad can show.</summary>

@@ -154,23 +154,9 @@ public sealed partial class MainScreen
         (hb.X3button, hb.addimage2, hb.timeTextX3) = (x3Button, adImage2, x3Countdown);
 
         // ---- upgrade cards ----
-        SceneObject Card(string name, int index, string title, Sprite icon, Action buy, out TextLabel strength, out TextLabel price)
-        {
-            float x = 24 + index * 168;
-            var card = Node(root, name, x, 748, 156, 188, Style.Card);
-            Button(card, buy, Colours.ButtonOff);
-            Node(card, name + "Icon", x + 14, 761, 26, 26).Add(new SpriteView { Sprite = icon });
-            Label(card, name + "Title", x + 46, 759, 104, 30, title, 19, TextAlign.Left, bold: true);
-            strength = Label(card, name + "Strength", x, 794, 156, 52, "1", 40, bold: true);
-            Label(card, name + "PriceCaption", x, 850, 156, 18, "COST", 13, bold: true, color: TextDim);
-            Node(card, name + "PriceChip", x + 12, 872, 132, 42, Style.Chip);
-            Node(card, name + "PriceCoin", x + 20, 881, 24, 24).Add(new SpriteView { Sprite = Coin });
-            price = Label(card, name + "Price", x + 44, 872, 96, 42, "1", 24, bold: true, color: Gold);
-            return card;
-        }
-        var up1 = Card("upgrade1", 0, "Tap power", TapIcon, hb.damageincbutton, out var n1, out var c1);
-        var up2 = Card("upgrade2", 1, "Income", IncomeIcon, hb.moneyincbutton, out var n2, out var c2);
-        var up3 = Card("upgrade3", 2, "Offline", OfflineIcon, hb.offlineincbutton, out var n3, out var c3);
+        var up1 = ScreenParts.UpgradeCard(root, "upgrade1", 24, 748, "Tap power", TapIcon, hb.damageincbutton, "1", "1", out var n1, out var c1);
+        var up2 = ScreenParts.UpgradeCard(root, "upgrade2", 192, 748, "Income", IncomeIcon, hb.moneyincbutton, "1", "2", out var n2, out var c2);
+        var up3 = ScreenParts.UpgradeCard(root, "upgrade3", 360, 748, "Offline", OfflineIcon, hb.offlineincbutton, "1", "3", out var n3, out var c3);
         hb.upgrade1 = up1.Get<ButtonWidget>();
         hb.upgrade2 = up2.Get<ButtonWidget>();
         hb.upgrade3 = up3.Get<ButtonWidget>();
