@@ -71,7 +71,8 @@ public sealed class CardTips : Animated
     public void Advance(float realSeconds)
     {
         var held = _host.HeldButton;
-        var over = held ?? _host.Hovered ?? FocusedButton();
+        // The keyboard's focus, set after the last pointer press, says what the player is looking at.
+        var over = held ?? FocusedButton() ?? _host.Hovered;
         // Most frames nothing is under the pointer and nothing is shown, or the pointer rests where the last tap
         // left it, on a button that is no card (the bulb), with no tooltip on its way.
         if (_target == null && (over == null || ReferenceEquals(over, _noCard))) return;
