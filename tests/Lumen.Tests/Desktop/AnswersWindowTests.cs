@@ -140,3 +140,45 @@ public sealed class AnswersWindowTests
         Assert.Contains("\"sound.volume\": 0.3", settings);
     }
 }
+
+/// <summary>The classic screen in the real window: the keyboard's ring and a card's tooltip, read against its own pictures.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class ClassicAnswersWindowTests
+{
+    /// <summary>The classic screen drawn here at the window's size, after <paramref name="keys"/> and half a second.</summary>
+    static (SKBitmap Picture, RectF Tip) Reference(int width, int height, params GameKey[] keys)
+    {
+        var fx = new Lumen.Tests.Support.ClassicFixture();
+        fx.Frames(1);
+        foreach (var k in keys) { fx.Host.KeyDown(k); fx.Frames(1); }
+        fx.Frames(30);
+        using var renderer = new Lumen.Render.SceneRenderer();
+        return (renderer.RenderBitmap(fx.Host, width, height), fx.Screen.Tips.Tip.DrawnRect);
+    }
+
+    [Fact]
+    public void Tab_rings_a_card_and_shows_its_tooltip_on_the_classic_screen()
+    {
+        using var dir = new TempFolder();
+        using var app = LumenApp.Start(dir.Path, "--classic", "--ads", "off");
+        // The gear, the bulb, then the cards: the fourth stop is Income.
+        app.Keys("Tab", "Tab", "Tab", "Tab");
+        Thread.Sleep(700);
+        string shot = app.Screenshot();
+        KeptShots.Keep(shot, "classic-1-tab-income-tooltip");
+        using var picture = SKBitmap.Decode(shot);
+        var (focused, tip) = Reference(picture.Width, picture.Height, GameKey.Tab, GameKey.Tab, GameKey.Tab, GameKey.Tab);
+        var (plain, _) = Reference(picture.Width, picture.Height);
+        using (focused)
+        using (plain)
+        {
+            var card = LumenApp.Layout("upgrade2");
+            foreach (var (what, area) in new[] { ("ring", new RectF(card.X - 8, card.Y - 8, card.Width + 16, card.Height + 16)), ("tooltip", tip) })
+            {
+                int toFocused = DifferingPixels(picture, focused, area), toPlain = DifferingPixels(picture, plain, area);
+                Assert.True(toFocused * 5 <= toPlain && toPlain >= 8, $"the {what} in {shot}: {toFocused} pixels off the focused picture, {toPlain} off the plain one");
+            }
+        }
+        Assert.Equal(0, app.Terminate());
+    }
+}
