@@ -92,6 +92,13 @@ internal sealed unsafe partial class GameWindow
     {
         if ((uint)b.which == TouchMouseId || b.button != 1) return;
         var (x, y) = PointerMapping.MouseToCanvas(b.x, b.y, _windowWidth, _windowHeight, _pixelWidth, _pixelHeight);
+        // Shift+click: as many purchases as the money covers.
+        if (b.down && (SDL_GetModState() & SDL_Keymod.SDL_KMOD_SHIFT) != 0)
+        {
+            _host!.PointerDownMany(x, y);
+            Stats.Presses++;
+            return;
+        }
         Pointer(b.down, x, y);
     }
 

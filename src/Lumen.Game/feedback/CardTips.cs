@@ -95,8 +95,8 @@ public sealed class CardTips : Animated
         _age += realSeconds;
         if (_shown == null && _age >= (_byLongPress ? LongPressSeconds : HoverSeconds))
         {
-            // A press held this long asked what the card does: it does not buy.
-            if (_byLongPress) _host.CancelPress();
+            // A press held this long asked what the card does: its release does not buy (held on, it buys many).
+            if (_byLongPress) _host.PressActed();
             Show(_target);
         }
         if (_shown != null) Refresh(_shown);

@@ -85,6 +85,31 @@ public sealed class Toasts : Animated
         _host.MarkDirty();
     }
 
+    /// <summary>
+    /// A note that takes the place of one of its kind (one beginning with <paramref name="kind"/>) on screen or
+    /// waiting: purchases made one after another say the latest, in one note shown longer, not a queue of them.
+    /// </summary>
+    public void ShowLatest(string text, string kind)
+    {
+        if (!_host.Drawn) return;
+        if (_age >= 0f && _text.StartsWith(kind, StringComparison.Ordinal))
+        {
+            _text = text;
+            _age = Math.Min(_age, FadeSeconds);
+            Place();
+            _host.MarkDirty();
+            return;
+        }
+        if (_waiting.Any(w => w.StartsWith(kind, StringComparison.Ordinal)))
+        {
+            var kept = _waiting.Select(w => w.StartsWith(kind, StringComparison.Ordinal) ? text : w).ToArray();
+            _waiting.Clear();
+            foreach (var w in kept) _waiting.Enqueue(w);
+            return;
+        }
+        Show(text);
+    }
+
     /// <summary>A press that could not act: says why, and tells whoever listens for refusals.</summary>
     public void Refuse(string why)
     {

@@ -8,9 +8,11 @@ public sealed partial class SceneHost
 {
     enum EventKind : byte { PointerDown, PointerUp, PointerMove, Key, Text, Paste, Posted }
 
-    readonly struct InputEvent(EventKind kind, float x, float y, GameKey key, string? text, Action? action)
+    readonly struct InputEvent(EventKind kind, float x, float y, GameKey key, string? text, Action? action, bool many = false)
     {
         public readonly EventKind Kind = kind;
+        /// <summary>A press made with Shift held: a card so pressed buys as many as the money covers.</summary>
+        public readonly bool Many = many;
         public readonly float X = x, Y = y;
         public readonly GameKey Key = key;
         public readonly string? Text = text;
@@ -49,6 +51,20 @@ public sealed partial class SceneHost
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void PointerDown(float x, float y) => Enqueue(new InputEvent(EventKind.PointerDown, x, y, default, null, null));
+
+    /// <summary>A press with Shift held: its click is a click of <see cref="ManyClicked"/> too.</summary>
+    public void PointerDownMany(float x, float y) => Enqueue(new InputEvent(EventKind.PointerDown, x, y, default, null, null, many: true));
+
+    /// <summary>Raised after the click of a press made with Shift held (see <see cref="PointerDownMany"/>).</summary>
+    public event Action<ButtonWidget>? ManyClicked;
+
+    bool _pressMany, _pressActed;
+
+    /// <summary>
+    /// The press held now has done its work already (a tooltip shown, purchases made while it was held): its release
+    /// is no click.
+    /// </summary>
+    public void PressActed() => _pressActed = _pressed != null;
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void PointerUp(float x, float y) => Enqueue(new InputEvent(EventKind.PointerUp, x, y, default, null, null));
     /// <summary>The pointer moved (no button needed): what it hovers is known from the next frame.</summary>
@@ -151,6 +167,8 @@ public sealed partial class SceneHost
                     break;
                 }
                 _pressedInOverlay = OverlayActive;
+                _pressMany = e.Many;
+                _pressActed = false;
                 if (_pressedInOverlay) ActiveOverlay()!.PointerDown(e.X, e.Y);
                 _pressed = _pressedInOverlay ? null : HitButton(e.X, e.Y, out _);
                 if (_pressed != null) _pressed.Pressed = true;
@@ -169,10 +187,16 @@ public sealed partial class SceneHost
                 var pressed = _pressed;
                 _pressed = null;
                 if (pressed != null) pressed.Pressed = false;
-                if (pressed == null || OverlayActive) break;
+                bool acted = _pressActed;
+                _pressActed = false;
+                if (pressed == null || OverlayActive || acted) break;
                 var released = HitButton(e.X, e.Y, out _);
                 if (!ReferenceEquals(released, pressed)) break;
-                if (pressed.Interactable) pressed.Click();
+                if (pressed.Interactable)
+                {
+                    pressed.Click();
+                    if (_pressMany) ManyClicked?.Invoke(pressed);
+                }
                 else PressRefused?.Invoke(pressed);
                 break;
             case EventKind.Key:

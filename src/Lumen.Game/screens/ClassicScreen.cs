@@ -157,6 +157,8 @@ public sealed class ClassicScreen
         ScreenParts.SayCardRefusals(host, Toasts, Upgrade1, Upgrade2, Upgrade3);
         Toasts.Refused += _ => host.Services.Sound.Play(SoundCue.Refusal);
         ScreenParts.BindCardKeys(host, Upgrade1, Upgrade2, Upgrade3);
+        ScreenParts.BuyMany(host, (Upgrade1, () => !(c.money < adds.Truncate(c.cost1))), (Upgrade2, () => !(c.money < adds.Truncate(c.cost2))),
+            (Upgrade3, () => !(c.money < adds.Truncate(c.cost3))));
 
         // The classic prices are charged truncated to whole money, and its offline rate pays nothing: the tips say so.
         static float Twentieth(float s) => MathF.Round((s + 0.05f) * 20f) / 20f;

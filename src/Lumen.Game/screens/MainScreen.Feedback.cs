@@ -131,6 +131,7 @@ public sealed partial class MainScreen
 
         // ---- keys: 1, 2, 3 buy the cards; Space taps; Esc closes the top panel ----
         ScreenParts.BindCardKeys(host, Upgrade1, Upgrade2, Upgrade3);
+        ScreenParts.BuyMany(host, (Upgrade1, () => !(hb.money < hb.cost1)), (Upgrade2, () => !(hb.money < hb.cost2)), (Upgrade3, () => !(hb.money < hb.cost3)));
         host.BindKey(GameKey.Space, () =>
         {
             if (host.TopModal(root) != null) return;

@@ -41,19 +41,91 @@ internal static class ScreenParts
     /// <summary>Keys 1, 2 and 3 press the cards (only while no panel is open); a card that is off says why.</summary>
     public static void BindCardKeys(SceneHost host, SceneObject first, SceneObject second, SceneObject third)
     {
-        host.BindKey(GameKey.Digit1, () => PressByKey(host, first));
-        host.BindKey(GameKey.Digit2, () => PressByKey(host, second));
-        host.BindKey(GameKey.Digit3, () => PressByKey(host, third));
+        host.BindKey(GameKey.Digit1, new CardKey(host, first).Press);
+        host.BindKey(GameKey.Digit2, new CardKey(host, second).Press);
+        host.BindKey(GameKey.Digit3, new CardKey(host, third).Press);
     }
 
-    /// <summary>A card's key: the card's own press, so it buys only while the card is on.</summary>
-    static void PressByKey(SceneHost host, SceneObject card)
+    /// <summary>
+    /// A card's key: the card's own press, so it buys only while the card is on. A held key repeats: a card is switched
+    /// on or off by the frame's tick, so it buys at most once a frame (never on credit), and once it is off a held key
+    /// says so once a second, not at every repeat.
+    /// </summary>
+    sealed class CardKey(SceneHost host, SceneObject card)
     {
-        if (host.TopModal(host.Root) != null) return;
-        var button = card.Get<ButtonWidget>()!;
-        if (button.Interactable) button.Click();
-        else host.Refuse(button);
+        const long RefuseEveryFrames = 60;
+        long _boughtIn = -1, _refusedIn = long.MinValue / 2;
+
+        public void Press()
+        {
+            if (host.TopModal(host.Root) != null) return;
+            var button = card.Get<ButtonWidget>()!;
+            long frame = host.FrameCount;
+            if (button.Interactable)
+            {
+                if (_boughtIn == frame) return;
+                _boughtIn = frame;
+                button.Click();
+            }
+            else if (frame - _refusedIn >= RefuseEveryFrames)
+            {
+                _refusedIn = frame;
+                host.Refuse(button);
+            }
+        }
     }
+
+    /// <summary>
+    /// Buying many: Shift+click buys as many as the money covers; a press held on a card that is on buys again and
+    /// again (after the tooltip's moment) while the money covers it. Each purchase is the card's own press, with its
+    /// own price, sound and note.
+    /// </summary>
+    public static void BuyMany(SceneHost host, params (SceneObject Card, Func<bool> Affordable)[] cards)
+    {
+        host.ManyClicked += button =>
+        {
+            foreach (var (card, affordable) in cards)
+                if (card.Get<ButtonWidget>() == button)
+                    for (int n = 1; n < MostAtOnce && affordable(); n++) button.Click();
+        };
+        host.AddAnimation(new HeldCardBuyer(host, cards));
+    }
+
+    /// <summary>The most purchases one Shift+click makes (prices grow, so this is reached only with absurd money).</summary>
+    public const int MostAtOnce = 1000;
+
+    /// <summary>Buys again and again while a press is held on a card that is on (see <see cref="BuyMany"/>).</summary>
+    sealed class HeldCardBuyer(SceneHost host, (SceneObject Card, Func<bool> Affordable)[] cards) : Animated
+    {
+        ButtonWidget? _held;
+        Func<bool>? _affordable;
+        float _age, _next;
+
+        public bool IsAnimating => _held != null;
+
+        public void Advance(float realSeconds)
+        {
+            var held = host.HeldButton;
+            if (!ReferenceEquals(held, _held))
+            {
+                _held = null;
+                foreach (var (card, affordable) in cards)
+                    if (held != null && card.Get<ButtonWidget>() == held) (_held, _affordable) = (held, affordable);
+                (_age, _next) = (0f, HoldSeconds);
+            }
+            if (_held == null) return;
+            _age += realSeconds;
+            // One purchase a step at most, so each is seen (its note, its sound) and the tick switches the card off in time.
+            if (_age < _next || !_held.Interactable || !_affordable!()) return;
+            host.PressActed();
+            _held.Click();
+            _next = _age + RepeatSeconds;
+        }
+    }
+
+    /// <summary>A held press starts buying after this long (the tooltip shows first), then buys every <see cref="RepeatSeconds"/>.</summary>
+    public const float HoldSeconds = 1f;
+    public const float RepeatSeconds = 0.15f;
 
     /// <summary>
     /// A purchase says what the card is now ("Tap power is now 1.05"), with the purchase's sound where the
@@ -69,7 +141,7 @@ internal static class ScreenParts
         {
             if (!(money() < before)) return;
             sound?.Invoke();
-            toasts.Show(what + " is now " + (strength()?.Text ?? ""));
+            toasts.ShowLatest(what + " is now " + (strength()?.Text ?? ""), what + " is now ");
         });
     }
 
