@@ -150,15 +150,24 @@ public sealed class Toasts : Animated
 
     void Place()
     {
-        var at = _host.TopModal(_host.Root) != null ? _overPanel : Avoid is { Active: true } ? BesideNotice ?? _overPanel : _free;
-        // The strip is as tall as its lines need at the player's text size.
+        var place = _host.TopModal(_host.Root) != null ? _overPanel : Avoid is { Active: true } ? BesideNotice ?? _overPanel : _free;
+        // The strip is as tall as its lines need at the player's text size. Where no line of the screen is free at
+        // its width (the statistics' heading beside the chart button), a narrower note in two lines may be.
         float line = _label.DrawnSize * 1.2f;
-        float fits = (at.Width - 12f) / (_label.DrawnSize * WidthPerSize);
-        if (!ReferenceEquals(_linesOf, _text) || _linesFit != fits) (_linesOf, _linesFit, _lines) = (_text, fits, Lines(_text, fits));
-        var (first, second) = _lines;
-        float needs = line * (second.Length > 0 ? 2 : 1) + 8f;
-        if (needs > at.Height) at = new RectF(at.X, at.CenterY - needs / 2, at.Width, needs);
-        at = Clear(at);
+        RectF at = place;
+        string first = "", second = "";
+        foreach (float share in NoteWidths)
+        {
+            float width = place.Width * share;
+            at = new RectF(place.CenterX - width / 2, place.Y, width, place.Height);
+            float fits = (at.Width - 12f) / (_label.DrawnSize * WidthPerSize);
+            if (!ReferenceEquals(_linesOf, _text) || _linesFit != fits) (_linesOf, _linesFit, _lines) = (_text, fits, Lines(_text, fits));
+            (first, second) = _lines;
+            float needs = line * (second.Length > 0 ? 2 : 1) + 8f;
+            if (needs > at.Height) at = new RectF(at.X, at.CenterY - needs / 2, at.Width, needs);
+            at = Clear(at, out bool free);
+            if (free) break;
+        }
         _strip.Rect = at;
         _label.Text = first;
         _second.Text = second;
@@ -171,6 +180,8 @@ public sealed class Toasts : Animated
         _secondLine.Active = second.Length > 0;
     }
 
+    static readonly float[] NoteWidths = [1f, 0.7f];
+
     /// <summary>What a note never covers on the screen (the bulb).</summary>
     public SceneObject? KeepClear { get; set; }
 
@@ -179,24 +190,27 @@ public sealed class Toasts : Animated
 
     // The last place looked for, and what was found, at the layout it was found for.
     RectF _wanted, _found;
+    bool _foundFree;
     long _foundAt = -1;
 
     /// <summary>
     /// The wanted place, or the nearest one above or below it that covers no control that takes presses now, no text
     /// of the open panel (its rows are read), nor the lasting notice. A screen too full keeps the wanted place.
     /// </summary>
-    RectF Clear(RectF wanted)
+    RectF Clear(RectF wanted, out bool free)
     {
         long version = _host.LayoutVersion;
+        free = _foundFree;
         if (version == _foundAt && wanted == _wanted) return _found;
         var panel = _host.TopModal(_host.Root);
         bool Free(RectF r) => !_host.CoversControl(r, MayCover) && !(panel != null && CoversText(panel, r))
             && !(Avoid is { ActiveInHierarchy: true } a && a.DrawnRect.Overlaps(r))
             && !(panel == null && KeepClear is { ActiveInHierarchy: true } k && k.DrawnRect.Overlaps(r));
         var found = FreePlace.Nearest(wanted, Free);
+        free = Free(found);
         // Moving the strip moves the layout version: what was found holds at the version after the move.
         _strip.Rect = found;
-        (_wanted, _found, _foundAt) = (wanted, found, _host.LayoutVersion);
+        (_wanted, _found, _foundFree, _foundAt) = (wanted, found, free, _host.LayoutVersion);
         return found;
     }
 

@@ -42,8 +42,14 @@ public sealed class KeyboardFocus : TickingComponent
         var list = new List<SceneObject>();
         var scope = Host.TopModal(Host.Root) ?? Host.Root;
         Collect(scope, list, scope);
-        return [.. list.OrderBy(o => MathF.Round(o.Rect.CenterY / RowHeight)).ThenBy(o => o.Rect.CenterX)];
+        return [.. list.OrderBy(o => Later.Contains(o)).ThenBy(o => MathF.Round(o.Rect.CenterY / RowHeight)).ThenBy(o => o.Rect.CenterX)];
     }
+
+    /// <summary>
+    /// Buttons Tab reaches after all the others of their panel (a button in the corner of a panel's title, added to a
+    /// panel whose own buttons the player already knows the way to).
+    /// </summary>
+    public HashSet<SceneObject> Later { get; } = [];
 
     /// <summary>Buttons whose middles are this close in height read as one row.</summary>
     const float RowHeight = 40f;

@@ -224,6 +224,7 @@ public sealed partial class MainScreen
         KeyFocus = layer.AddComponent(new KeyboardFocus { Ring = ring });
         KeyFocus.BindKeys(Host);
         Tips.KeyboardFocus = () => KeyFocus.Focused;
+        KeyFocus.Later.Add(ChartButton);
         // The bulb's ring goes round the bulb, not round the whole area a tap is taken in.
         KeyFocus.RingAround = o => o == TapArea ? Bulb.DrawnRect : o.DrawnRect;
         if (Host.Services.Player.GetBool(ReducedMotionKey, false)) ReducedMotion = true;

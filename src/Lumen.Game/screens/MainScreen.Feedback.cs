@@ -83,7 +83,7 @@ public sealed partial class MainScreen
         Toasts.Avoid = root.Find("saveNotice");
         Toasts.MayCover = TapArea;
         Toasts.KeepClear = Bulb;
-        foreach (var name in new[] { "settingsTitle", "accessTitle", "startOverTitle", "offlineTitle", "statsTitle", "importTitle" })
+        foreach (var name in new[] { "settingsTitle", "accessTitle", "startOverTitle", "offlineTitle", "statsTitle", "importTitle", "chartTitle" })
             if (root.Find(name) is { } heading) Toasts.Headings.Add(heading);
         host.PressRefused += Refused;
         Toasts.Refused += _ => host.Services.Sound.Play(SoundCue.Refusal);
@@ -143,6 +143,7 @@ public sealed partial class MainScreen
         {
             if (StartOverPanel.Active) CancelStartOver();
             else if (ImportPanel.Active) CancelImport();
+            else if (ChartPanel.Active) CloseChart();
             else if (StatisticsPanel.Active) CloseStatisticsPanel();
             else if (AccessPanel.Active) CloseAccess();
             else if (SettingsPanel.Active) hb.exitsettings();
