@@ -155,7 +155,7 @@ public sealed partial class MainScreen
         room.Large(At("barTrack"), new RectF(24, 592, 348, 40));
         room.Large(BarObject, new RectF(24, 592, 348, 40));
         room.LargeMove(SkipLevel, -24, 0);
-        _settingsRoom.Large(At("volumeText"), new RectF(196, 482, 120, 52));
+        _settingsRoom.Large(At("volumeText"), new RectF(196, 452, 120, 52));
         room.Large(SkipLevel, new RectF(384, 584, 132, 56));
         room.Large(At("skipCaption"), new RectF(431, 584, 82, 51));
         // The cards become rows across the screen: a card's figures at their size need more than a third of its width.

@@ -22,7 +22,7 @@ public sealed partial class MainScreen
     /// <summary>Where notes show while no panel is open: below the bulb (at its largest), beside the Skip button.</summary>
     public static readonly RectF ToastPlace = new(24, 540, 372, 44);
     /// <summary>Where notes show over an open panel: below its card (the settings' card is the tallest).</summary>
-    public static readonly RectF ToastPlaceOverPanel = new(60, 804, 420, 44);
+    public static readonly RectF ToastPlaceOverPanel = new(60, 836, 420, 44);
     /// <summary>Where notes show while the notice that progress cannot be saved has their place: over the charge bar.</summary>
     public static readonly RectF ToastPlaceBesideNotice = new(24, 588, 372, 44);
 

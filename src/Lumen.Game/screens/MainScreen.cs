@@ -187,69 +187,83 @@ public sealed partial class MainScreen
         // ---- settings panel (modal) ----
         var settingsPanel = Node(root, "settings", 0, 0, 540, 960, Style.Scrim);
         settingsPanel.Modal = true;
-        Node(settingsPanel, "settingsCard", 40, 180, 460, 620, Style.Panel);
-        Label(settingsPanel, "settingsTitle", 40, 202, 460, 48, "Settings", 34, bold: true);
-        Label(settingsPanel, "codesCaption", 70, 262, 400, 24, "Have a code?", 18, TextAlign.Left, color: TextDim);
-        var codesBox = Node(settingsPanel, "codesBox", 70, 292, 262, 58, Style.TextField);
+        Node(settingsPanel, "settingsCard", 40, 150, 460, 680, Style.Panel);
+        Label(settingsPanel, "settingsTitle", 40, 172, 460, 48, "Settings", 34, bold: true);
+        Label(settingsPanel, "codesCaption", 70, 232, 400, 24, "Have a code?", 18, TextAlign.Left, color: TextDim);
+        var codesBox = Node(settingsPanel, "codesBox", 70, 262, 262, 58, Style.TextField);
         var inputLabel = codesBox.Add(new TextLabel("", new LabelLook(24, TextAlign.Left, false, TextLight)));
         var codesField = codesBox.Add(new TextField(inputLabel) { MaxLength = 64, Placeholder = "Enter code" });
         hb.inputfield = inputLabel;
-        var codesSubmit = Node(settingsPanel, "codesSubmit", 344, 292, 126, 58, Style.PrimaryButton);
+        var codesSubmit = Node(settingsPanel, "codesSubmit", 344, 262, 126, 58, Style.PrimaryButton);
         var redeem = Button(codesSubmit, hb.codes);
         // Enter in the box is a press of Redeem: one way in, whatever answers it.
         codesField.Submitted += redeem.Click;
-        Label(codesSubmit, "codesSubmitCaption", 344, 292, 126, 53, "Redeem", 21, bold: true);
-        hb.flagdisplay = Label(settingsPanel, "flagdisplay", 70, 358, 400, 30, "", 18, color: Gold);
-        Node(settingsPanel, "settingsDivider1", 70, 400, 400, 2, Style.Divider);
+        Label(codesSubmit, "codesSubmitCaption", 344, 262, 126, 53, "Redeem", 21, bold: true);
+        hb.flagdisplay = Label(settingsPanel, "flagdisplay", 70, 328, 400, 30, "", 18, color: Gold);
+        Node(settingsPanel, "settingsDivider1", 70, 370, 400, 2, Style.Divider);
 
         // The switch flips its own picture and nothing else: its caption promises no more.
-        Label(settingsPanel, "switchCaption", 70, 412, 280, 34, "Toy switch", 24, TextAlign.Left);
-        Label(settingsPanel, "switchNote", 70, 444, 280, 24, "Just for fun: it only flips", 16, TextAlign.Left, color: TextDim);
-        var switchButton = Node(settingsPanel, "lightSwitch", 370, 414, 100, 60, Style.Switch);
+        Label(settingsPanel, "switchCaption", 70, 382, 280, 34, "Toy switch", 24, TextAlign.Left);
+        Label(settingsPanel, "switchNote", 70, 414, 280, 24, "Just for fun: it only flips", 16, TextAlign.Left, color: TextDim);
+        var switchButton = Node(settingsPanel, "lightSwitch", 370, 384, 100, 60, Style.Switch);
         Button(switchButton, () => { });
-        var switchPicture = Node(switchButton, "onoff", 370, 414, 100, 60);
+        var switchPicture = Node(switchButton, "onoff", 370, 384, 100, 60);
         switchPicture.Add(new SpriteView { Sprite = SwitchOff });
         var lightSwitch = switchButton.AddComponent(new TurnBulbOnAndOff { onoff = switchPicture, switchSprites = [SwitchOff, SwitchOn] });
 
         // The countdown stays on the panel, stopped, off the screen: nothing in the game gives it a time to count.
-        var countdownLabel = Label(settingsPanel, "countdown", 330, 480, 140, 44, "00:10", 24, TextAlign.Right, bold: true, color: Gold);
+        var countdownLabel = Label(settingsPanel, "countdown", 330, 450, 140, 44, "00:10", 24, TextAlign.Right, bold: true, color: Gold);
         countdownLabel.Enabled = false;
         var countdown = settingsPanel.AddComponent(new Timer { timeText = countdownLabel });
 
         // Sound: mute beside the caption and the level, then − level +, the level drawn as a bar.
         var sound = settingsPanel.AddComponent(new SoundControls());
-        Label(settingsPanel, "soundCaption", 70, 482, 100, 52, "Sound", 24, TextAlign.Left);
-        sound.levelText = Label(settingsPanel, "volumeText", 170, 482, 120, 52, "", 22, TextAlign.Left, bold: true, color: Gold);
-        var mute = Node(settingsPanel, "mute", 350, 482, 120, 52, Style.Offer);
+        Label(settingsPanel, "soundCaption", 70, 452, 100, 52, "Sound", 24, TextAlign.Left);
+        sound.levelText = Label(settingsPanel, "volumeText", 170, 452, 120, 52, "", 22, TextAlign.Left, bold: true, color: Gold);
+        var mute = Node(settingsPanel, "mute", 350, 452, 120, 52, Style.Offer);
         Button(mute, sound.togglemute);
-        sound.muteCaption = Label(mute, "muteCaption", 350, 482, 120, 48, "Mute", 20, bold: true);
-        var quieter = Node(settingsPanel, "volumeDown", 70, 546, 60, 52, Style.IconButton);
+        sound.muteCaption = Label(mute, "muteCaption", 350, 452, 120, 48, "Mute", 20, bold: true);
+        var quieter = Node(settingsPanel, "volumeDown", 70, 516, 60, 52, Style.IconButton);
         Button(quieter, sound.quieter);
-        Label(quieter, "volumeDownCaption", 70, 546, 60, 48, "\u2212", 30, bold: true);
-        var volumeTrack = Node(settingsPanel, "volumeTrack", 142, 552, 256, 40, Style.BarTrack);
+        Label(quieter, "volumeDownCaption", 70, 516, 60, 48, "\u2212", 30, bold: true);
+        var volumeTrack = Node(settingsPanel, "volumeTrack", 142, 522, 256, 40, Style.BarTrack);
         // The bar takes presses and drags as well as showing the level.
         Button(volumeTrack, () => { });
         volumeTrack.Add(new SliderWidget(sound.slideto));
-        var volumeFill = Node(volumeTrack, "volumeLevel", 142, 552, 256, 40, Style.BarFill);
+        var volumeFill = Node(volumeTrack, "volumeLevel", 142, 522, 256, 40, Style.BarFill);
         sound.levelBar = volumeFill.Add(new ImageWidget { FillAmount = SoundControls.DefaultVolume, Color = Gold });
-        var louder = Node(settingsPanel, "volumeUp", 410, 546, 60, 52, Style.IconButton);
+        var louder = Node(settingsPanel, "volumeUp", 410, 516, 60, 52, Style.IconButton);
         Button(louder, sound.louder);
-        Label(louder, "volumeUpCaption", 410, 546, 60, 48, "+", 30, bold: true);
-        Node(settingsPanel, "settingsDivider2", 70, 614, 400, 2, Style.Divider);
+        Label(louder, "volumeUpCaption", 410, 516, 60, 48, "+", 30, bold: true);
+        // Music: its own volume beside the effects', the same − bar + in a row of its own.
+        Label(settingsPanel, "musicCaption", 70, 580, 100, 52, "Music", 24, TextAlign.Left);
+        var musicQuieter = Node(settingsPanel, "musicDown", 176, 580, 52, 52, Style.IconButton);
+        Button(musicQuieter, sound.musicquieter);
+        Label(musicQuieter, "musicDownCaption", 176, 580, 52, 48, "\u2212", 30, bold: true);
+        var musicTrack = Node(settingsPanel, "musicTrack", 238, 586, 104, 40, Style.BarTrack);
+        Button(musicTrack, () => { });
+        musicTrack.Add(new SliderWidget(sound.musicslideto));
+        var musicFill = Node(musicTrack, "musicLevel", 238, 586, 104, 40, Style.BarFill);
+        sound.musicBar = musicFill.Add(new ImageWidget { FillAmount = SoundControls.DefaultMusic, Color = Gold });
+        sound.musicText = Label(settingsPanel, "musicText", 350, 580, 58, 52, "", 20, bold: true, color: Gold);
+        var musicLouder = Node(settingsPanel, "musicUp", 410, 580, 60, 52, Style.IconButton);
+        Button(musicLouder, sound.musiclouder);
+        Label(musicLouder, "musicUpCaption", 410, 580, 60, 48, "+", 30, bold: true);
+        Node(settingsPanel, "settingsDivider2", 70, 644, 400, 2, Style.Divider);
 
-        var restartButton = Node(settingsPanel, "restart", 70, 632, 400, 64, Style.DangerButton);
+        var restartButton = Node(settingsPanel, "restart", 70, 662, 400, 64, Style.DangerButton);
         // "Start over" asks first (the confirmation is built with the feedback, below).
         Action? askStartOver = null;
         Button(restartButton, () => askStartOver?.Invoke());
-        Label(restartButton, "restartCaption", 70, 632, 400, 59, "Start over", 24, bold: true);
+        Label(restartButton, "restartCaption", 70, 662, 400, 59, "Start over", 24, bold: true);
         // The access settings (motion, text size) open a panel of their own over this one.
-        var accessButton = Node(settingsPanel, "accessSettings", 70, 712, 192, 64, Style.Offer);
+        var accessButton = Node(settingsPanel, "accessSettings", 70, 742, 192, 64, Style.Offer);
         Action? openAccess = null;
         Button(accessButton, () => openAccess?.Invoke());
-        Label(accessButton, "accessSettingsCaption", 70, 712, 192, 59, AccessTitle, 26, bold: true);
-        var close = Node(settingsPanel, "closeSettings", 278, 712, 192, 64, Style.PrimaryButton);
+        Label(accessButton, "accessSettingsCaption", 70, 742, 192, 59, AccessTitle, 26, bold: true);
+        var close = Node(settingsPanel, "closeSettings", 278, 742, 192, 64, Style.PrimaryButton);
         Button(close, hb.exitsettings);
-        Label(close, "closeCaption", 278, 712, 192, 59, "Close", 26, bold: true);
+        Label(close, "closeCaption", 278, 742, 192, 59, "Close", 26, bold: true);
         hb.settings = settingsPanel;
         settingsPanel.Hide();
 

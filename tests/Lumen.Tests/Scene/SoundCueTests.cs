@@ -147,6 +147,40 @@ public class SoundCueTests
     }
 }
 
+public sealed class MusicControlsTests
+{
+    [Fact]
+    public void Music_has_its_own_volume_off_at_first_set_by_its_buttons_and_bar_and_kept()
+    {
+        using var folder = new StoreFolder();
+        var fx = new GameFixture(player: PlayerSettings.Open(folder.Path, new RecordingLog()));
+        fx.Frames(1);
+        Assert.Equal(0f, fx.Sound.MusicVolume);
+        fx.Host.Click(fx.Screen.SettingsButton);
+        fx.Frames(1);
+        var text = fx.Host.Root.Find("musicText")!.Get<TextLabel>()!;
+        Assert.Equal("Off", text.Text);
+        fx.Host.Click(fx.Host.Root.Find("musicUp")!);
+        fx.Host.Click(fx.Host.Root.Find("musicUp")!);
+        fx.Frames(1);
+        Assert.Equal(0.2f, fx.Sound.MusicVolume, 1e-6f);
+        Assert.Equal(Lumen.Game.Text.PercentText.Of(0.2f), text.Text);
+        Assert.Equal(SoundControls.DefaultVolume, fx.Sound.Volume); // the effects keep theirs
+
+        var bar = fx.Host.Root.Find("musicTrack")!.DrawnRect;
+        fx.Host.PointerDown(bar.X + bar.Width * 0.6f, bar.CenterY);
+        fx.Host.PointerMove(bar.X + bar.Width * 0.4f, bar.CenterY);
+        fx.Host.PointerUp(bar.X + bar.Width * 0.4f, bar.CenterY);
+        fx.Frames(1);
+        Assert.Equal(0.4f, fx.Sound.MusicVolume, 1e-6f);
+
+        // Kept: a game started again on the same settings plays it at that volume.
+        var again = new GameFixture(player: PlayerSettings.Open(folder.Path, new RecordingLog()));
+        again.Frames(1);
+        Assert.Equal(0.4f, again.Sound.MusicVolume, 1e-6f);
+    }
+}
+
 public sealed class PercentTextTests
 {
     [Theory]
