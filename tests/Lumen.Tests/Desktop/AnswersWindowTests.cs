@@ -111,6 +111,29 @@ public sealed class AnswersWindowTests
     }
 
     [Fact]
+    public void The_statistics_chart_button_opens_the_chart_from_the_keyboard()
+    {
+        using var dir = new TempFolder();
+        using var app = LumenApp.Start(dir.Path, "--ads", "off");
+        app.Tap(5);
+        // S opens the statistics; the chart button comes after the panel's row of three.
+        app.Keys("s", "Tab", "Tab", "Tab", "Tab", "Return");
+        Thread.Sleep(300);
+        string shot = app.Screenshot();
+        KeptShots.Keep(shot, "answers-5-chart");
+        using var picture = SKBitmap.Decode(shot);
+        static void Statistics(ReferenceScreen s)
+        {
+            s.Game.Host.KeyDown(GameKey.S);
+            s.Game.Frames(1);
+        }
+        var title = LumenApp.Layout("chartTitle");
+        var chart = Shows(picture, title, s => { Statistics(s); s.Game.Host.Click(s.Game.Screen.ChartButton); s.Game.Frames(2); }, Statistics);
+        Assert.True(chart is { Value: true, IsClear: true }, $"the chart's title in {shot}: {chart}");
+        Assert.Equal(0, app.Terminate());
+    }
+
+    [Fact]
     public void Dragging_the_volume_bar_sets_the_volume()
     {
         using var dir = new TempFolder();
