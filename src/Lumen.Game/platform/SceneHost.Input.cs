@@ -171,6 +171,7 @@ public sealed partial class SceneHost
                 _pressActed = false;
                 if (_pressedInOverlay) ActiveOverlay()!.PointerDown(e.X, e.Y);
                 _pressed = _pressedInOverlay ? null : HitButton(e.X, e.Y, out _);
+                if (_pressed != null && JustAfterPanel() && _guardedAfterPanels.Contains(_pressed)) _pressed = null;
                 if (_pressed != null) _pressed.Pressed = true;
                 PressedSince = FrameCount;
                 DragTo(e.X);
@@ -317,18 +318,31 @@ public sealed partial class SceneHost
     /// </summary>
     public const double AfterOverlaySeconds = 0.5;
 
-    double _realTime, _overlayGoneAt = double.NegativeInfinity;
+    double _realTime, _overlayGoneAt = double.NegativeInfinity, _panelGoneAt = double.NegativeInfinity;
     bool _overlayWasActive;
+    SceneObject? _panelInFront;
+    readonly HashSet<ButtonWidget> _guardedAfterPanels = new(ReferenceEqualityComparer.Instance);
 
     bool JustAfterOverlay() => !OverlayActive && _realTime - _overlayGoneAt < AfterOverlaySeconds;
 
-    /// <summary>Called at the end of every frame with its real time: notes when an overlay went away.</summary>
+    bool JustAfterPanel() => _realTime - _panelGoneAt < AfterOverlaySeconds;
+
+    /// <summary>
+    /// A button that a press this soon after a panel closed does not reach (an upgrade card: a double click on a
+    /// panel's Close spent money on the card beneath it). Other buttons take such a press, as a tap on the bulb.
+    /// </summary>
+    public void GuardAfterPanels(ButtonWidget button) => _guardedAfterPanels.Add(button);
+
+    /// <summary>Called at the end of every frame with its real time: notes when an overlay or a panel went away.</summary>
     void FollowOverlay(float real)
     {
         _realTime += real;
         bool active = OverlayActive;
         if (_overlayWasActive && !active) _overlayGoneAt = _realTime;
         _overlayWasActive = active;
+        if (_guardedAfterPanels.Count == 0) return;
+        if (_panelInFront is { } shown && !shown.ActiveInHierarchy) _panelGoneAt = _realTime;
+        _panelInFront = TopModal(Root);
     }
 
     /// <summary>What takes presses now: the active overlay, else the topmost shown modal object, else the scene.</summary>

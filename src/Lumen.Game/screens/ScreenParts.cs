@@ -41,6 +41,9 @@ internal static class ScreenParts
     /// <summary>Keys 1, 2 and 3 press the cards (only while no panel is open); a card that is off says why.</summary>
     public static void BindCardKeys(SceneHost host, SceneObject first, SceneObject second, SceneObject third)
     {
+        // The cards lie under the Close of the settings and the statistics: the second click of a double click there
+        // must not buy.
+        foreach (var card in new[] { first, second, third }) host.GuardAfterPanels(card.Get<ButtonWidget>()!);
         host.BindKey(GameKey.Digit1, new CardKey(host, first).Press);
         host.BindKey(GameKey.Digit2, new CardKey(host, second).Press);
         host.BindKey(GameKey.Digit3, new CardKey(host, third).Press);
