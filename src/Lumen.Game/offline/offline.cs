@@ -20,7 +20,7 @@ public sealed partial class offline : Component, SavedWithProgress
 
     /// <summary>
     /// Seconds away that the payout on the panel pays for (what the welcome-back card says): the last absence, and
-    /// every earlier one of this run whose payout is still waiting. No operation of the game reads it.
+    /// every earlier one whose payout is still waiting (kept over a quit with it). No operation of the game reads it.
     /// </summary>
     internal double awaySeconds;
 
@@ -29,6 +29,8 @@ public sealed partial class offline : Component, SavedWithProgress
 
     /// <summary>Where a payout still waiting when the player left is kept until the next settlement.</summary>
     internal const string WaitingKey = "OFFLINE_PENDING";
+    /// <summary>The time away (seconds) that the waiting payout pays for, kept beside it while it waits.</summary>
+    internal const string WaitingAwayKey = "OFFLINE_PENDING_AWAY";
 
     public override void Begin()
     {
@@ -38,6 +40,8 @@ public sealed partial class offline : Component, SavedWithProgress
         {
             moneymade = kept;
             uncollected = true;
+            float away = Services.Prefs.Contains(WaitingAwayKey) ? Services.Prefs.ReadSingle(WaitingAwayKey) : 0f;
+            awaySeconds = float.IsFinite(away) && away > 0f ? away : 0;
         }
     }
 
@@ -61,6 +65,7 @@ public sealed partial class offline : Component, SavedWithProgress
     {
         WriteStamp(prefs, Services.Clock.Now);
         StoreWaiting(prefs, WaitingKey, uncollected, moneymade);
+        StoreWaiting(prefs, WaitingAwayKey, uncollected, (float)awaySeconds);
     }
 
     void Settle()

@@ -343,6 +343,31 @@ public sealed class FeedbackTests
         Away(TimeSpan.FromSeconds(61));
         Assert.Equal("You were away 1 min.", fx.Screen.Offline.timeText.Text);
     }
+
+    [Fact]
+    public void The_time_a_waiting_payout_pays_for_is_kept_over_a_quit_with_it()
+    {
+        var fx = new GameFixture();
+        fx.Frames(1);
+        fx.Host.SetFocus(false);
+        fx.Frames(1);
+        fx.Clock.Now += TimeSpan.FromSeconds(130);
+        fx.Host.SetFocus(true);
+        fx.Frames(1);
+        Assert.Equal("You were away 2 min.", fx.Screen.Offline.timeText!.Text);
+        fx.Host.Quit(); // the payout is left on the panel
+
+        var next = new GameFixture(store: fx.Store, start: false);
+        next.Clock.Now = fx.Clock.Now + TimeSpan.FromSeconds(65);
+        next.Host.Start();
+        next.Frames(1);
+        Assert.True(next.Screen.OfflinePanel.Active);
+        Assert.Equal("You were away 3 min.", next.Screen.Offline.timeText!.Text);
+        next.Screen.Offline.collectcoins();
+        next.Host.SetFocus(false); // saved: nothing waits, nor any time with it
+        next.Frames(1);
+        Assert.Equal(0f, next.Store.ReadSingle("OFFLINE_PENDING_AWAY"));
+    }
 }
 
 /// <summary>Buttons under the pointer and under a held press, and the cards' tooltips.</summary>
