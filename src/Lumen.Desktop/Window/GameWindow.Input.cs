@@ -97,6 +97,13 @@ internal sealed unsafe partial class GameWindow
     {
         if ((uint)b.which == TouchMouseId || b.button != 1) return;
         var (x, y) = PointerMapping.MouseToCanvas(b.x, b.y, _windowWidth, _windowHeight, _pixelWidth, _pixelHeight);
+        // Shift+click: as many purchases as the money covers.
+        if (b.down && (SDL_GetModState() & SDL_Keymod.SDL_KMOD_SHIFT) != 0)
+        {
+            _host!.PointerDownMany(x, y);
+            Stats.Presses++;
+            return;
+        }
         Pointer(b.down, x, y);
     }
 
@@ -139,6 +146,11 @@ internal sealed unsafe partial class GameWindow
             string? clip = SDL_HasClipboardText() ? SDL_GetClipboardText() : null;
             // Fields are one line, and a save is one line: line breaks of the pasted text are left out.
             if (!string.IsNullOrEmpty(clip)) _host!.Paste(clip.Replace("\r", "").Replace("\n", ""));
+            return;
+        }
+        if (ctrl && k.key == SDL_Keycode.SDLK_A)
+        {
+            if (realPress) _host!.KeyDown(GameKey.SelectAll);
             return;
         }
         bool shift = (k.mod & SDL_Keymod.SDL_KMOD_SHIFT) != 0;

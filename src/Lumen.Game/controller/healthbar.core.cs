@@ -228,7 +228,8 @@ public sealed partial class healthbar
     void RecordLevelEvent() =>
         Services.Analytics.RecordEvent("Level" + NumberText.Integer(lvl) + NumberText.Integer(session));
 
-    void ShowBounceAmount()
+    /// <summary>The bounce offer's label shows the sum of the prices now (the screen asks for it after a new game).</summary>
+    internal void ShowBounceAmount()
     {
         if (bouncetext == null) return;
         _bounceAmountShown = (cost1 + cost2) + cost3;

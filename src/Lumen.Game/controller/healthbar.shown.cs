@@ -2,7 +2,7 @@ namespace Lumen.Game.Controller;
 
 // What the screen's feedback reads from the controller and nothing in the game does: the money the charge paid
 // since the feedback last looked (the floating "+N" over the bulb).
-public sealed partial class healthbar
+public sealed partial class healthbar : Feedback.TapSource
 {
     /// <summary>Money paid for new charge since <see cref="TakePaid"/> was last called.</summary>
     internal double paidToShow;
@@ -14,4 +14,10 @@ public sealed partial class healthbar
         paidToShow = 0;
         return paid;
     }
+
+    float Feedback.TapSource.TapPower => damageinc * addX2damage;
+    double Feedback.TapSource.TakePaid() => TakePaid();
+    double Feedback.TapSource.Charge => health;
+    double Feedback.TapSource.Capacity => maxHealth;
+    int Feedback.TapSource.Level => lvl;
 }

@@ -8,9 +8,11 @@ public sealed partial class SceneHost
 {
     enum EventKind : byte { PointerDown, PointerUp, PointerMove, Key, Text, Paste, Posted }
 
-    readonly struct InputEvent(EventKind kind, float x, float y, GameKey key, string? text, Action? action)
+    readonly struct InputEvent(EventKind kind, float x, float y, GameKey key, string? text, Action? action, bool many = false)
     {
         public readonly EventKind Kind = kind;
+        /// <summary>A press made with Shift held: a card so pressed buys as many as the money covers.</summary>
+        public readonly bool Many = many;
         public readonly float X = x, Y = y;
         public readonly GameKey Key = key;
         public readonly string? Text = text;
@@ -49,6 +51,20 @@ public sealed partial class SceneHost
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void PointerDown(float x, float y) => Enqueue(new InputEvent(EventKind.PointerDown, x, y, default, null, null));
+
+    /// <summary>A press with Shift held: its click is a click of <see cref="ManyClicked"/> too.</summary>
+    public void PointerDownMany(float x, float y) => Enqueue(new InputEvent(EventKind.PointerDown, x, y, default, null, null, many: true));
+
+    /// <summary>Raised after the click of a press made with Shift held (see <see cref="PointerDownMany"/>).</summary>
+    public event Action<ButtonWidget>? ManyClicked;
+
+    bool _pressMany, _pressActed;
+
+    /// <summary>
+    /// The press held now has done its work already (a tooltip shown, purchases made while it was held): its release
+    /// is no click.
+    /// </summary>
+    public void PressActed() => _pressActed = _pressed != null;
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void PointerUp(float x, float y) => Enqueue(new InputEvent(EventKind.PointerUp, x, y, default, null, null));
     /// <summary>The pointer moved (no button needed): what it hovers is known from the next frame.</summary>
@@ -137,21 +153,28 @@ public sealed partial class SceneHost
                 break;
             case EventKind.PointerMove:
                 Pointer = (e.X, e.Y);
+                if (ActiveOverlay() is { } hovered) hovered.PointerAt(e.X, e.Y);
                 UpdateHover();
+                DragTo(e.X);
                 break;
             case EventKind.PointerDown:
                 Pointer = LastPress = (e.X, e.Y);
                 PointerPressed?.Invoke();
-                if (ShownLayerClosed())
+                if (ShownLayerClosed() || JustAfterOverlay())
                 {
                     _pressedInOverlay = false;
                     _pressed = null;
                     break;
                 }
                 _pressedInOverlay = OverlayActive;
+                _pressMany = e.Many;
+                _pressActed = false;
+                if (_pressedInOverlay) ActiveOverlay()!.PointerDown(e.X, e.Y);
                 _pressed = _pressedInOverlay ? null : HitButton(e.X, e.Y, out _);
+                if (_pressed != null && JustAfterPanel() && _guardedAfterPanels.Contains(_pressed)) _pressed = null;
                 if (_pressed != null) _pressed.Pressed = true;
                 PressedSince = FrameCount;
+                DragTo(e.X);
                 UpdateHover();
                 if (!_pressedInOverlay) FocusTextField(HitTextField(e.X, e.Y));
                 break;
@@ -159,17 +182,22 @@ public sealed partial class SceneHost
                 if (_pressedInOverlay)
                 {
                     _pressedInOverlay = false;
-                    foreach (var o in _overlays)
-                        if (o.IsActive) { o.Click(e.X, e.Y); break; }
+                    ActiveOverlay()?.PointerUp(e.X, e.Y);
                     break;
                 }
                 var pressed = _pressed;
                 _pressed = null;
                 if (pressed != null) pressed.Pressed = false;
-                if (pressed == null || OverlayActive) break;
+                bool acted = _pressActed;
+                _pressActed = false;
+                if (pressed == null || OverlayActive || acted) break;
                 var released = HitButton(e.X, e.Y, out _);
                 if (!ReferenceEquals(released, pressed)) break;
-                if (pressed.Interactable) pressed.Click();
+                if (pressed.Interactable)
+                {
+                    pressed.Click();
+                    if (_pressMany) ManyClicked?.Invoke(pressed);
+                }
                 else PressRefused?.Invoke(pressed);
                 break;
             case EventKind.Key:
@@ -190,10 +218,15 @@ public sealed partial class SceneHost
     {
         if (OverlayActive && key != GameKey.F11 && key != GameKey.F12)
         {
-            // Esc is the overlay's own way out, where it offers one (an ad's Skip or Close button).
-            if (key == GameKey.Escape)
-                foreach (var o in _overlays)
-                    if (o.IsActive) { o.Escape(); break; }
+            var overlay = ActiveOverlay()!;
+            switch (key)
+            {
+                // Esc is the overlay's own way out, where it offers one (an ad's Skip or Close button).
+                case GameKey.Escape: overlay.Escape(); break;
+                case GameKey.Tab: overlay.MoveFocus(+1); break;
+                case GameKey.ShiftTab: overlay.MoveFocus(-1); break;
+                case GameKey.Enter or GameKey.Space: overlay.PressFocused(); break;
+            }
             return;
         }
         var field = TextFocus;
@@ -208,6 +241,7 @@ public sealed partial class SceneHost
                 case GameKey.Home: field.CaretHome(); return;
                 case GameKey.End: field.CaretEnd(); return;
                 case GameKey.Enter: field.Submit(); return;
+                case GameKey.SelectAll: field.SelectAll(); return;
                 case GameKey.Space or GameKey.Digit1 or GameKey.Digit2 or GameKey.Digit3 or GameKey.M or GameKey.S: return; // typed as text
             }
         }
@@ -224,6 +258,13 @@ public sealed partial class SceneHost
     {
         if (_index.Stale) _index.Refresh(Root);
         return _index.Hits.Button(x, y, LayoutVersion, out owner);
+    }
+
+    /// <summary>Whether a shown control that takes presses now (a button or a text field) lies under any of the rectangle.</summary>
+    public bool CoversControl(in RectF r, SceneObject? spared = null)
+    {
+        if (_index.Stale) _index.Refresh(Root);
+        return _index.Hits.Overlaps(r, spared);
     }
 
     internal TextField? HitTextField(float x, float y)
@@ -252,6 +293,56 @@ public sealed partial class SceneHost
     {
         if (OverlayActive) return null;
         return HitButton(x, y, out var owner) != null ? owner : null;
+    }
+
+    /// <summary>Whether a press at this point would act: a switched-on button of the scene, or the active overlay's button.</summary>
+    public bool PressActsAt(float x, float y) =>
+        ActiveOverlay() is { } overlay ? overlay.Pressable(x, y) : PressableAt(x, y)?.Get<ButtonWidget>() is { Interactable: true };
+
+    /// <summary>A held press on a bar that a drag sets (the volume) moves it to where the pointer is.</summary>
+    void DragTo(float x)
+    {
+        if (_pressed is { Interactable: true } held && held.Owner?.Get<SliderWidget>() is { } slider) slider.MovedTo(x);
+    }
+
+    SceneOverlay? ActiveOverlay()
+    {
+        var overlays = _overlays;
+        for (int i = 0; i < overlays.Length; i++) if (overlays[i].IsActive) return overlays[i];
+        return null;
+    }
+
+    /// <summary>
+    /// Presses this soon after an ad went away belong to the clicks that closed it (a double click on Close, a
+    /// player tapping on through the ad's end): they act on nothing rather than on the screen the ad uncovered.
+    /// </summary>
+    public const double AfterOverlaySeconds = 0.5;
+
+    double _realTime, _overlayGoneAt = double.NegativeInfinity, _panelGoneAt = double.NegativeInfinity;
+    bool _overlayWasActive;
+    SceneObject? _panelInFront;
+    readonly HashSet<ButtonWidget> _guardedAfterPanels = new(ReferenceEqualityComparer.Instance);
+
+    bool JustAfterOverlay() => !OverlayActive && _realTime - _overlayGoneAt < AfterOverlaySeconds;
+
+    bool JustAfterPanel() => _realTime - _panelGoneAt < AfterOverlaySeconds;
+
+    /// <summary>
+    /// A button that a press this soon after a panel closed does not reach (an upgrade card: a double click on a
+    /// panel's Close spent money on the card beneath it). Other buttons take such a press, as a tap on the bulb.
+    /// </summary>
+    public void GuardAfterPanels(ButtonWidget button) => _guardedAfterPanels.Add(button);
+
+    /// <summary>Called at the end of every frame with its real time: notes when an overlay or a panel went away.</summary>
+    void FollowOverlay(float real)
+    {
+        _realTime += real;
+        bool active = OverlayActive;
+        if (_overlayWasActive && !active) _overlayGoneAt = _realTime;
+        _overlayWasActive = active;
+        if (_guardedAfterPanels.Count == 0) return;
+        if (_panelInFront is { } shown && !shown.ActiveInHierarchy) _panelGoneAt = _realTime;
+        _panelInFront = TopModal(Root);
     }
 
     /// <summary>What takes presses now: the active overlay, else the topmost shown modal object, else the scene.</summary>
