@@ -1,20 +1,12 @@
 namespace Lumen.Game.Classic;
 
-// What the classic screen's feedback reads: the money each frame's new charge paid, since it last looked.
+// What the classic screen's feedback reads: each payout for new charge is announced; the feedback sums it itself.
 public sealed partial class adds : Feedback.TapSource
 {
-    /// <summary>Money paid for new charge since the feedback last looked.</summary>
-    internal double paidToShow;
+    /// <summary>Raised with each payout for new charge, in the frame it is paid.</summary>
+    public event Action<double>? Paid;
 
     float Feedback.TapSource.TapPower => damageinc;
-
-    double Feedback.TapSource.TakePaid()
-    {
-        double paid = paidToShow;
-        paidToShow = 0;
-        return paid;
-    }
-
     double Feedback.TapSource.Charge => health;
     double Feedback.TapSource.Capacity => maxHealth;
     int Feedback.TapSource.Level => lvl;

@@ -32,7 +32,7 @@ public sealed partial class adds
         {
             double before = money;
             money = money + (health - moneytook) * moneyinc / 5;
-            paidToShow += money - before;
+            Paid?.Invoke(money - before);
             moneymade = health;
             moneytook = health;
             Services.Sound.Play(SoundCue.Coin);

@@ -64,7 +64,7 @@ public sealed partial class healthbar
             double gain = ((health - moneytook) * moneyinc) * addX2;
             moneymade = health;
             money = money + gain;
-            paidToShow += gain;
+            Paid?.Invoke(gain);
             money = _moneyRound.Of(money);
             moneytook = moneymade;
             if (gain > 0) Services.Sound.Play(SoundCue.Coin);

@@ -37,6 +37,8 @@ public sealed class TapFeedback : Animated
     readonly SceneHost _host;
     readonly bool _drawn;
     readonly TapSource _hb;
+    /// <summary>Money the controller announced as paid since the last step.</summary>
+    double _paid;
     readonly SceneObject _bulb;
     RectF _area;
     readonly Floater[] _floaters = new Floater[FloaterCount];
@@ -70,6 +72,8 @@ public sealed class TapFeedback : Animated
         _host = host;
         _drawn = host.Drawn;
         _hb = hb;
+        // An unseen scene shows no floater: it need not hear of payouts at all.
+        if (_drawn) hb.Paid += paid => _paid += paid;
         _bulb = bulb;
         _area = area;
         _floaterLook = new FadingLook(new LabelLook(30, TextAlign.Center, true, Colours.Gold));
@@ -162,9 +166,10 @@ public sealed class TapFeedback : Animated
 
     public void Advance(float realSeconds)
     {
-        double paid = _hb.TakePaid();
-        // Nobody sees this scene: nothing to show, and nothing here changes the game.
+        // Nobody sees this scene: nothing to show.
         if (!_drawn) return;
+        double paid = _paid;
+        _paid = 0;
         float dt = realSeconds > 0.1f ? 0.1f : realSeconds;
         if (_pendingTaps > 0)
         {

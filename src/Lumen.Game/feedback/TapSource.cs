@@ -6,8 +6,8 @@ public interface TapSource
     /// <summary>What one tap adds now (tap power with its boost), which the squash grows with.</summary>
     float TapPower { get; }
 
-    /// <summary>The money paid for new charge since the last call, counting again from 0.</summary>
-    double TakePaid();
+    /// <summary>Raised with each payout for new charge, in the frame it is paid.</summary>
+    event Action<double>? Paid;
 
     double Charge { get; }
     double Capacity { get; }
