@@ -91,6 +91,9 @@ public sealed class KeyboardFocus : TickingComponent
         return false;
     }
 
+    /// <summary>Ends the focus, if any (the ring goes away).</summary>
+    public void Clear() => Focus(null);
+
     void Focus(SceneObject? o)
     {
         Focused = o;

@@ -209,6 +209,22 @@ public sealed partial class MainScreen
         foreach (var c in o.Children) Scale(c, percent);
     }
 
+    /// <summary>The gamepad: its buttons, the prompts that follow it and the rumble at a new level (after the keys, whose actions it reaches).</summary>
+    void AddPadControls()
+    {
+        var host = Host;
+        var layer = host.Root.Find("keyboardFocus")!;
+        PadControls.Bind(host, KeyFocus, () =>
+        {
+            var top = host.TopModal(host.Root);
+            if (top == null) Controller.settingsbutton();
+            else if (top == SettingsPanel) Controller.exitsettings();
+        });
+        var caps = new[] { Upgrade1, Upgrade2, Upgrade3 }.Select(c => c.Find(c.Name + "KeyText")!.Get<TextLabel>()!).ToArray();
+        layer.AddComponent(new PadPrompts { Keycaps = caps, Focus = KeyFocus });
+        layer.AddComponent(new LevelRumble { Controller = Controller });
+    }
+
     void AddKeyboardFocus()
     {
         var layer = Node(Host.Root, "keyboardFocus", 0, 0, 0, 0);
