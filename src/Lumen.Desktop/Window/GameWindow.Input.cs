@@ -22,7 +22,13 @@ internal sealed unsafe partial class GameWindow
             _sound.Update();
             return;
         }
+        if (_padDriver != null && e.type == _padDriver.WakeEvent)
+        {
+            _padDriver.Apply(in e.user);
+            return;
+        }
         _inputSeen++;
+        if (_gamepads.Started && _gamepads.Handle(in e, host)) return;
         switch (e.Type)
         {
             case SDL_EventType.SDL_EVENT_AUDIO_DEVICE_ADDED:
