@@ -175,6 +175,22 @@ public sealed class GamepadTests
         public void Advance(float realSeconds) { }
     }
 
+    [Fact]
+    public void On_the_classic_screen_A_taps_Start_opens_the_settings_and_B_closes_them()
+    {
+        var fx = new ClassicFixture();
+        fx.Frames(1);
+        fx.Host.PadDown(PadButton.South, PadLabels.Xbox);
+        fx.Frames(1);
+        Assert.True(fx.C.health > 0);
+        fx.Host.PadDown(PadButton.Start, PadLabels.Xbox);
+        fx.Frames(1);
+        Assert.True(fx.Screen.SettingsPanel.Active);
+        fx.Host.PadDown(PadButton.East, PadLabels.Xbox);
+        fx.Frames(1);
+        Assert.False(fx.Screen.SettingsPanel.Active);
+    }
+
     [Theory]
     [InlineData(true, false, 1)]
     [InlineData(true, true, 0)]

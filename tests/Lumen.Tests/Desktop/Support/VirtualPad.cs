@@ -57,6 +57,7 @@ public sealed class VirtualPad(TempFolder dir)
     /// <summary>Taps the buttons one after another.</summary>
     public void Tap(params string[] buttons) => Send([.. buttons.Select(b => "tap " + b)]);
 
-    /// <summary>How many times the game has rumbled the pad.</summary>
-    public int Rumbles => _app == null ? 0 : _app.Stdout.Split('\n').Count(l => l.StartsWith("virtual-pad rumble", StringComparison.Ordinal));
+    /// <summary>How many times the pad's motors were started (SDL stops them at the rumble's end with a rumble of 0 0).</summary>
+    public int Rumbles => _app == null ? 0
+        : _app.Stdout.Split('\n').Count(l => l.StartsWith("virtual-pad rumble", StringComparison.Ordinal) && !l.TrimEnd().EndsWith(" 0 0", StringComparison.Ordinal));
 }
