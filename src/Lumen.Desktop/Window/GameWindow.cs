@@ -243,9 +243,11 @@ internal sealed unsafe partial class GameWindow : IDisposable
     {
         // The portal's answer to an open dialog is read while events are pumped: wake for it now and then.
         if (_dialogs?.Waiting == true) wanted = wanted < 0 ? DialogPumpMs : Math.Min(wanted, DialogPumpMs);
-        // A held direction on a pad steps again on time.
-        int repeat = _gamepads.MsUntilRepeat(SDL_GetTicksNS());
-        if (repeat >= 0) wanted = wanted < 0 ? repeat : Math.Min(wanted, repeat);
+        // The pads are read between sleeps (a pad's press does not wake the loop), and a held direction steps
+        // again on time.
+        int pads = _gamepads.MaxWaitMs(_host?.HasFocus ?? true), repeat = _gamepads.MsUntilRepeat(SDL_GetTicksNS());
+        if (pads >= 0) wanted = wanted < 0 ? pads : Math.Min(wanted, pads);
+        if (repeat >= 0) wanted = Math.Min(wanted, repeat);
         double end = _observer.SecondsToEnd((SDL_GetTicksNS() - _start) / 1e9);
         if (double.IsPositiveInfinity(end)) return wanted;
         double left = Math.Floor(end * 1000) + 1;
@@ -312,6 +314,7 @@ internal sealed unsafe partial class GameWindow : IDisposable
 
     void PumpEvents()
     {
+        _gamepads.Update();
         SDL_Event e;
         while (SDL_PollEvent(&e)) Handle(in e);
         if (_gamepads.Count > 0) _gamepads.Repeat(_host!, SDL_GetTicksNS());

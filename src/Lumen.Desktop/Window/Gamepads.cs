@@ -53,6 +53,28 @@ internal sealed unsafe class Gamepads : IDisposable
         return true;
     }
 
+    /// <summary>How often the loop reads the pads while one is open.</summary>
+    public const int ReadMs = 10;
+
+    /// <summary>
+    /// While a pad is open SDL would read it a thousand times a second as the loop sleeps (2.5 % of a core with the
+    /// picture standing still): the loop reads the pads itself then, every <see cref="ReadMs"/>. While none is, SDL
+    /// looks for new ones now and then within its own wait, which wakes the loop only when one comes.
+    /// </summary>
+    void ReadBySdl(bool yes) => SDL_SetHint(SDL_HINT_AUTO_UPDATE_JOYSTICKS, yes ? "1" : "0");
+
+    /// <summary>Reads the open pads: SDL queues their events.</summary>
+    public void Update()
+    {
+        if (_pads.Count > 0) SDL_UpdateJoysticks();
+    }
+
+    /// <summary>
+    /// The longest the loop may sleep before the open pads are read again, or -1 (no pad, or the window is not the
+    /// player's, <paramref name="focused"/> false, when SDL drops a pad's presses anyway).
+    /// </summary>
+    public int MaxWaitMs(bool focused) => _pads.Count > 0 && focused ? ReadMs : -1;
+
     /// <summary>Takes a gamepad event to the host; false for an event that is not one.</summary>
     public bool Handle(in SDL_Event e, SceneHost host)
     {
@@ -81,6 +103,7 @@ internal sealed unsafe class Gamepads : IDisposable
         var handle = SDL_OpenGamepad(id);
         if (handle == null) return;
         _pads[id] = new Pad(handle, LabelsOf(handle));
+        ReadBySdl(false);
     }
 
     void Close(SDL_JoystickID id)
@@ -88,6 +111,7 @@ internal sealed unsafe class Gamepads : IDisposable
         if (!_pads.Remove(id, out var pad)) return;
         pad.Directions.Release();
         SDL_CloseGamepad(pad.Handle);
+        if (_pads.Count == 0) ReadBySdl(true);
     }
 
     void OnButton(in SDL_GamepadButtonEvent b, SceneHost host)

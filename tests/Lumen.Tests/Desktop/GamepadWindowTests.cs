@@ -113,7 +113,9 @@ public sealed partial class GamepadWindowTests
         Assert.True(app.WaitForEvent("Level20"), $"No Level20 in {string.Join(", ", app.AnalyticsEvents())}.\n{app.Stderr}");
         Assert.True(LumenApp.WaitUntil(() => pad.Rumbles > 0, LumenApp.DefaultWait), $"The pad did not rumble at the new level.\n{app.Stdout}");
 
-        // X (west) buys the first card.
+        // X (west) buys the first card, once the game has seen that the money covers it: the cards follow the money
+        // a frame after it comes, and the screenshot's frame is one later than the rumble's.
+        KeptShots.Keep(app.Screenshot(), "gamepad-5-level");
         pad.Tap("west");
         Assert.Equal(0, app.Terminate());
         Assert.True(app.ReadPrefs()["damageinc"].GetSingle() > 1f, $"The first card was not bought: {File.ReadAllText(app.PrefsPath)}");
