@@ -13,8 +13,9 @@ namespace Lumen.Desktop.Window;
 /// appends to FILE, so that the game hears it through SDL's own gamepad events, as it hears a real pad. Unset, none
 /// of this exists. One command a line:
 /// <list type="bullet">
-/// <item><c>plug xbox|ps4|switch</c>: a pad of that kind is plugged in (SDL learns its kind from its USB ids).</item>
-/// <item><c>unplug</c>: the pad is pulled out.</item>
+/// <item><c>plug xbox|ps4|switch</c>: a pad of that kind is plugged in (SDL learns its kind from its USB ids), beside
+/// any plugged in before; the commands below go to the newest.</item>
+/// <item><c>unplug</c>: the newest pad is pulled out.</item>
 /// <item><c>press B</c>, <c>release B</c>, <c>tap B</c>: a button by SDL's position name (south, east, west, north,
 /// back, start, left_shoulder, right_shoulder, dpad_up, dpad_down, dpad_left, dpad_right).</item>
 /// <item><c>axis leftx|lefty V</c>: the left stick's axis to V (−32768 to 32767).</item>
@@ -31,8 +32,8 @@ internal sealed unsafe class VirtualPadDriver : IDisposable
     readonly CancellationTokenSource _stop = new();
     readonly uint _wakeEvent;
     Thread? _reader;
-    SDL_JoystickID _id;
-    SDL_Joystick* _joystick;
+    // The pads plugged in, oldest first; each is kept open here to be pressed.
+    readonly List<SDL_JoystickID> _plugged = [];
     int _done;
     bool _holding;
 
@@ -131,8 +132,11 @@ internal sealed unsafe class VirtualPadDriver : IDisposable
         }
     }
 
+    SDL_Joystick* Newest => _plugged.Count == 0 ? null : SDL_GetJoystickFromID(_plugged[^1]);
+
     void Run(string[] words)
     {
+        var joystick = Newest;
         switch (words[0])
         {
             case "plug" when words.Length == 2:
@@ -141,18 +145,18 @@ internal sealed unsafe class VirtualPadDriver : IDisposable
             case "unplug":
                 Unplug();
                 break;
-            case "press" or "release" when words.Length == 2 && _joystick != null && Button(words[1]) is { } b:
-                SDL_SetJoystickVirtualButton(_joystick, (int)b, words[0] == "press");
+            case "press" or "release" when words.Length == 2 && joystick != null && Button(words[1]) is { } b:
+                SDL_SetJoystickVirtualButton(joystick, (int)b, words[0] == "press");
                 break;
-            case "tap" when words.Length == 2 && _joystick != null && Button(words[1]) is { } b:
-                SDL_SetJoystickVirtualButton(_joystick, (int)b, true);
+            case "tap" when words.Length == 2 && joystick != null && Button(words[1]) is { } b:
+                SDL_SetJoystickVirtualButton(joystick, (int)b, true);
                 SDL_UpdateJoysticks();
-                SDL_SetJoystickVirtualButton(_joystick, (int)b, false);
+                SDL_SetJoystickVirtualButton(joystick, (int)b, false);
                 break;
-            case "axis" when words.Length == 3 && _joystick != null
+            case "axis" when words.Length == 3 && joystick != null
                 && short.TryParse(words[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out short v):
                 var axis = words[1] == "leftx" ? SDL_GamepadAxis.SDL_GAMEPAD_AXIS_LEFTX : SDL_GamepadAxis.SDL_GAMEPAD_AXIS_LEFTY;
-                SDL_SetJoystickVirtualAxis(_joystick, (int)axis, v);
+                SDL_SetJoystickVirtualAxis(joystick, (int)axis, v);
                 break;
             default:
                 Say("virtual-pad unknown " + string.Join(' ', words));
@@ -166,7 +170,6 @@ internal sealed unsafe class VirtualPadDriver : IDisposable
 
     void Plug(string kind)
     {
-        Unplug();
         (ushort vendor, ushort product, string name) = kind switch
         {
             "ps4" => ((ushort)0x054c, (ushort)0x05c4, "Virtual PS4 pad"),
@@ -188,22 +191,23 @@ internal sealed unsafe class VirtualPadDriver : IDisposable
                 name = utf8,
                 Rumble = &Rumbled,
             };
-            _id = SDL_AttachVirtualJoystick(&desc);
+            var id = SDL_AttachVirtualJoystick(&desc);
+            if (id != 0 && SDL_OpenJoystick(id) != null) _plugged.Add(id);
+            else Say("virtual-pad failed " + SDL_GetError());
         }
         finally
         {
             Marshal.FreeCoTaskMem((IntPtr)utf8);
         }
-        _joystick = _id == 0 ? null : SDL_OpenJoystick(_id);
-        if (_joystick == null) Say("virtual-pad failed " + SDL_GetError());
     }
 
     void Unplug()
     {
-        if (_joystick != null) SDL_CloseJoystick(_joystick);
-        _joystick = null;
-        if (_id != 0) SDL_DetachVirtualJoystick(_id);
-        _id = 0;
+        if (_plugged.Count == 0) return;
+        var id = _plugged[^1];
+        _plugged.RemoveAt(_plugged.Count - 1);
+        SDL_CloseJoystick(SDL_GetJoystickFromID(id));
+        SDL_DetachVirtualJoystick(id);
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -223,6 +227,6 @@ internal sealed unsafe class VirtualPadDriver : IDisposable
     {
         _stop.Cancel();
         _reader?.Join(1000);
-        Unplug();
+        while (_plugged.Count > 0) Unplug();
     }
 }

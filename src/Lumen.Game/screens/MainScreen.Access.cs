@@ -181,10 +181,14 @@ public sealed partial class MainScreen
     /// <summary>The band around the bulb, which gives its height to the rows of text when they grow.</summary>
     static readonly (float Top, float Bottom) BulbBand = (170, 540);
 
+    PadPrompts? _padPrompts;
+
     void ApplyTextSize(int percent)
     {
         TextSizePercent = percent;
         foreach (var room in _rooms) room.Apply(percent);
+        // The rooms laid the keycaps out afresh: a pad's longer names widen them again.
+        if (_padPrompts?.IsAttached == true && Host.LastDevice == InputDevice.Gamepad) _padPrompts.Show();
         LayOutStatistics(percent);
         // The notes, tooltips, floaters and the banner place themselves; their text grows like the rest.
         Scale(Host.Root, percent);
@@ -220,8 +224,8 @@ public sealed partial class MainScreen
             if (top == null) Controller.settingsbutton();
             else if (top == SettingsPanel) Controller.exitsettings();
         });
-        var caps = new[] { Upgrade1, Upgrade2, Upgrade3 }.Select(c => c.Find(c.Name + "KeyText")!.Get<TextLabel>()!).ToArray();
-        layer.AddComponent(new PadPrompts { Keycaps = caps, Focus = KeyFocus });
+        var caps = new[] { Upgrade1, Upgrade2, Upgrade3 }.Select(c => c.Find(c.Name + "Key")!).ToArray();
+        _padPrompts = layer.AddComponent(new PadPrompts { Keycaps = caps, Focus = KeyFocus });
         layer.AddComponent(new LevelRumble { Controller = Controller });
     }
 

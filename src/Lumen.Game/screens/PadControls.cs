@@ -45,15 +45,19 @@ public static class PadControls
 /// <summary>
 /// The prompts follow what the player plays with: with a pad in hand the cards' keycaps show the pad's own buttons
 /// for them; with the keyboard or the mouse they show 1, 2 and 3 again, and the mouse ends the focus the pad moved.
+/// A cap grows to the left for a name of two characters ("RB"), at the size of the one-character names.
 /// </summary>
 public sealed class PadPrompts : Component
 {
-    /// <summary>The keycaps' labels, in the cards' order.</summary>
-    public required TextLabel[] Keycaps { get; init; }
+    /// <summary>The keycaps (each with its label as its first child), in the cards' order.</summary>
+    public required SceneObject[] Keycaps { get; init; }
     public required KeyboardFocus Focus { get; init; }
 
-    /// <summary>A keycap's size for a one-character name; longer names ("RB") are drawn smaller to fit the cap.</summary>
-    const float CapFontSize = 14f, LongCapFontSize = 10f;
+    /// <summary>How much wider a cap is for a name of more than one character.</summary>
+    const float WideCap = 1.55f;
+
+    // The caps widened here: the rectangle the layout gave each, and the wider one it was given instead.
+    readonly Dictionary<SceneObject, (RectF Laid, RectF Wide)> _widened = [];
 
     public override void Begin() => Host.InputDeviceChanged += Changed;
 
@@ -61,17 +65,38 @@ public sealed class PadPrompts : Component
 
     void Changed(InputDevice before)
     {
-        var host = Host;
-        var pad = host.LastDevice == InputDevice.Gamepad ? host.PadInHand : null;
+        Show();
+        if (before == InputDevice.Gamepad && Host.LastDevice == InputDevice.Pointer) Focus.Clear();
+    }
+
+    /// <summary>Writes the names and sizes the caps again (also after the layout moved them: a new text size).</summary>
+    public void Show()
+    {
+        var pad = Host.LastDevice == InputDevice.Gamepad ? Host.PadInHand : null;
         for (int i = 0; i < Keycaps.Length; i++)
         {
             string name = pad?[PadControls.CardButtons[i]] ?? (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
             var cap = Keycaps[i];
-            cap.Text = name;
-            float size = name.Length > 1 ? LongCapFontSize : CapFontSize;
-            if (cap.Look.FontSize != size) cap.Look = cap.Look with { FontSize = size };
+            var label = cap.Children[0];
+            label.Get<TextLabel>()!.Text = name;
+            Widen(cap, name.Length > 1);
+            Widen(label, name.Length > 1);
         }
-        if (before == InputDevice.Gamepad && host.LastDevice == InputDevice.Pointer) Focus.Clear();
+    }
+
+    void Widen(SceneObject o, bool wide)
+    {
+        var laid = _widened.TryGetValue(o, out var w) && o.Rect == w.Wide ? w.Laid : o.Rect;
+        if (!wide)
+        {
+            o.Rect = laid;
+            _widened.Remove(o);
+            return;
+        }
+        float width = laid.Width * WideCap;
+        var wider = laid with { X = laid.Right - width, Width = width };
+        o.Rect = wider;
+        _widened[o] = (laid, wider);
     }
 }
 

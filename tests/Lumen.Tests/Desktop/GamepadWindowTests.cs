@@ -51,6 +51,20 @@ public sealed partial class GamepadWindowTests
         return ScreenReading.Shows(picture, area, expected, other);
     }
 
+    /// <summary>Which names the keycaps of the screenshot show, read against all three.</summary>
+    static void AssertCaps(string shot, Caps expected, string keepAs)
+    {
+        KeptShots.Keep(shot, keepAs);
+        using var picture = SKBitmap.Decode(shot);
+        var caps = Read(picture, KeycapRow, Enum.GetValues<Caps>(), (s, c) =>
+        {
+            if (c == Caps.Keys) s.Game.Host.KeyDown(GameKey.Tab);
+            else s.Game.Host.PadDown(PadButton.Down, LabelsOf(c));
+            s.Game.Frames(1);
+        });
+        Assert.True(caps.Value == expected && caps.IsClear, $"{keepAs}: {caps}");
+    }
+
     static void AssertShows(Reading<bool> reading, string what) =>
         Assert.True(reading.Value && reading.IsClear, $"{what}: {reading}");
 
@@ -85,28 +99,25 @@ public sealed partial class GamepadWindowTests
         AssertShows(Shows(closed, Area("upgrade2"), s => Pad(s, Caps.Xbox, PadButton.Down),
             s => Pad(s, Caps.Xbox, PadButton.Start)), "the settings closed by B");
 
-        // Pulled out and a PlayStation pad plugged in: its own shapes on the keycaps.
-        pad.Send("unplug", "plug ps4");
+        // A PlayStation pad plugged in beside it: either plays, and the keycaps show the shapes of the one in hand.
+        pad.Send("plug ps4");
         pad.Tap("dpad_down");
-        string ps = app.Screenshot();
-        KeptShots.Keep(ps, "gamepad-3-playstation");
-        using (var picture = SKBitmap.Decode(ps))
-        {
-            var caps = Read(picture, KeycapRow, Enum.GetValues<Caps>(), (s, c) =>
-            {
-                if (c == Caps.Keys) s.Game.Host.KeyDown(GameKey.Tab);
-                else s.Game.Host.PadDown(PadButton.Down, LabelsOf(c));
-                s.Game.Frames(1);
-            });
-            Assert.True(caps.Value == Caps.PlayStation && caps.IsClear, caps.ToString());
-        }
+        AssertCaps(app.Screenshot(), Caps.PlayStation, "gamepad-3-playstation");
+        // Pulled out again: the first pad plays on, with its own names.
+        pad.Send("unplug");
+        pad.Tap("dpad_down");
+        AssertCaps(app.Screenshot(), Caps.Xbox, "gamepad-4-xbox-again");
 
-        // The mouse takes over: the keys' caps again, and the pad's ring goes.
+        // The mouse takes over: the keys' caps again, and the pad's ring (on the gear now) goes.
         app.MovePointer(500, 470);
         string mouse = app.Screenshot();
-        KeptShots.Keep(mouse, "gamepad-4-mouse");
-        AssertShows(Shows(mouse, KeycapRow, _ => { }, s => Pad(s, Caps.PlayStation, PadButton.Down)), "the keys' caps with the mouse");
-        AssertShows(Shows(mouse, Around("statsButton"), _ => { }, s => Pad(s, Caps.PlayStation, PadButton.Down)), "no ring with the mouse");
+        KeptShots.Keep(mouse, "gamepad-5-mouse");
+        AssertShows(Shows(mouse, KeycapRow, _ => { }, s => Pad(s, Caps.Xbox, PadButton.Down)), "the keys' caps with the mouse");
+        AssertShows(Shows(mouse, Around("settingsButton"), _ => { }, s => Pad(s, Caps.Xbox, PadButton.Down, PadButton.Down)),
+            "no ring with the mouse");
+
+        // The first pad pulled out too, and a pad plugged in again: it plays from its first press.
+        pad.Send("unplug", "plug ps4");
 
         // A taps the bulb (nothing has focus now): the first level completes, and the pad rumbles with it.
         pad.Tap([.. Enumerable.Repeat("south", 20)]);
@@ -115,7 +126,7 @@ public sealed partial class GamepadWindowTests
 
         // X (west) buys the first card, once the game has seen that the money covers it: the cards follow the money
         // a frame after it comes, and the screenshot's frame is one later than the rumble's.
-        KeptShots.Keep(app.Screenshot(), "gamepad-5-level");
+        KeptShots.Keep(app.Screenshot(), "gamepad-6-level");
         pad.Tap("west");
         Assert.Equal(0, app.Terminate());
         Assert.True(app.ReadPrefs()["damageinc"].GetSingle() > 1f, $"The first card was not bought: {File.ReadAllText(app.PrefsPath)}");
