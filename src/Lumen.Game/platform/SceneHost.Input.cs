@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 namespace Lumen.Game.Platform;
 
 // Input: the queue that any thread adds to and the frame step empties, in arrival order; where a press lands (the
-// hit index), the focused text field, the keys.
+// hit index), the focused text field, the keys and a gamepad's buttons, and what the player last played with.
 public sealed partial class SceneHost
 {
     enum EventKind : byte { PointerDown, PointerUp, PointerMove, Key, Text, Paste, Posted, Pad }
@@ -101,6 +101,7 @@ public sealed partial class SceneHost
         if (labels != null) PadInHand = labels;
         InputDeviceChanged?.Invoke(before);
     }
+
     public void TextInput(string text) => Enqueue(new InputEvent(EventKind.Text, 0, 0, default, text, null));
 
     /// <summary>Text pasted from the clipboard: it goes into the focused text field, else to <see cref="Pasted"/>.</summary>
