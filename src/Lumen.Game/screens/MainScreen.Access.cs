@@ -187,8 +187,6 @@ public sealed partial class MainScreen
     {
         TextSizePercent = percent;
         foreach (var room in _rooms) room.Apply(percent);
-        // The rooms laid the keycaps out afresh: a pad's longer names widen them again.
-        if (_padPrompts?.IsAttached == true && Host.LastDevice == InputDevice.Gamepad) _padPrompts.Show();
         LayOutStatistics(percent);
         // The notes, tooltips, floaters and the banner place themselves; their text grows like the rest.
         Scale(Host.Root, percent);
@@ -203,6 +201,8 @@ public sealed partial class MainScreen
         Toasts.Places = (NotePlace, NotePlaceOverPanel);
         Feedback.Area = TapArea.Rect;
         ShowAccessChoices();
+        // The rooms laid the keycaps out afresh and the text grew: the pad's names are fitted again.
+        if (_padPrompts?.IsAttached == true && Host.LastDevice == InputDevice.Gamepad) _padPrompts.Show();
         Host.MarkDirty();
     }
 
@@ -225,7 +225,17 @@ public sealed partial class MainScreen
             else if (top == SettingsPanel) Controller.exitsettings();
         });
         var caps = new[] { Upgrade1, Upgrade2, Upgrade3 }.Select(c => c.Find(c.Name + "Key")!).ToArray();
-        _padPrompts = layer.AddComponent(new PadPrompts { Keycaps = caps, Focus = KeyFocus });
+        (PadButton, SceneObject)[] named = [(PadButton.Select, StatisticsButton), (PadButton.Start, SettingsButton)];
+        var buttonCaps = named.Select(n =>
+        {
+            var (button, owner) = n;
+            var cap = Node(owner, owner.Name + "PadKey", 0, 0, 10, 10, Style.Chip);
+            Label(cap, owner.Name + "PadKeyText", 0, 0, 10, 10, "", 11, bold: true, color: TextDim);
+            Scale(cap, TextSizePercent);
+            cap.Hide();
+            return (button, cap);
+        }).ToArray();
+        _padPrompts = layer.AddComponent(new PadPrompts { Keycaps = caps, Focus = KeyFocus, ButtonCaps = buttonCaps });
         layer.AddComponent(new LevelRumble { Controller = Controller });
     }
 

@@ -44,14 +44,21 @@ public static class PadControls
 
 /// <summary>
 /// The prompts follow what the player plays with: with a pad in hand the cards' keycaps show the pad's own buttons
-/// for them; with the keyboard or the mouse they show 1, 2 and 3 again, and the mouse ends the focus the pad moved.
-/// A cap grows to the left for a name of two characters ("RB"), at the size of the one-character names.
+/// for them, and the buttons that Start and Select press (the gear, the chart) show those buttons' names beneath
+/// them; with the keyboard or the mouse the cards show 1, 2 and 3 again, the names beneath go, and the mouse ends the
+/// focus the pad moved. A cap grows to the left for a name of two characters ("RB"), at the size of the others.
 /// </summary>
 public sealed class PadPrompts : Component
 {
     /// <summary>The keycaps (each with its label as its first child), in the cards' order.</summary>
     public required SceneObject[] Keycaps { get; init; }
     public required KeyboardFocus Focus { get; init; }
+
+    /// <summary>The name caps under buttons (each with its label as its first child, hidden until a pad is in hand), and the pad button each names.</summary>
+    public (PadButton Button, SceneObject Cap)[] ButtonCaps { get; init; } = [];
+
+    /// <summary>A name cap's room for each character, its margin and its height, at the text's own size.</summary>
+    const float CapCharWidth = 7.5f, CapMargin = 12f, CapHeight = 18f;
 
     /// <summary>How much wider a cap is for a name of more than one character.</summary>
     const float WideCap = 1.55f;
@@ -81,6 +88,24 @@ public sealed class PadPrompts : Component
             label.Get<TextLabel>()!.Text = name;
             Widen(cap, name.Length > 1);
             Widen(label, name.Length > 1);
+        }
+        foreach (var (button, cap) in ButtonCaps)
+        {
+            if (pad == null)
+            {
+                cap.Hide();
+                continue;
+            }
+            var label = cap.Children[0].Get<TextLabel>()!;
+            string name = pad[button];
+            label.Text = name;
+            // Centred under the button it names, as wide as the name at the text size now.
+            var under = cap.Parent!.Rect;
+            float scale = label.TextScale, width = (CapMargin + CapCharWidth * name.Length) * scale, height = CapHeight * scale;
+            var r = new RectF(under.CenterX - width / 2, under.Bottom + 2, width, height);
+            cap.Rect = r;
+            cap.Children[0].Rect = r;
+            cap.Show();
         }
     }
 

@@ -120,9 +120,13 @@ public sealed class GamepadTests
         fx.Frames(1);
         Assert.Equal(["1", "2", "3"], Keycaps(fx));
 
+        var startCap = fx.Host.Root.Find("settingsButtonPadKey")!;
+        Assert.False(startCap.ActiveInHierarchy);
         Pad(fx, PadButton.Down);
         Assert.Equal(["X", "Y", "RB"], Keycaps(fx));
         Assert.True(fx.Host.Root.Find("focusRing")!.ActiveInHierarchy);
+        Assert.True(startCap.ActiveInHierarchy);
+        Assert.Equal("Menu", startCap.Children[0].Get<TextLabel>()!.Text);
 
         // Another pad in hand: its own names.
         Pad(fx, PadButton.Down, PadLabels.PlayStation);
@@ -145,6 +149,7 @@ public sealed class GamepadTests
         Assert.Equal(["1", "2", "3"], Keycaps(fx));
         Assert.Null(fx.Screen.KeyFocus.Focused);
         Assert.False(fx.Host.Root.Find("focusRing")!.ActiveInHierarchy);
+        Assert.False(startCap.ActiveInHierarchy);
         Assert.Equal(InputDevice.Pointer, fx.Host.LastDevice);
     }
 

@@ -4,7 +4,10 @@ using Lumen.Tests.Support;
 
 namespace Lumen.Tests.Render;
 
-/// <summary>The pad's names on the cards' keycaps are drawn whole, at their size, inside the cap, at every text size.</summary>
+/// <summary>
+/// The pad's names on the cards' keycaps and under the buttons Start and Select press are drawn whole, at their size,
+/// inside their caps, at every text size.
+/// </summary>
 public sealed class PadPromptRenderTests
 {
     public static TheoryData<string, int> Pads()
@@ -29,8 +32,13 @@ public sealed class PadPromptRenderTests
         using var renderer = new SceneRenderer();
         using var bitmap = renderer.RenderBitmap(fx.Host, 432, 768);
         Snapshots.Take(fx.Host, $"pad-keycaps-{pad}-{percent}", 432, 768).Dispose();
-        var caps = renderer.LabelFits().Where(f => f.Object.Name.EndsWith("KeyText", StringComparison.Ordinal)).ToList();
+        var fits = renderer.LabelFits();
+        var caps = fits.Where(f => f.Object.Name.StartsWith("upgrade", StringComparison.Ordinal) && f.Object.Name.EndsWith("KeyText", StringComparison.Ordinal)).ToList();
         Assert.Equal(new[] { labels[PadButton.West], labels[PadButton.North], labels[PadButton.RightShoulder] }, caps.Select(f => f.Label.Text));
+        // Under the chart and the gear, the names of Select and Start.
+        var named = fits.Where(f => f.Object.Name.EndsWith("PadKeyText", StringComparison.Ordinal)).OrderBy(f => f.Box.X).ToList();
+        Assert.Equal(new[] { labels[PadButton.Select], labels[PadButton.Start] }, named.Select(f => f.Label.Text));
+        caps.AddRange(named);
         // Drawn at the size asked, less at most 3 %, and within the cap's edge.
         Assert.All(caps, f => Assert.True(f.Fits(0.03f, 1f), f.ToString()));
     }
