@@ -44,6 +44,7 @@ internal sealed unsafe partial class GameWindow
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
                 host.SetFocus(false);
+                _gamepads.ReleaseAll();
                 // At once: the frame that delivers the focus loss saves the game, which can take a while.
                 if (_sound != null) _sound.Silenced = true;
                 break;

@@ -165,6 +165,15 @@ internal sealed unsafe class Gamepads : IDisposable
         return due <= nowNs ? 1 : (int)Math.Max(1, (due - nowNs + 999_999) / 1_000_000);
     }
 
+    /// <summary>
+    /// Lets go of every held direction (the window lost the keyboard: SDL holds back a pad's presses from then on, so
+    /// a hold must not go on stepping in a window the player has left).
+    /// </summary>
+    public void ReleaseAll()
+    {
+        foreach (var pad in _pads.Values) pad.Directions.Release();
+    }
+
     /// <summary>A short rumble of the pad played with last, where it has motors.</summary>
     public void Rumble()
     {
