@@ -27,7 +27,13 @@ internal sealed unsafe partial class GameWindow
             Raise();
             return;
         }
+        if (_padDriver != null && e.type == _padDriver.WakeEvent)
+        {
+            _padDriver.Apply(in e.user);
+            return;
+        }
         _inputSeen++;
+        if (_gamepads.Started && _gamepads.Handle(in e, host)) return;
         switch (e.Type)
         {
             case SDL_EventType.SDL_EVENT_AUDIO_DEVICE_ADDED:
@@ -43,6 +49,7 @@ internal sealed unsafe partial class GameWindow
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
                 host.SetFocus(false);
+                _gamepads.ReleaseAll();
                 // At once: the frame that delivers the focus loss saves the game, which can take a while.
                 if (_sound != null) _sound.Silenced = true;
                 break;

@@ -42,6 +42,9 @@ internal sealed unsafe partial class GameWindow : IDisposable
     RunObserver _observer = RunObserver.None;
     ulong _start;
     long _inputSeen;
+    readonly Gamepads _gamepads = new();
+    VirtualPadDriver? _padDriver;
+    bool _padsTried;
 
     GameWindow(SDL_Window* window)
     {
@@ -183,6 +186,7 @@ internal sealed unsafe partial class GameWindow : IDisposable
             if (dirty || _inputSeen != inputBefore) UpdateCursor();
             bool animating = host.IsAnimating;
             if (dirty || animating || _surfaceStale) Present();
+            if (!_padsTried) StartGamepads();
 
             if (host.Paused && !animating)
             {
@@ -232,6 +236,7 @@ internal sealed unsafe partial class GameWindow : IDisposable
         host.Quit();
         // Fades out and closes the device while SDL is still up.
         _sound?.Dispose();
+        Stats.PadPresses = _gamepads.Presses;
         session.Log.Info(Stats.Summary());
     }
 
@@ -266,6 +271,11 @@ internal sealed unsafe partial class GameWindow : IDisposable
     {
         // The portal's answer to an open dialog is read while events are pumped: wake for it now and then.
         if (_dialogs?.Waiting == true) wanted = wanted < 0 ? DialogPumpMs : Math.Min(wanted, DialogPumpMs);
+        // The pads are read between sleeps (a pad's press does not wake the loop), and a held direction steps
+        // again on time.
+        int pads = _gamepads.MaxWaitMs(_host?.HasFocus ?? true), repeat = _gamepads.MsUntilRepeat(SDL_GetTicksNS());
+        if (pads >= 0) wanted = wanted < 0 ? pads : Math.Min(wanted, pads);
+        if (repeat >= 0) wanted = Math.Min(wanted, repeat);
         double end = _observer.SecondsToEnd((SDL_GetTicksNS() - _start) / 1e9);
         if (double.IsPositiveInfinity(end)) return wanted;
         double left = Math.Floor(end * 1000) + 1;
@@ -332,8 +342,10 @@ internal sealed unsafe partial class GameWindow : IDisposable
 
     void PumpEvents()
     {
+        _gamepads.Update();
         SDL_Event e;
         while (SDL_PollEvent(&e)) Handle(in e);
+        if (_gamepads.Count > 0) _gamepads.Repeat(_host!, SDL_GetTicksNS());
     }
 
     void ReadSizes()
@@ -363,7 +375,27 @@ internal sealed unsafe partial class GameWindow : IDisposable
             case HostRequest.Quit:
                 _quitRequested = true;
                 break;
+            case HostRequest.Rumble:
+                _gamepads.Rumble();
+                break;
         }
+    }
+
+    /// <summary>
+    /// Starts the gamepads once the first frame is on screen, so that a player without one waits for nothing; a pad
+    /// already plugged in is reported then, as if just plugged in.
+    /// </summary>
+    void StartGamepads()
+    {
+        _padsTried = true;
+        if (!_gamepads.Start(out string error))
+        {
+            _session?.Log.Info($"Gamepads are not available: {error}");
+            return;
+        }
+        MeasureHooks.Stage("gamepads");
+        _padDriver = VirtualPadDriver.FromEnvironment();
+        _padDriver?.Start();
     }
 
     void SaveScreenshot()
@@ -392,6 +424,8 @@ internal sealed unsafe partial class GameWindow : IDisposable
         _canvasSurface = null;
         _renderer.Dispose();
         DisposeCursors();
+        _padDriver?.Dispose();
+        _gamepads.Dispose();
         X11Input.Detach();
         SDL_StopTextInput(_window);
         SDL_DestroyWindow(_window);

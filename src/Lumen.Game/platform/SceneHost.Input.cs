@@ -3,12 +3,13 @@ using System.Runtime.CompilerServices;
 namespace Lumen.Game.Platform;
 
 // Input: the queue that any thread adds to and the frame step empties, in arrival order; where a press lands (the
-// hit index), the focused text field, the keys.
+// hit index), the focused text field, the keys and a gamepad's buttons, and what the player last played with.
 public sealed partial class SceneHost
 {
-    enum EventKind : byte { PointerDown, PointerUp, PointerMove, Key, Text, Paste, Posted }
+    enum EventKind : byte { PointerDown, PointerUp, PointerMove, Key, Text, Paste, Posted, Pad }
 
-    readonly struct InputEvent(EventKind kind, float x, float y, GameKey key, string? text, Action? action, bool many = false)
+    readonly struct InputEvent(EventKind kind, float x, float y, GameKey key, string? text, Action? action,
+        bool many = false, PadButton pad = default, PadLabels? labels = null)
     {
         public readonly EventKind Kind = kind;
         /// <summary>A press made with Shift held: a card so pressed buys as many as the money covers.</summary>
@@ -17,6 +18,8 @@ public sealed partial class SceneHost
         public readonly GameKey Key = key;
         public readonly string? Text = text;
         public readonly Action? Action = action;
+        public readonly PadButton Pad = pad;
+        public readonly PadLabels? Labels = labels;
     }
 
     readonly Lock _queueLock = new();
@@ -28,6 +31,7 @@ public sealed partial class SceneHost
     // Indexed by the key; keys outside the enumeration's range go to the dictionary.
     readonly Action?[] _keyActions = new Action?[(int)GameKey.Delete + 1];
     Dictionary<int, Action>? _otherKeyActions;
+    readonly Action?[] _padActions = new Action?[Enum.GetValues<PadButton>().Length];
     ButtonWidget? _pressed;
     bool _pressedInOverlay;
     /// <summary>The layer in front when the input being delivered was queued (see <see cref="DeliverQueued"/>).</summary>
@@ -88,6 +92,32 @@ public sealed partial class SceneHost
     }
 
     public void KeyDown(GameKey key) => Enqueue(new InputEvent(EventKind.Key, 0, 0, key, null, null));
+
+    /// <summary>A gamepad's button pressed (or a direction, also each repeat of a held one); <paramref name="labels"/> are that pad's.</summary>
+    public void PadDown(PadButton button, PadLabels labels) =>
+        Enqueue(new InputEvent(EventKind.Pad, 0, 0, default, null, null, pad: button, labels: labels));
+
+    public void BindPad(PadButton button, Action action) => _padActions[(int)button] = action;
+
+    /// <summary>What the player last played with (a pointer press or move, a key, a pad's button); the prompts follow it.</summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.Pointer;
+
+    /// <summary>The names on the buttons of the pad last played with; null before any was.</summary>
+    public PadLabels? PadInHand { get; private set; }
+
+    /// <summary>Raised in the frame step when <see cref="LastDevice"/> or <see cref="PadInHand"/> changes, with the device before.</summary>
+    public event Action<InputDevice>? InputDeviceChanged;
+
+    void Used(InputDevice device, PadLabels? labels = null)
+    {
+        var before = LastDevice;
+        bool newPad = labels != null && !ReferenceEquals(labels, PadInHand);
+        if (device == before && !newPad) return;
+        LastDevice = device;
+        if (labels != null) PadInHand = labels;
+        InputDeviceChanged?.Invoke(before);
+    }
+
     public void TextInput(string text) => Enqueue(new InputEvent(EventKind.Text, 0, 0, default, text, null));
 
     /// <summary>Text pasted from the clipboard: it goes into the focused text field, else to <see cref="Pasted"/>.</summary>
@@ -152,6 +182,7 @@ public sealed partial class SceneHost
                 e.Action!();
                 break;
             case EventKind.PointerMove:
+                Used(InputDevice.Pointer);
                 Pointer = (e.X, e.Y);
                 if (ActiveOverlay() is { } hovered) hovered.PointerAt(e.X, e.Y);
                 UpdateHover();
@@ -159,6 +190,7 @@ public sealed partial class SceneHost
                 break;
             case EventKind.PointerDown:
                 Pointer = LastPress = (e.X, e.Y);
+                Used(InputDevice.Pointer);
                 PointerPressed?.Invoke();
                 if (ShownLayerClosed() || JustAfterOverlay())
                 {
@@ -201,9 +233,16 @@ public sealed partial class SceneHost
                 else PressRefused?.Invoke(pressed);
                 break;
             case EventKind.Key:
+                // The window's own keys (full screen, a screenshot) leave the prompts as the player sees them.
+                if (e.Key is not (GameKey.F11 or GameKey.F12)) Used(InputDevice.Keyboard);
                 DeliverKey(e.Key);
                 break;
+            case EventKind.Pad:
+                Used(InputDevice.Gamepad, e.Labels);
+                DeliverPad(e.Pad);
+                break;
             case EventKind.Text:
+                Used(InputDevice.Keyboard);
                 if (TextFocus != null && TextFocus.Owner?.ActiveInHierarchy == true && !OverlayActive) TextFocus.Insert(e.Text);
                 break;
             case EventKind.Paste:
@@ -212,6 +251,26 @@ public sealed partial class SceneHost
                 else Pasted?.Invoke(e.Text!);
                 break;
         }
+    }
+
+    void DeliverPad(PadButton button)
+    {
+        if (OverlayActive)
+        {
+            // On an ad the pad does what the keys do there: B is Esc (its way out, where it offers one), the
+            // directions move the overlay's focus as Tab does, A presses the focused button.
+            var overlay = ActiveOverlay()!;
+            switch (button)
+            {
+                case PadButton.East: overlay.Escape(); break;
+                case PadButton.Right or PadButton.Down: overlay.MoveFocus(+1); break;
+                case PadButton.Left or PadButton.Up: overlay.MoveFocus(-1); break;
+                case PadButton.South: overlay.PressFocused(); break;
+            }
+            return;
+        }
+        // A pad types nothing: its buttons act even while a text field has the keyboard.
+        _padActions[(int)button]?.Invoke();
     }
 
     void DeliverKey(GameKey key)

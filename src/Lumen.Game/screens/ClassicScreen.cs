@@ -108,6 +108,12 @@ public sealed class ClassicScreen
         // The player's volume and mute apply here too; M toggles, as on the main screen.
         var sound = game.AddComponent(new Lumen.Game.Scene.SoundControls());
         host.BindKey(GameKey.M, sound.togglemute);
+        // A pad taps with A, goes back with B and opens the settings with Start, as on the main screen.
+        PadControls.Bind(host, null, () =>
+        {
+            if (settingsPanel.Active) c.exitsettings();
+            else c.settingsbutton();
+        });
 
         var notes = Node(root, "notes", 0, 0, 540, 960);
         var toasts = new Feedback.Toasts(host, notes, NotePlace, NotePlace with { Y = 660 }) { KeepClear = bulb, MayCover = tap };

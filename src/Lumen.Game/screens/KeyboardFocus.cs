@@ -108,6 +108,9 @@ public sealed class KeyboardFocus : TickingComponent
         return false;
     }
 
+    /// <summary>Ends the focus, if any (the ring goes away).</summary>
+    public void Clear() => Focus(null);
+
     void Focus(SceneObject? o)
     {
         // The keyboard in a text field types there; leaving it by Tab (or its panel closing) stops that.

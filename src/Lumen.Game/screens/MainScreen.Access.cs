@@ -187,6 +187,8 @@ public sealed partial class MainScreen
     /// <summary>The band around the bulb, which gives its height to the rows of text when they grow.</summary>
     static readonly (float Top, float Bottom) BulbBand = (170, 540);
 
+    PadPrompts? _padPrompts;
+
     void ApplyTextSize(int percent)
     {
         TextSizePercent = percent;
@@ -206,6 +208,8 @@ public sealed partial class MainScreen
         Toasts.Places = (NotePlace, NotePlaceOverPanel);
         Feedback.Area = TapArea.Rect;
         ShowAccessChoices();
+        // The rooms laid the keycaps out afresh and the text grew: the pad's names are fitted again.
+        if (_padPrompts?.IsAttached == true && Host.LastDevice == InputDevice.Gamepad) _padPrompts.Show();
         Host.MarkDirty();
     }
 
@@ -214,6 +218,32 @@ public sealed partial class MainScreen
         foreach (var w in o.Widgets)
             if (w is TextLabel label) label.TextScale = TextSize.Intended(label.Look.FontSize, percent) / label.Look.FontSize;
         foreach (var c in o.Children) Scale(c, percent);
+    }
+
+    /// <summary>The gamepad: its buttons, the prompts that follow it and the rumble at a new level (after the keys, whose actions it reaches).</summary>
+    void AddPadControls()
+    {
+        var host = Host;
+        var layer = host.Root.Find("keyboardFocus")!;
+        PadControls.Bind(host, KeyFocus, () =>
+        {
+            var top = host.TopModal(host.Root);
+            if (top == null) Controller.settingsbutton();
+            else if (top == SettingsPanel) Controller.exitsettings();
+        });
+        var caps = new[] { Upgrade1, Upgrade2, Upgrade3 }.Select(c => c.Find(c.Name + "Key")!).ToArray();
+        (PadButton, SceneObject)[] named = [(PadButton.Select, StatisticsButton), (PadButton.Start, SettingsButton)];
+        var buttonCaps = named.Select(n =>
+        {
+            var (button, owner) = n;
+            var cap = Node(owner, owner.Name + "PadKey", 0, 0, 10, 10, Style.Chip);
+            Label(cap, owner.Name + "PadKeyText", 0, 0, 10, 10, "", 11, bold: true, color: TextDim);
+            Scale(cap, TextSizePercent);
+            cap.Hide();
+            return (button, cap);
+        }).ToArray();
+        _padPrompts = layer.AddComponent(new PadPrompts { Keycaps = caps, Focus = KeyFocus, ButtonCaps = buttonCaps });
+        layer.AddComponent(new LevelRumble { Controller = Controller });
     }
 
     void AddKeyboardFocus()

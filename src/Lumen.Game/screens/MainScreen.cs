@@ -292,6 +292,7 @@ public sealed partial class MainScreen
         screen.AddRecords(game, top);
         screen.AddFeedback(feedbackLayer, offlineNote);
         screen.AddKeyboardFocus();
+        screen.AddPadControls();
         askStartOver = screen.AskStartOver;
         return screen;
     }
