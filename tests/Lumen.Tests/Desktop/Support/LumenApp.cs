@@ -155,11 +155,17 @@ public sealed class LumenApp : IDisposable
             {
                 Window = ulong.Parse(id, CultureInfo.InvariantCulture);
                 ReadGeometry();
-                // Give it the keyboard and put the pointer over it, as a player's first look does.
-                Xdo("windowfocus", id);
+                // Give it the keyboard and put the pointer over it, as a player's first look does. The focus is
+                // asked for again until the server has given it: keys sent before then would go elsewhere.
                 Xdo("mousemove", "--window", id, (WindowWidth / 2).ToString(CultureInfo.InvariantCulture),
                     (WindowHeight / 2).ToString(CultureInfo.InvariantCulture));
-                WaitUntil(() => Xdo("getwindowfocus").Stdout.Trim() == id, TimeSpan.FromSeconds(5));
+                if (!WaitUntil(() =>
+                    {
+                        if (Xdo("getwindowfocus").Stdout.Trim() == id) return true;
+                        Xdo("windowfocus", id);
+                        return Xdo("getwindowfocus").Stdout.Trim() == id;
+                    }, StartTimeout))
+                    throw new TimeoutException($"The lumen window did not get the keyboard focus within {StartTimeout.TotalSeconds} s.\n{Stderr}");
                 // The record of what X receives must be running before the test sends anything: it has seen the
                 // pointer move in the screen's far corner, where no window is.
                 int nudge = 0;
