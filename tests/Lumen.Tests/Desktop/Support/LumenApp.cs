@@ -345,7 +345,11 @@ public sealed class LumenApp : IDisposable
         Keys("F12");
         string? found = null;
         WaitUntil(() => (found = Screenshots().FirstOrDefault(p => !before.Contains(p) && IsComplete(p))) != null, timeout ?? DefaultWait);
-        return found ?? throw new TimeoutException($"No screenshot appeared in {DataDir}.\n{Stderr}");
+        if (found != null) return found;
+        // What tells a key lost on its way from one the game did not act on.
+        string focus = Xdo("getwindowfocus").Stdout.Trim();
+        throw new TimeoutException($"No screenshot appeared in {DataDir}: F12 reached the X server {XInput.KeyPresses(X11.Keycode(Display, "F12"))} times; "
+            + $"the keyboard focus is on window {focus} (the game's is {Window}){(HasExited ? "; the game has exited" : "")}.\n{Stderr}");
     }
 
     IEnumerable<string> Screenshots() => Directory.EnumerateFiles(DataDir, "screenshot-*.png");
