@@ -204,17 +204,17 @@ public sealed class SoundWindowTests
         player.Save();
         var audio = new DiskAudio(dir.Path);
         using var app = LumenApp.Start(dir.Path, audio.Environment);
-        Thread.Sleep(2000);
-        // No tap: what plays is the loop, quiet, and it goes on.
+        // No tap: what plays is the loop, quiet, and it goes on. A second of it is waited for, however busy the
+        // machine is.
+        Assert.True(LumenApp.WaitUntil(() => audio.Bytes >= Rate * Channels * 4L, TimeSpan.FromSeconds(30)), $"the loop never played a second; {app.Stderr}");
         long first = audio.Bytes;
         var heard = audio.Frames();
         Assert.True(heard.Length > Rate / 2 && heard.Count(f => f > Silence) > heard.Length / 2, $"{heard.Length} frames, {heard.Count(f => f > Silence)} sounding; {app.Stderr}");
         Assert.True(heard.Max() < 0.25f, $"the loop is quiet: peak {heard.Max()}");
-        Thread.Sleep(500);
-        Assert.True(audio.Bytes > first, "still playing");
+        Assert.True(LumenApp.WaitUntil(() => audio.Bytes > first, TimeSpan.FromSeconds(20)), "still playing");
 
         app.Keys("m");
-        audio.AwaitClosed(); // muted: the loop fades and the device closes, as with the effects
+        audio.AwaitClosed(app); // muted: the loop fades and the device closes, as with the effects
         Assert.Equal(0, app.Terminate());
     }
 
