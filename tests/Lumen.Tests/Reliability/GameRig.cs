@@ -15,13 +15,13 @@ sealed class GameRig
 {
     public static GameSettings Settings => TestGame.Shipped;
 
-    public GameRig(PrefsStore store, DateTime now, AdService? ads = null, Log? log = null, AnalyticsService? analytics = null)
+    public GameRig(PrefsStore store, DateTime now, AdService? ads = null, Log? log = null, AnalyticsService? analytics = null, PrefsStore? statistics = null)
     {
         Store = store;
         Clock = new ManualClock(now);
         Log = log ?? new RecordingLog();
         Ads = ads ?? AlwaysReady();
-        Host = TestGame.Host(store, Ads, analytics ?? new CountingAnalytics(), Log, Clock);
+        Host = TestGame.Host(store, Ads, analytics ?? new CountingAnalytics(), Log, Clock, statistics: statistics);
         Screen = MainScreen.Build(Host);
         if (Ads is SimulatedAdService simulated) simulated.AttachTo(Host);
     }
