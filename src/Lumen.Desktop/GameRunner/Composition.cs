@@ -49,6 +49,7 @@ internal static class Composition
         owned.Add(player);
         var statistics = new FilePrefsStore(dir, log, folderLock, Lumen.Game.Records.Statistics.FileName);
         owned.Add(statistics);
+        Lumen.Game.Records.ImportJournal.FinishInterrupted(dir, store, statistics, log);
         var analytics = new JsonLinesAnalytics(Path.Combine(dir, DataFolder.AnalyticsFileName));
         owned.Add(analytics);
         var ads = new SimulatedAdService(new SimulatedAdOptions { Enabled = options.AdsEnabled });
