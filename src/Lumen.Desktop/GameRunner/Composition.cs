@@ -43,6 +43,7 @@ internal static class Composition
         var log = new ConsoleFileLog(Path.Combine(dir, DataFolder.LogFileName), echoInfo: options.Verbose);
         owned.Add(log);
         var folderLock = (InstanceLock)owned[0];
+        if (folderLock.MovedAside is { } movedAside) log.Warning(movedAside);
         var store = new FilePrefsStore(dir, log, folderLock);
         owned.Add(store);
         var player = PlayerSettings.Open(dir, log, folderLock);
@@ -50,7 +51,7 @@ internal static class Composition
         var statistics = new FilePrefsStore(dir, log, folderLock, Lumen.Game.Records.Statistics.FileName);
         owned.Add(statistics);
         Lumen.Game.Records.ImportJournal.FinishInterrupted(dir, store, statistics, log);
-        var analytics = new JsonLinesAnalytics(Path.Combine(dir, DataFolder.AnalyticsFileName));
+        var analytics = new JsonLinesAnalytics(Path.Combine(dir, DataFolder.AnalyticsFileName), log);
         owned.Add(analytics);
         var ads = new SimulatedAdService(new SimulatedAdOptions { Enabled = options.AdsEnabled });
         var sound = new Audio.GameSound(log, startMuted: options.Muted);

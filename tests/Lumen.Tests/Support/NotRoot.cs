@@ -27,6 +27,16 @@ public sealed class NotRoot : IDisposable
     public static void OpenToAll(string folder) =>
         File.SetUnixFileMode(folder, (UnixFileMode)Convert.ToInt32("777", 8));
 
+    /// <summary>Hands the files of a folder (and the folder) to the ordinary user, as a player's own files are theirs.</summary>
+    public static void GiveToNobody(string folder)
+    {
+        if (geteuid() != 0) return;
+        foreach (string path in Directory.GetFileSystemEntries(folder).Append(folder)) lchown(path, Nobody, Nobody);
+    }
+
+    [DllImport("libc")]
+    static extern int lchown(string path, int owner, int group);
+
     public void Dispose()
     {
         if (_was >= 0) setfsuid(_was);
