@@ -172,7 +172,6 @@ public sealed class PlayerSettings : IDisposable
         try
         {
             if (_folderLock == null) Directory.CreateDirectory(folder);
-            if (!DataFile.ClearForUse(temp, folder, _log, "The player settings' temporary file")) return;
             DurableFile.WriteAndSync(temp, Encode());
             File.Move(temp, _path, overwrite: true);
             DurableFile.SyncFolder(folder);

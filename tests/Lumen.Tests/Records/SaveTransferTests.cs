@@ -106,6 +106,10 @@ public sealed class SaveTransferTests
             { Resealed(p => p.WriteInt("lvl", 0)), SaveTransfer.Damaged },
             { Resealed(p => p.WriteText("moneyStr", "Infinity")), SaveTransfer.Damaged },
             { Resealed(p => p.WriteText("lvl", "3")), SaveTransfer.Damaged },
+            { Resealed(p => p.WriteText("moneyStr", "-1000000")), SaveTransfer.Damaged },
+            { Resealed(p => p.WriteText("cost2Str", "-5")), SaveTransfer.Damaged },
+            // Beyond the bound a text is said to be too large, as a file beyond it is, not "not a save".
+            { good + new string(' ', SaveTransfer.MaxChars), SaveTransfer.TooLarge },
         };
     }
 
