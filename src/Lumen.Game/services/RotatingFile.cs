@@ -48,7 +48,12 @@ public sealed class RotatingFile : IDisposable
             if (FileKind.Of(path) == FileKindOf.Regular && new FileInfo(path).Length >= maxBytes) Rotate(path);
             return new RotatingFile(path, maxBytes, OpenAppend(path));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (UnauthorizedAccessException)
+        {
+            problem = "permission denied";
+            return null;
+        }
+        catch (IOException e)
         {
             problem = e.Message;
             return null;
