@@ -170,7 +170,7 @@ public sealed class DamagedFolderTests
         if (denied)
         {
             Assert.Empty(aside);
-            File.SetUnixFileMode(targetPath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            NotRoot.SetMode(targetPath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
             Assert.Equal(deniedBytes, File.ReadAllBytes(targetPath));
             if (target != "lumen.log") Assert.Contains("permission denied", log, StringComparison.Ordinal);
             if (IsStore(target)) Assert.Equal($"{target} can't be read (permission denied)", saveProblem);

@@ -3,6 +3,8 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
+using Lumen.Tests.Support;
+
 namespace Lumen.Tests.Reliability;
 
 /// <summary>
@@ -115,7 +117,7 @@ sealed class DamagedPrefs(Random rng, DateTime now)
     public string MakeUnusable(string path, string folder)
     {
         if (rng.Next(9) > 0 || !File.Exists(path)) return MakeNotAFile(path, folder);
-        File.SetUnixFileMode(path, UnixFileMode.None);
+        NotRoot.SetMode(path, UnixFileMode.None);
         return Denied;
     }
 

@@ -21,7 +21,9 @@ sealed class GameRig
         Clock = new ManualClock(now);
         Log = log ?? new RecordingLog();
         Ads = ads ?? AlwaysReady();
-        Host = TestGame.Host(store, Ads, analytics ?? new CountingAnalytics(), Log, Clock, statistics: statistics);
+        // The statistics are saved with every save of the progress: a store that kept a record of every write would
+        // grow for as long as a long run plays, as the game's own file store does not.
+        Host = TestGame.Host(store, Ads, analytics ?? new CountingAnalytics(), Log, Clock, statistics: statistics ?? new MemoryPrefsStore { RecordsWrites = false });
         Screen = MainScreen.Build(Host);
         if (Ads is SimulatedAdService simulated) simulated.AttachTo(Host);
     }

@@ -47,4 +47,32 @@ public sealed class SaveFailureWindowTests
         Assert.Equal(5, app.Terminate());
         Assert.Contains("Lumen quit without saving: the disk is full.", app.Stderr);
     }
+
+    [Fact]
+    public void Statistics_that_cannot_be_saved_at_the_quit_make_it_exit_5_naming_the_file()
+    {
+        using var dir = StorePermissionTests.OnADiskWithFlags();
+        using var app = LumenApp.Start(dir.Path);
+        app.Tap(15);
+        Assert.True(app.WaitForEvent("Level20"), app.Stderr);
+        app.LoseFocus(); // saves the progress and the statistics
+        Assert.True(LumenApp.WaitUntil(() => app.PrefInt("lvl") == 2 && File.Exists(dir.File("stats.json")), LumenApp.DefaultWait), app.Stderr);
+        app.Refocus();
+        Assert.True(StorePermissionTests.Chattr("+i", dir.File("stats.json")));
+        try
+        {
+            // Three more taps to count, and a focus loss whose save of them fails.
+            app.Tap(3);
+            app.LoseFocus();
+            Assert.True(LumenApp.WaitUntil(() => app.Stderr.Contains("could not be saved to " + dir.File("stats.json"), StringComparison.Ordinal), LumenApp.DefaultWait), app.Stderr);
+            app.Refocus();
+            Assert.Equal(5, app.Terminate());
+            Assert.Contains("Lumen quit without saving: stats.json can't be changed (access denied).", app.Stderr);
+            Assert.Equal(2, app.PrefInt("lvl"));
+        }
+        finally
+        {
+            StorePermissionTests.Chattr("-i", dir.File("stats.json"));
+        }
+    }
 }

@@ -48,9 +48,12 @@ public sealed class SignalTests
             psi.Environment["SDL_AUDIO_DRIVER"] = "dummy";
             psi.Environment.Remove("WAYLAND_DISPLAY");
             psi.Environment.Remove("LUMEN_DATA_DIR");
+            var stderr = new System.Text.StringBuilder();
             using var p = Process.Start(psi)!;
-            var stderr = p.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
-            _ = p.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
+            p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (stderr) stderr.AppendLine(e.Data); };
+            p.OutputDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            p.BeginOutputReadLine();
             int delay = i == 0 ? 1 : rng.Next(1, 400);
             delays.Add(delay);
             Thread.Sleep(delay);
@@ -64,7 +67,7 @@ public sealed class SignalTests
                 beforeMain++;
                 latestKill = Math.Max(latestKill, delay);
             }
-            else Assert.Fail($"A SIGTERM {delay} ms after the start ended lumen with {p.ExitCode}: {stderr.Result}");
+            else Assert.Fail($"A SIGTERM {delay} ms after the start ended lumen with {p.ExitCode}: {stderr}");
             var store = Lumen.Game.Services.FilePrefsStore.ReadOnly(dir.Path, out var source);
             Assert.Equal(Lumen.Game.Services.PrefsSource.File, source);
             Assert.Equal(9, store.ReadInt("lvl"));

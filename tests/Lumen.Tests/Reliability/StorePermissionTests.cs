@@ -29,7 +29,7 @@ public sealed class StorePermissionTests
         string main = dir.File(store), backup = main + ".bak";
         File.WriteAllBytes(main, Save("500", 7));
         File.WriteAllBytes(backup, Save("400", 6));
-        File.SetUnixFileMode(dir.File(denied), UnixFileMode.None);
+        NotRoot.SetMode(dir.File(denied), UnixFileMode.None);
         var log = new RecordingLog();
         string? problem;
         using (new NotRoot())
@@ -57,7 +57,7 @@ public sealed class StorePermissionTests
         using var dir = new ScratchFolder();
         NotRoot.OpenToAll(dir.Path);
         File.WriteAllBytes(dir.File("prefs.json"), Save("500", 7));
-        File.SetUnixFileMode(dir.File("prefs.json"), UnixFileMode.None);
+        NotRoot.SetMode(dir.File("prefs.json"), UnixFileMode.None);
         using (new NotRoot())
         {
             var rig = new GameRig(new FilePrefsStore(dir.Path, new RecordingLog()), Now);
@@ -69,7 +69,7 @@ public sealed class StorePermissionTests
     }
 
     /// <summary>Sets or clears the immutable flag; false where the file system or the user cannot.</summary>
-    static bool Chattr(string flag, string path)
+    internal static bool Chattr(string flag, string path)
     {
         try
         {
@@ -84,7 +84,7 @@ public sealed class StorePermissionTests
     }
 
     /// <summary>A folder on a file system that takes the immutable flag, or the test is skipped.</summary>
-    static ScratchFolder OnADiskWithFlags()
+    internal static ScratchFolder OnADiskWithFlags()
     {
         // The temp folder may be a tmpfs, which has no immutable flag; the test project's own folder is on a disk.
         foreach (var dir in new[] { new ScratchFolder(), ScratchFolder.Under(AppContext.BaseDirectory) })

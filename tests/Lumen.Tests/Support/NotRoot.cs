@@ -23,9 +23,13 @@ public sealed class NotRoot : IDisposable
     }
 
     /// <summary>A folder the ordinary user can work in: made by root, open to every user.</summary>
-    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-    public static void OpenToAll(string folder) =>
-        File.SetUnixFileMode(folder, (UnixFileMode)Convert.ToInt32("777", 8));
+    public static void OpenToAll(string folder) => SetMode(folder, (UnixFileMode)Convert.ToInt32("777", 8));
+
+    /// <summary>Sets a file's permissions; Windows has none of these.</summary>
+    public static void SetMode(string path, UnixFileMode mode)
+    {
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, mode);
+    }
 
     /// <summary>Hands the files of a folder (and the folder) to the ordinary user, as a player's own files are theirs.</summary>
     public static void GiveToNobody(string folder)
