@@ -121,7 +121,7 @@ public sealed class FilePrefsStore : MemoryPrefsStore, SaveStatus, IDisposable
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Failed(ProblemOf(e, Folder, [FilePath, BackupPath, TempPath]), $"The preferences could not be saved to {FilePath} ({e.Message}); they stay in memory and the next save tries again.");
+            Failed(ProblemOf(e, [FilePath, BackupPath, TempPath]), $"The preferences could not be saved to {FilePath} ({e.Message}); they stay in memory and the next save tries again.");
         }
     }
 
@@ -144,7 +144,7 @@ public sealed class FilePrefsStore : MemoryPrefsStore, SaveStatus, IDisposable
 
     /// <summary>The cause of a failed save in the player's words; a refused change names the file that refused it.</summary>
     /// <param name="files">The store's files, in the order to blame them when one of them may not be changed.</param>
-    internal static string ProblemOf(Exception e, string folder, string[] files) =>
+    internal static string ProblemOf(Exception e, string[] files) =>
         e is UnauthorizedAccessException && files.FirstOrDefault(f => FileKind.Of(f) != FileKindOf.Missing && !DataFile.MayWrite(f)) is { } locked
             ? $"{Path.GetFileName(locked)} can't be changed (access denied)"
             : ProblemOf(e);
