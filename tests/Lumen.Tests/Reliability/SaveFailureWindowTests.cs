@@ -52,19 +52,18 @@ public sealed class SaveFailureWindowTests
     public void Statistics_that_cannot_be_saved_at_the_quit_make_it_exit_5_naming_the_file()
     {
         using var dir = StorePermissionTests.OnADiskWithFlags();
-        using var app = LumenApp.Start(dir.Path);
-        app.Tap(15);
-        Assert.True(app.WaitForEvent("Level20"), app.Stderr);
-        app.LoseFocus(); // saves the progress and the statistics
-        Assert.True(LumenApp.WaitUntil(() => app.PrefInt("lvl") == 2 && File.Exists(dir.File("stats.json")), LumenApp.DefaultWait), app.Stderr);
-        app.Refocus();
-        Assert.True(StorePermissionTests.Chattr("+i", dir.File("stats.json")));
+        // Statistics from an earlier game, locked against changes before this one starts: every save of them fails.
+        string stats = dir.File("stats.json");
+        File.WriteAllText(stats, "{\"format\":\"lumen-prefs\",\"version\":1,\"entries\":[{\"key\":\"taps\",\"kind\":\"text\",\"value\":\"7\"}]}\n");
+        Assert.True(StorePermissionTests.Chattr("+i", stats));
         try
         {
-            // Three more taps to count, and a focus loss whose save of them fails.
-            app.Tap(3);
-            app.LoseFocus();
-            Assert.True(LumenApp.WaitUntil(() => app.Stderr.Contains("could not be saved to " + dir.File("stats.json"), StringComparison.Ordinal), LumenApp.DefaultWait), app.Stderr);
+            using var app = LumenApp.Start(dir.Path);
+            app.Tap(15);
+            Assert.True(app.WaitForEvent("Level20"), app.Stderr);
+            app.LoseFocus(); // saves the progress, and fails to save the statistics
+            Assert.True(LumenApp.WaitUntil(() => app.PrefInt("lvl") == 2 && app.Stderr.Contains("could not be saved to " + stats, StringComparison.Ordinal),
+                LumenApp.DefaultWait), app.Stderr);
             app.Refocus();
             Assert.Equal(5, app.Terminate());
             Assert.Contains("Lumen quit without saving: stats.json can't be changed (access denied).", app.Stderr);
@@ -72,7 +71,7 @@ public sealed class SaveFailureWindowTests
         }
         finally
         {
-            StorePermissionTests.Chattr("-i", dir.File("stats.json"));
+            StorePermissionTests.Chattr("-i", stats);
         }
     }
 }
