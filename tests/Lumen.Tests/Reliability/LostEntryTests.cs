@@ -7,7 +7,7 @@ namespace Lumen.Tests.Reliability;
 /// <summary>
 /// A saved value that cannot be read where the game looks for it, with a sound copy in the backup: the game plays on
 /// the backup's value, and no save ever writes a first-game value over the backup's. Started twice, as a player
-/// would, since the second start is where a stand-in value used to replace the backup for good.
+/// would, since the second start is where a stand-in value would replace the backup for good.
 /// </summary>
 public sealed class LostEntryTests
 {
