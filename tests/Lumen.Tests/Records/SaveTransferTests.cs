@@ -129,6 +129,10 @@ public sealed class SaveTransferTests
             { Resealed(p => p.WriteSingle("offlineinc", float.NegativeInfinity)), SaveTransfer.Damaged },
             { OneBrokenEntry(new JsonObject { ["key"] = "LAST_LOGIN", ["kind"] = "int32", ["value"] = "yesterday" }), SaveTransfer.Damaged },
             { OneBrokenEntry(new JsonObject { ["key"] = "soundOn", ["kind"] = "colour", ["value"] = 1 }), SaveTransfer.Damaged },
+            { Resealed(p => p.WriteText("moneyStr", "-1000000")), SaveTransfer.Damaged },
+            { Resealed(p => p.WriteText("cost2Str", "-5")), SaveTransfer.Damaged },
+            // Beyond the bound a text is said to be too large, as a file beyond it is, not "not a save".
+            { good + new string(' ', SaveTransfer.MaxChars), SaveTransfer.TooLarge },
         };
     }
 

@@ -373,6 +373,9 @@ public sealed class LumenApp : IDisposable
     /// <summary>Sends SIGHUP (the terminal that started the game closed) and waits for the exit; returns the exit code.</summary>
     public int HangUp(TimeSpan? timeout = null) => Signal(1, timeout);
 
+    /// <summary>Sends a signal by its number and waits for the exit; returns the exit code.</summary>
+    public int Send(int signal, TimeSpan? timeout = null) => Signal(signal, timeout);
+
     /// <summary>Sends SIGINT (Ctrl+C in the terminal) and waits for the exit; returns the exit code.</summary>
     public int Interrupt(TimeSpan? timeout = null) => Signal(2, timeout);
 
