@@ -46,6 +46,22 @@ public static class FontLibrary
         lock (Gate) _loading ??= Task.Run(Load);
     }
 
+    /// <summary>
+    /// Waits for a load started by <see cref="Preload"/> to end, whatever its outcome; does nothing when none was
+    /// started. A program that ends while the worker is inside Skia's and fontconfig's native code can crash in their
+    /// exit handlers (a quick --version, a usage error, no display).
+    /// </summary>
+    public static void WaitForPreload()
+    {
+        Task<Faces>? loading;
+        lock (Gate) loading = _loading;
+        try
+        {
+            loading?.Wait();
+        }
+        catch (AggregateException) { } // a load that failed is reported where the faces are used
+    }
+
     /// <summary>The loaded typefaces; waits for the worker when it has not finished yet.</summary>
     internal static Faces Get()
     {

@@ -103,5 +103,6 @@ internal sealed partial class Painter : IDisposable
         Sprites.Dispose();
         Particles.Dispose();
         Faces.Dispose();
+        DisposeChart();
     }
 }

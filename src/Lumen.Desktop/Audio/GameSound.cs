@@ -36,6 +36,9 @@ internal sealed class GameSound : SoundService, IDisposable
 
     readonly Log _log;
     readonly Mixer _mixer = new();
+    /// <summary>The ambient loop, made on a worker the first time the loop is wanted.</summary>
+    Task<float[]>? _ambient;
+    float _music;
     readonly long[] _lastPlayed = new long[Enum.GetValues<SoundCue>().Length];
     /// <summary>Each cue's samples, made the first time it sounds: a game that never sounds makes none.</summary>
     readonly float[]?[] _bank = new float[Enum.GetValues<SoundCue>().Length][];
@@ -61,13 +64,37 @@ internal sealed class GameSound : SoundService, IDisposable
 
     /// <summary>
     /// Readies the sound for the window once SDL is up. SDL's audio (and the system's sound libraries it loads) starts
-    /// with the first sound, when the device opens: a window that has not sounded yet has not loaded them.
+    /// with the first sound or the loop, when the device opens: a window that has not sounded yet has not loaded them.
     /// </summary>
     public void Start()
     {
         if (_started) return;
         _started = true;
         _wakeEvent = SDL_RegisterEvents(1);
+        KeepMusic();
+    }
+
+    /// <summary>The ambient loop's volume, 0..1 (0, the default: no loop, and the device stays closed while quiet).</summary>
+    public float MusicVolume
+    {
+        get => _music;
+        set
+        {
+            if (!float.IsFinite(value)) return;
+            _music = Math.Clamp(value, 0f, 1f);
+            ApplyGain();
+        }
+    }
+
+    /// <summary>While the loop should sound (a music volume, not muted, not paused), the device is open for it.</summary>
+    void KeepMusic()
+    {
+        if (!_started || _closed || _music <= 0f || _muted || _silenced) return;
+        // The frame that asks does not wait for the loop being made: a later one (Update) starts it.
+        _ambient ??= Task.Run(Synth.RenderAmbient);
+        if (!_ambient.IsCompleted) return;
+        _mixer.Loop ??= _ambient.Result;
+        if (_output == null) TryOpen(Stopwatch.GetTimestamp());
     }
 
     public float Volume
@@ -115,12 +142,13 @@ internal sealed class GameSound : SoundService, IDisposable
         _lastPlayed[i] = now;
         // The tap climbs up to an octave as the bulb fills.
         float rate = cue == SoundCue.Tap ? MathF.Pow(2f, Math.Clamp(float.IsFinite(amount) ? amount : 0f, 0f, 1f)) : 1f;
-        _mixer.Play(_bank[i] ??= Synth.Render(cue), rate, Loudness(cue));
+        _mixer.Play(_bank[i] ??= Synth.Render(cue), rate, Loudness(cue) * _volumeGain);
     }
 
     /// <summary>Called by the window after each frame and when the audio thread wakes it: closes the device once quiet.</summary>
     public void Update()
     {
+        if (_mixer.Loop == null && _ambient is { IsCompleted: true }) KeepMusic();
         if (_output is { QuietLongEnough: true } && _mixer.Idle)
         {
             _output.Dispose();
@@ -172,8 +200,14 @@ internal sealed class GameSound : SoundService, IDisposable
     void ApplyGain()
     {
         // A square law: the steps of the volume control sound about even.
-        _mixer.TargetGain = _muted || _silenced || _closed ? 0f : _volume * _volume;
+        _mixer.TargetGain = _muted || _silenced || _closed ? 0f : 1f;
+        // The effects and the loop each by their own volume, a square law; both under the silence above.
+        _volumeGain = _volume * _volume;
+        _mixer.LoopGain = _music * _music;
+        KeepMusic();
     }
+
+    float _volumeGain = 1f;
 
     /// <summary>Opens the device for a sound; after a failure, tries again only every few seconds.</summary>
     bool TryOpen(long now)

@@ -124,6 +124,17 @@ public sealed partial class MainScreen
         Host.Services.Clipboard.SetText(text);
         string? file = KeepInDataFolder(ExportFilePrefix, text);
         Toasts.Show(file != null ? "Copied, and saved as " + file : "Save copied to the clipboard");
+        // No dialog chose the folder, so the player is told which it is (the next note).
+        if (file != null && DataFolder is { } folder) Toasts.Show(InFolder(folder));
+    }
+
+    /// <summary>The note that names the data folder a file went to, the home folder written as "~".</summary>
+    public static string InFolder(string folder)
+    {
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        string shown = home.Length > 0 && (folder == home || folder.StartsWith(home + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            ? "~" + folder[home.Length..] : folder;
+        return "In the folder " + shown;
     }
 
     /// <summary>
@@ -242,10 +253,17 @@ public sealed partial class MainScreen
         LastReplaced = current;
 
         var services = Host.Services;
+        // Both stores land as one: the journal is on disk before either changes, and goes once both are saved.
+        if (DataFolder is { } folder && !ImportJournal.Begin(folder, save, services.Log))
+        {
+            Toasts.Show("The save could not be imported; nothing changed");
+            return;
+        }
         SaveTransfer.CopyInto(save.Prefs, services.Prefs);
         SaveTransfer.CopyInto(save.Statistics, services.Statistics);
-        services.Prefs.Flush();
         services.Statistics.Flush();
+        services.Prefs.Flush();
+        if (DataFolder is { } done && Lumen.Game.Scene.SaveNotice.ProblemOf(services) == null) ImportJournal.End(done, services.Log);
         // The game loads the imported save as it would at a start.
         Controller.Begin();
         Offline.Begin();
