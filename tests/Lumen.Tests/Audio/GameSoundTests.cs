@@ -5,19 +5,28 @@ using Lumen.Game.Services;
 namespace Lumen.Tests.Audio;
 
 /// <summary>
-/// The window's sound without a device: what the volume, the mute and the pause's silence set the mix's gain to.
-/// The gain is read from the mixer the sound plays through, and checked again in the samples it mixes.
+/// The window's sound without a device: what the volume, the mute and the pause's silence make of an effect's
+/// gain. The mixer's gain (mute and pause) times the gain each effect is handed (the volume) is read from the
+/// sound, and checked again in the samples the mixer mixes.
 /// </summary>
 public sealed class GameSoundTests
 {
     static Mixer MixerOf(GameSound sound) =>
         (Mixer)typeof(GameSound).GetField("_mixer", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(sound)!;
 
-    /// <summary>How loud a steady sound comes out of the mix once the gain has settled, against how loud it went in.</summary>
-    static float SettledGain(Mixer mixer)
+    /// <summary>The gain the sound hands each effect it plays: the volume's part.</summary>
+    static float VolumeGainOf(GameSound sound) =>
+        (float)typeof(GameSound).GetField("_volumeGain", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(sound)!;
+
+    /// <summary>The gain an effect comes out with: the mixer's (mute and pause) times the one it is played with (volume).</summary>
+    static float EffectGain(GameSound sound) => MixerOf(sound).TargetGain * VolumeGainOf(sound);
+
+    /// <summary>How loud a steady effect comes out of the mix once the gain has settled, against how loud it went in.</summary>
+    static float SettledGain(GameSound sound)
     {
         const float level = 0.5f;
-        mixer.Play(Enumerable.Repeat(level, Synth.SampleRate).ToArray());
+        var mixer = MixerOf(sound);
+        mixer.Play(Enumerable.Repeat(level, Synth.SampleRate).ToArray(), gain: VolumeGainOf(sound));
         var block = new float[Synth.SampleRate / 5];
         mixer.Mix(block);
         return block[^1] / level;
@@ -43,9 +52,8 @@ public sealed class GameSoundTests
     public void The_mix_is_as_loud_as_the_volume_squared_and_silent_while_muted_or_paused(float volume, bool muted, bool silenced, float gain)
     {
         using var sound = new GameSound(new RecordingLog(), startMuted: false) { Volume = volume, Muted = muted, Silenced = silenced };
-        var mixer = MixerOf(sound);
-        Assert.Equal(gain, mixer.TargetGain, 1e-6f);
-        Assert.Equal(gain, SettledGain(mixer), 1e-6f);
+        Assert.Equal(gain, EffectGain(sound), 1e-6f);
+        Assert.Equal(gain, SettledGain(sound), 1e-6f);
         Assert.Equal(Math.Clamp(volume, 0f, 1f), sound.Volume);
     }
 
@@ -53,27 +61,26 @@ public sealed class GameSoundTests
     public void Unmuted_or_resumed_the_volume_comes_back_and_a_volume_that_is_no_number_changes_nothing()
     {
         using var sound = new GameSound(new RecordingLog(), startMuted: true) { Volume = 0.6f };
-        var mixer = MixerOf(sound);
-        Assert.Equal(0f, mixer.TargetGain);
+        Assert.Equal(0f, EffectGain(sound));
         sound.Muted = false;
-        Assert.Equal(0.36f, mixer.TargetGain, 1e-6f);
+        Assert.Equal(0.36f, EffectGain(sound), 1e-6f);
         sound.Silenced = true;
         sound.Volume = 0.9f; // changed while paused: heard once the game goes on
-        Assert.Equal(0f, mixer.TargetGain);
+        Assert.Equal(0f, EffectGain(sound));
         sound.Silenced = false;
-        Assert.Equal(0.81f, mixer.TargetGain, 1e-6f);
+        Assert.Equal(0.81f, EffectGain(sound), 1e-6f);
 
         foreach (float bad in new[] { float.NaN, float.PositiveInfinity, float.NegativeInfinity })
         {
             sound.Volume = bad;
             Assert.Equal(0.9f, sound.Volume);
-            Assert.Equal(0.81f, mixer.TargetGain, 1e-6f);
+            Assert.Equal(0.81f, EffectGain(sound), 1e-6f);
         }
 
         // Closed, it stays silent whatever is set after.
         sound.Dispose();
         sound.Muted = false;
         sound.Volume = 1f;
-        Assert.Equal(0f, mixer.TargetGain);
+        Assert.Equal(0f, EffectGain(sound));
     }
 }
