@@ -192,23 +192,7 @@ public sealed class ClassicScreen
         if (percent == TextSize.Default) return;
         var root = Host.Root;
         var room = new TextRoom(root, (200, 560), root.Find("feedback"), root.Find("notes"), root.Find("keyboardFocus"));
-        var cards = new[] { Upgrade1, Upgrade2, Upgrade3 };
-        for (int i = 0; i < cards.Length; i++)
-        {
-            string name = cards[i].Name;
-            float y = 722 + i * 62;
-            SceneObject At(string n) => root.Find(n)!;
-            room.Large(cards[i], new RectF(24, y, 492, 58));
-            room.Large(At(name + "Icon"), new RectF(38, y + 4, 24, 24));
-            room.Large(At(name + "Title"), new RectF(70, y, 200, 30));
-            room.Large(At(name + "Strength"), new RectF(290, y, 214, 30));
-            room.Large(At(name + "PriceCaption"), new RectF(62, y + 32, 80, 22));
-            room.Large(At(name + "Key"), new RectF(146, y + 31, 28, 24));
-            room.Large(At(name + "KeyText"), new RectF(146, y + 31, 28, 24));
-            room.Large(At(name + "PriceChip"), new RectF(290, y + 30, 214, 26));
-            room.Large(At(name + "PriceCoin"), new RectF(302, y + 31, 24, 24));
-            room.Large(At(name + "Price"), new RectF(330, y + 30, 170, 26));
-        }
+        ScreenParts.CardsAsRows(room, 722, Upgrade1, Upgrade2, Upgrade3);
         room.Apply(percent);
         new TextRoom(SettingsPanel).Apply(percent);
         Scale(root, percent);
