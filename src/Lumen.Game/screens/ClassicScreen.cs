@@ -154,7 +154,7 @@ public sealed class ClassicScreen
             c.Heal(TapHealingPoints);
             Feedback.Tapped(null);
         });
-        layer.AddComponent(new HintAtStart { Screen = this });
+        layer.AddComponent(new Feedback.HintAtStart { Feedback = Feedback, IsNewGame = () => Controller.lvl == 1 && Controller.money == 0 });
 
         void Purchase() => host.Services.Sound.Play(SoundCue.Purchase);
         ScreenParts.SayPurchases(Upgrade1, "Tap power", () => c.number1, () => c.money, Toasts, Purchase);
@@ -204,18 +204,5 @@ public sealed class ClassicScreen
         foreach (var w in o.Widgets)
             if (w is TextLabel label) label.TextScale = TextSize.Intended(label.Look.FontSize, percent) / label.Look.FontSize;
         foreach (var child in o.Children) Scale(child, percent);
-    }
-
-    /// <summary>At scene start, once the saved game is loaded: a new game shows the tap hint until its first taps.</summary>
-    sealed class HintAtStart : Component
-    {
-        public required ClassicScreen Screen { get; init; }
-
-        public override void Begin()
-        {
-            var c = Screen.Controller;
-            if (c.lvl == 1 && c.money == 0) Screen.Feedback.NewGame();
-            else Screen.Feedback.HideHint();
-        }
     }
 }
