@@ -18,7 +18,7 @@ public sealed partial class SceneRenderer
     /// </summary>
     public bool RenderChanges(SKCanvas canvas, SceneHost host, int pixelWidth, int pixelHeight, bool full, List<SKRectI> damaged)
     {
-        var painter = _painter ??= new Painter();
+        var painter = Tools();
         painter.Sprites.BeginFrame();
         var t = CanvasTransform.For(pixelWidth, pixelHeight);
         Walk(painter, host, t);

@@ -36,11 +36,6 @@ internal sealed class SpriteArt : IDisposable
     // its table of owned objects every time.
     SKCanvas? _scratchCanvas;
     readonly Dictionary<RasterKey, Task<SKImage>> _pending = [];
-    /// <summary>
-    /// The size each picture was last drawn at, unsquashed, at each place (the bulb at its level's size): the raster a
-    /// squash there is drawn from.
-    /// </summary>
-    readonly Dictionary<(string Name, int X, int Y), int> _standing = [];
     /// <summary>Pictures drawn in two parts when squashed: the part beneath, resampled by the nearest pixel, and the rest.</summary>
     readonly Dictionary<string, (string Under, string Over)> _parts = new(StringComparer.Ordinal);
     const string BulbLitHalo = "bulbLit/halo", BulbLitBody = "bulbLit/body";
@@ -89,7 +84,7 @@ internal sealed class SpriteArt : IDisposable
     /// rasterised once per device scale, from its vectors at that scale, and then drawn as an image:
     /// its gradients would cost milliseconds per frame on the CPU.
     /// </summary>
-    public void Draw(SKCanvas canvas, string name, in RectF rect, float alpha)
+    public void Draw(SKCanvas canvas, string name, in RectF rect, float alpha, (float X, float Y) squash = default)
     {
         if (!_art.TryGetValue(name, out var art) || alpha <= 0f) return;
         float s = MathF.Min(rect.Width / art.Width, rect.Height / art.Height);
@@ -107,18 +102,17 @@ internal sealed class SpriteArt : IDisposable
         float deviceScale = m.ScaleX * s;
         int key = (int)MathF.Round(deviceScale * 1024f);
         if (key <= 0) return;
-        var place = Place(name, rect);
         if (!SameShape(art, rect))
         {
             // Squashed or stretched for a moment (the bulb's answer to a tap): drawn smaller from the picture at its
-            // standing size here, resampled, and no raster of its own for each frame of the squash. Taps that come
-            // faster than a squash lasts never show the bulb unsquashed at a new level: then the size that fits the
-            // stretched side stands in (no squash is drawn larger than it, nor a quarter smaller).
-            if (!(_standing.TryGetValue(place, out int standing) && key <= standing && key * 4 >= standing * 3))
+            // resting size, resampled, and no raster of its own for each frame of the squash. Where the rest says
+            // nothing useful (no squash given, or one past what resampling hides), the size that fits the stretched
+            // side stands in: no squash is drawn larger than its raster, nor a quarter smaller.
+            int standing = RestingKey(art, rect, squash, m.ScaleX);
+            if (!(key <= standing && key * 4 >= standing * 3))
             {
                 float wide = MathF.Max(rect.Width / art.Width, rect.Height / art.Height);
                 standing = Math.Min((int)MathF.Round(m.ScaleX * wide * 1024f), key * 4 / 3);
-                Stand(place, standing);
             }
             if (_parts.TryGetValue(name, out var parts))
             {
@@ -130,7 +124,6 @@ internal sealed class SpriteArt : IDisposable
             else DrawResampled(canvas, Raster(name, art, standing), art, art, m, x, y, key, standing, alpha, Smooth);
             return;
         }
-        Stand(place, key);
         var id = new RasterKey(name, key);
         // A size seen for the first time is drawn through the one scratch raster: the bulb grows into a new level
         // at a new size every frame, and a raster made and kept for each of those frames churned a megabyte a
@@ -184,19 +177,13 @@ internal sealed class SpriteArt : IDisposable
     static bool SameShape(Art art, in RectF rect) =>
         MathF.Abs(rect.Width * art.Height - rect.Height * art.Width) <= 1e-5f * rect.Width * art.Height;
 
-    /// <summary>Remembers the standing size at a place (a picture that moves about would add places without end).</summary>
-    void Stand(in (string, int, int) place, int key)
+    /// <summary>The raster size of the picture at rest: its rectangle without the squash, at the device scale (0: none given).</summary>
+    static int RestingKey(Art art, in RectF rect, (float X, float Y) squash, float deviceScale)
     {
-        if (_standing.Count >= MaxSeenOnce && !_standing.ContainsKey(place)) _standing.Clear();
-        _standing[place] = key;
+        if (!(squash.X > 0f && squash.Y > 0f)) return 0;
+        var rest = rect.ScaledAboutCenter(1f / squash.X, 1f / squash.Y);
+        return (int)MathF.Round(deviceScale * MathF.Min(rest.Width / art.Width, rest.Height / art.Height) * 1024f);
     }
-
-    /// <summary>
-    /// A picture's place on the canvas: its name and the middle of its rectangle, in hundredths of a unit (a squash
-    /// or the level's growth scales an object about its middle, so the place stays).
-    /// </summary>
-    static (string, int, int) Place(string name, in RectF rect) =>
-        (name, (int)MathF.Round(rect.CenterX * 100f), (int)MathF.Round(rect.CenterY * 100f));
 
     /// <summary>Where <see cref="Draw"/> puts a picture's ink, in canvas units (empty when it draws nothing).</summary>
     public SKRect Bounds(string name, in RectF rect)
@@ -290,8 +277,6 @@ internal sealed class SpriteArt : IDisposable
         if (!(s > 0f) || m.SkewX != 0 || m.SkewY != 0 || m.ScaleX != m.ScaleY || !SameShape(art, rect)) return;
         int key = (int)MathF.Round(m.ScaleX * s * 1024f);
         if (key <= 0) return;
-        // What shows next here is this size: a squash as the picture shows again is drawn from it.
-        Stand(Place(name, rect), key);
         var id = new RasterKey(name, key);
         // Only a size that stands (asked for in an earlier picture too): not every frame of an animation.
         if (!(_rasters.ContainsKey(id) || _pending.ContainsKey(id) || _seenOnce.TryGetValue(id, out long first) && first < _frame))

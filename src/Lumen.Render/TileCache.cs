@@ -220,7 +220,7 @@ internal sealed class TileCache : IDisposable
     }
 
     /// <summary>The object and its subtree drawn as drawing straight onto the screen draws them.</summary>
-    void DrawDirectly(SKCanvas canvas, Painter p) => SceneRenderer.DrawItems(canvas, p, _list, _from, _from + _count, default, null);
+    void DrawDirectly(SKCanvas canvas, Painter p) => SceneRenderer.DrawItems(canvas, p, _list, _from, _from + _count, default, null, whole: true);
 
     Tile Render(Painter p)
     {
