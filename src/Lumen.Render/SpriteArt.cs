@@ -36,9 +36,6 @@ internal sealed class SpriteArt : IDisposable
     // its table of owned objects every time.
     SKCanvas? _scratchCanvas;
     readonly Dictionary<RasterKey, Task<SKImage>> _pending = [];
-    /// <summary>Pictures drawn in two parts when squashed: the part beneath, resampled by the nearest pixel, and the rest.</summary>
-    readonly Dictionary<string, (string Under, string Over)> _parts = new(StringComparer.Ordinal);
-    const string BulbLitHalo = "bulbLit/halo", BulbLitBody = "bulbLit/body";
     readonly SKPaint _imagePaint = new();
 
     /// <summary>
@@ -58,11 +55,6 @@ internal sealed class SpriteArt : IDisposable
         var glow = new SKRect(70 - GlowRadius, 72 - GlowRadius, 70 + GlowRadius, 72 + GlowRadius);
         var litInk = SKRect.Union(glow, new SKRect(0, 0, BulbWidth, BulbHeight));
         Add(Sprites.BulbLit.Name, BulbWidth, BulbHeight, c => DrawBulb(c, lit: true), litInk);
-        // The lit bulb's halo and body apart, for its squash: the halo (two thirds of its pixels, a soft gradient)
-        // resampled by the nearest pixel, the body smoothly, at a third of the cost of resampling it all smoothly.
-        Add(BulbLitHalo, BulbWidth, BulbHeight, c => DrawBulb(c, lit: true, part: BulbPart.Halo), litInk);
-        Add(BulbLitBody, BulbWidth, BulbHeight, c => DrawBulb(c, lit: true, part: BulbPart.Body));
-        _parts[Sprites.BulbLit.Name] = (BulbLitHalo, BulbLitBody);
         Add(Sprites.BulbDark.Name, BulbWidth, BulbHeight, c => DrawBulb(c, lit: false));
         Add(Sprites.SwitchOff.Name, 100, 60, c => DrawSwitch(c, on: false));
         Add(Sprites.SwitchOn.Name, 100, 60, c => DrawSwitch(c, on: true));
@@ -114,14 +106,7 @@ internal sealed class SpriteArt : IDisposable
                 float wide = MathF.Max(rect.Width / art.Width, rect.Height / art.Height);
                 standing = Math.Min((int)MathF.Round(m.ScaleX * wide * 1024f), key * 4 / 3);
             }
-            if (_parts.TryGetValue(name, out var parts))
-            {
-                var under = _art[parts.Under];
-                var over = _art[parts.Over];
-                DrawResampled(canvas, Raster(parts.Under, under, standing), under, art, m, x, y, key, standing, alpha, Nearest);
-                DrawResampled(canvas, Raster(parts.Over, over, standing), over, art, m, x, y, key, standing, alpha, Smooth);
-            }
-            else DrawResampled(canvas, Raster(name, art, standing), art, art, m, x, y, key, standing, alpha, Smooth);
+            DrawResampled(canvas, Raster(name, art, standing), art, m, x, y, key, standing, alpha);
             return;
         }
         var id = new RasterKey(name, key);
@@ -150,17 +135,15 @@ internal sealed class SpriteArt : IDisposable
     /// <paramref name="key"/> the size asked for. Placed where a raster of its own would go (snapped to whole pixels
     /// as that is).
     /// </summary>
-    void DrawResampled(SKCanvas canvas, SKImage image, Art art, Art whole, in SKMatrix m, float x, float y, int key, int standing,
-        float alpha, in SKSamplingOptions sampling)
+    void DrawResampled(SKCanvas canvas, SKImage image, Art art, in SKMatrix m, float x, float y, int key, int standing, float alpha)
     {
         float q = key / 1024f, f = (float)key / standing;
-        // A part of a picture lands where it lands in the whole picture's raster.
-        float left = MathF.Round(m.TransX + m.ScaleX * x + whole.Ink.Left * q - 1) + 1 + (art.Ink.Left - whole.Ink.Left) * q - f;
-        float top = MathF.Round(m.TransY + m.ScaleY * y + whole.Ink.Top * q - 1) + 1 + (art.Ink.Top - whole.Ink.Top) * q - f;
+        float left = MathF.Round(m.TransX + m.ScaleX * x + art.Ink.Left * q - 1) + 1 - f;
+        float top = MathF.Round(m.TransY + m.ScaleY * y + art.Ink.Top * q - 1) + 1 - f;
         canvas.Save();
         canvas.ResetMatrix();
         _imagePaint.Color = SKColors.White.WithAlpha((byte)(Math.Clamp(alpha, 0f, 1f) * 255f));
-        canvas.DrawImage(image, new SKRect(left, top, left + image.Width * f, top + image.Height * f), sampling, _imagePaint);
+        canvas.DrawImage(image, new SKRect(left, top, left + image.Width * f, top + image.Height * f), Smooth, _imagePaint);
         canvas.Restore();
     }
 
@@ -170,8 +153,6 @@ internal sealed class SpriteArt : IDisposable
     /// </summary>
     static readonly SKSamplingOptions Smooth = new(SKFilterMode.Linear);
 
-    /// <summary>A quarter of bilinear's cost; for a soft gradient, where neighbouring pixels hardly differ.</summary>
-    static readonly SKSamplingOptions Nearest = new(SKFilterMode.Nearest);
 
     /// <summary>Whether <paramref name="rect"/> has the picture's own shape (it is drawn without squash).</summary>
     static bool SameShape(Art art, in RectF rect) =>
@@ -232,14 +213,7 @@ internal sealed class SpriteArt : IDisposable
         var info = new SKImageInfo(w, h, SKColorType.Bgra8888, SKAlphaType.Premul);
         IntPtr pixels = _scratch.GetPixels();
         var c = _scratchCanvas!;
-        c.Save();
-        // Only the picture's own corner of the scratch: the image below is that corner.
-        c.ClipRect(new SKRect(0, 0, w, h));
-        c.Clear(SKColors.Transparent);
-        c.Translate(1 - art.Ink.Left * q, 1 - art.Ink.Top * q);
-        c.Scale(q);
-        c.DrawPicture(art.Picture);
-        c.Restore();
+        Paint(c, art, q, w, h);
         c.Flush();
         return SKImage.FromPixels(info, pixels, _scratch.RowBytes);
     }
@@ -285,12 +259,6 @@ internal sealed class SpriteArt : IDisposable
             return;
         }
         Ahead(name, art, key);
-        // The parts a squash is drawn from, too: the first tap at the new size comes with the level's burst.
-        if (_parts.TryGetValue(name, out var parts))
-        {
-            Ahead(parts.Under, _art[parts.Under], key);
-            Ahead(parts.Over, _art[parts.Over], key);
-        }
     }
 
     void Ahead(string name, Art art, int key)
@@ -304,13 +272,27 @@ internal sealed class SpriteArt : IDisposable
     {
         float q = key / 1024f;
         int w = (int)MathF.Ceiling(art.Ink.Width * q) + 2, h = (int)MathF.Ceiling(art.Ink.Height * q) + 2;
-        using var surface = SKSurface.Create(new SKImageInfo(Math.Max(w, 1), Math.Max(h, 1), SKColorType.Bgra8888, SKAlphaType.Premul));
-        var c = surface.Canvas;
+        w = Math.Max(w, 1);
+        h = Math.Max(h, 1);
+        using var surface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Bgra8888, SKAlphaType.Premul));
+        Paint(surface.Canvas, art, q, w, h);
+        return surface.Snapshot();
+    }
+
+    /// <summary>
+    /// The picture played back into the top left <paramref name="w"/> × <paramref name="h"/> pixels of a canvas: the
+    /// one way every raster of it is made, so a raster kept, one passing through the scratch pixels and one made on
+    /// a worker hold the same pixels.
+    /// </summary>
+    static void Paint(SKCanvas c, Art art, float q, int w, int h)
+    {
+        c.Save();
+        c.ClipRect(new SKRect(0, 0, w, h));
         c.Clear(SKColors.Transparent);
         c.Translate(1 - art.Ink.Left * q, 1 - art.Ink.Top * q);
         c.Scale(q);
         c.DrawPicture(art.Picture);
-        return surface.Snapshot();
+        c.Restore();
     }
 
     void DrawPicture(SKCanvas canvas, SKPicture picture, in SKMatrix m, float alpha)
@@ -330,8 +312,6 @@ internal sealed class SpriteArt : IDisposable
     }
 
     const float GlowRadius = 150f;
-
-    internal enum BulbPart { Whole, Halo, Body }
 
     // ---- the bulb ----
 
@@ -363,8 +343,7 @@ internal sealed class SpriteArt : IDisposable
     /// Draws a gradient's shape in a flat colour of the caller's instead (a vector export that has no radial
     /// gradients puts its own in their place).
     /// </param>
-    /// <param name="part">The whole bulb, or only its halo (the floor shadow and the glow) or only its body (the rest).</param>
-    internal static void DrawBulb(SKCanvas c, bool lit, Func<Radial, SKColor>? stand = null, BulbPart part = BulbPart.Whole)
+    internal static void DrawBulb(SKCanvas c, bool lit, Func<Radial, SKColor>? stand = null)
     {
         using var paint = new SKPaint { IsAntialias = true };
 
@@ -375,19 +354,15 @@ internal sealed class SpriteArt : IDisposable
             paint.Shader = r.Shader();
         }
 
-        if (part != BulbPart.Body)
-        {
-            // Floor shadow under the bulb.
-            paint.Color = new SKColor(0, 0, 0, 70);
-            c.DrawOval(new SKRect(38, 190, 102, 202), paint);
+        // Floor shadow under the bulb.
+        paint.Color = new SKColor(0, 0, 0, 70);
+        c.DrawOval(new SKRect(38, 190, 102, 202), paint);
 
-            if (lit)
-            {
-                Fill(LitGlow);
-                c.DrawCircle(LitGlow.Centre, GlowRadius, paint);
-                paint.Shader = null;
-            }
-            if (part == BulbPart.Halo) return;
+        if (lit)
+        {
+            Fill(LitGlow);
+            c.DrawCircle(LitGlow.Centre, GlowRadius, paint);
+            paint.Shader = null;
         }
 
         using var glass = GlassPath();
