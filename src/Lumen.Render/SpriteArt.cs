@@ -166,6 +166,9 @@ internal sealed class SpriteArt : IDisposable
         return (int)MathF.Round(deviceScale * MathF.Min(rest.Width / art.Width, rest.Height / art.Height) * 1024f);
     }
 
+    /// <summary>Whether <see cref="Draw"/> draws the picture resampled from a raster of another size (squashed or stretched).</summary>
+    public bool Resampled(string name, in RectF rect) => _art.TryGetValue(name, out var art) && !SameShape(art, rect);
+
     /// <summary>Where <see cref="Draw"/> puts a picture's ink, in canvas units (empty when it draws nothing).</summary>
     public SKRect Bounds(string name, in RectF rect)
     {

@@ -58,6 +58,17 @@ public sealed class FreshRendererOracle : IDisposable
         return Mismatch.Between(_picture!, _fresh!, _damaged);
     }
 
+    /// <summary>The folder the pictures of a mismatch are written to.</summary>
+    public static readonly string Folder = Path.Combine(AppContext.BaseDirectory, "differential");
+
+    /// <summary>Draws the frame both ways and fails, with both pictures written out, when they differ.</summary>
+    public void AssertSame(SceneHost host, string name, string context)
+    {
+        if (Check(host) is not { } mismatch) return;
+        string saved = mismatch.Save(Folder, $"{name}-frame{Frames}");
+        Assert.Fail($"{context}, frame {Frames} at {Size}: {mismatch}. Pictures: {saved}");
+    }
+
     public void Dispose()
     {
         _kept.Dispose();

@@ -261,10 +261,7 @@ sealed class PlayerPlay : IDisposable
         float dt = _rng.Next(40) == 0 ? 0.25f : 1f / 60f;
         Host.Frame(dt);
         _fx.Clock.Advance(TimeSpan.FromSeconds(dt));
-        if (_oracle.Check(Host) is not { } mismatch) return;
-        string saved = mismatch.Save(Path.Combine(AppContext.BaseDirectory, "differential"), $"seed{_seed}-frame{_oracle.Frames}");
-        Assert.Fail($"Seed {_seed}, frame {_oracle.Frames} at {_oracle.Size} after {string.Join(" → ", _done)} ({action}): {mismatch}. "
-            + $"Pictures: {saved}");
+        _oracle.AssertSame(Host, $"seed{_seed}", $"Seed {_seed} after {string.Join(" → ", _done)} ({action})");
     }
 
     public void Dispose()
