@@ -15,12 +15,18 @@ public sealed partial class SceneRenderer : IDisposable
 
     readonly BackgroundCache _background = new();
     readonly SKPaint _copy = new() { BlendMode = SKBlendMode.Src };
-    readonly TileCache _tiles = new();
+    /// <summary>The one byte budget of the caches of pixels: the tiles here, the faces and rasters of the painter.</summary>
+    readonly CacheBudget _budget = new();
+    readonly TileCache _tiles;
     readonly DrawList _list = new();
     Painter? _painter;
     AdOverlayPainter? _ads;
 
-    public SceneRenderer() => FontLibrary.Preload();
+    public SceneRenderer()
+    {
+        _tiles = new TileCache(_budget);
+        FontLibrary.Preload();
+    }
 
     /// <summary>Draws the 540 × 960 canvas letterboxed into a surface of the given pixel size.</summary>
     public void Render(SKCanvas canvas, SceneHost host, int pixelWidth, int pixelHeight)
@@ -35,7 +41,7 @@ public sealed partial class SceneRenderer : IDisposable
     /// <summary>For tests: pictures prepared on workers are waited for, never stood in for while they are made.</summary>
     internal bool WaitForWorkers { get; init; }
 
-    Painter Tools() => _painter ??= new Painter { Particles = { WaitForFlash = WaitForWorkers } };
+    Painter Tools() => _painter ??= new Painter(_budget) { Particles = { WaitForFlash = WaitForWorkers } };
 
     /// <summary>The frame's one walk over the scene: the draw list everything else reads.</summary>
     void Walk(Painter painter, SceneHost host, in CanvasTransform t) => _list.Build(painter, host.Root, t, FindCover(host.Root, t));
@@ -203,5 +209,6 @@ public sealed partial class SceneRenderer : IDisposable
         _ads?.Dispose();
         _painter?.Dispose();
         _painter = null;
+        _budget.Dispose();
     }
 }
