@@ -28,6 +28,25 @@ internal readonly struct ObjectWidgets
         [typeof(Pulse)] = Kind.Timed,
     };
 
+    // The table as two arrays, searched by reference: a handful of types, found faster than through the dictionary
+    // (which cost a twentieth of a frame's drawing).
+    static readonly Type[] KindTypes = [.. Kinds.Keys];
+    static readonly Kind[] KindOf = [.. Kinds.Values];
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool TryKind(Type type, out Kind kind)
+    {
+        var types = KindTypes;
+        for (int i = 0; i < types.Length; i++)
+            if (ReferenceEquals(types[i], type))
+            {
+                kind = KindOf[i];
+                return true;
+            }
+        kind = default;
+        return false;
+    }
+
     public readonly ButtonWidget? Button;
     public readonly ImageWidget? Image;
     public readonly SpriteView? Sprite;
@@ -53,7 +72,7 @@ internal readonly struct ObjectWidgets
                 Timed ??= timed;
                 if (timed.Animating) Animates = true;
             }
-            if (!Kinds.TryGetValue(w.GetType(), out var kind)) continue;
+            if (!TryKind(w.GetType(), out var kind)) continue;
             switch (kind)
             {
                 case Kind.Button: var b = (ButtonWidget)w; Button ??= b; Versions += b.Background.Version; break;
