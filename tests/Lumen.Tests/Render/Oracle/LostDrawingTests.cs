@@ -85,4 +85,30 @@ public sealed class LostDrawingTests
         fx.Host.Click(fx.Screen.TapArea);
         for (int i = 0; i < 20; i++) Frame("one more tap");
     }
+
+    /// <summary>
+    /// Typed characters that no shipped face has are drawn from the system's faces; another renderer that looked the
+    /// same faces up and went away takes nothing from the one that stays.
+    /// </summary>
+    [Fact]
+    public void Typed_text_from_the_systems_faces_stays_drawn_after_another_renderer_went_away()
+    {
+        var fx = new GameFixture();
+        using var oracle = new FreshRendererOracle();
+        oracle.Resize(432, 768);
+        fx.Frames(1);
+        fx.Host.Click(fx.Screen.SettingsButton);
+        fx.Frames(1);
+        fx.Host.FocusTextField(fx.Screen.CodesField);
+        foreach (string typed in new[] { "😀", "日", "😀", "本", "😀" })
+        {
+            fx.Host.TextInput(typed);
+            for (int i = 0; i < 3; i++)
+            {
+                fx.Frames(1);
+                oracle.AssertSame(fx.Host, "typed", $"after typing {typed}");
+            }
+        }
+        Assert.Equal("😀日😀本😀", fx.Screen.CodesField.Label.Text);
+    }
 }

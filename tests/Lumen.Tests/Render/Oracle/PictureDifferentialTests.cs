@@ -56,12 +56,13 @@ sealed class PlayerPlay : IDisposable
     static readonly (int W, int H)[] Sizes = [(270, 480), (360, 640), (288, 512), (432, 768), (300, 400), (480, 270), (540, 960), (700, 900)];
     static readonly string[] Cultures = ["en-US", "de-DE", "fr-FR", "ar-SA", "th-TH", "ja-JP", "fa-IR", "hi-IN"];
     static readonly GameKey[] Keys = Enum.GetValues<GameKey>();
+    static readonly string[] Typed = ["abc", "😀", "日本", "ß€", "Ωμέγα", "עברית", "ไทย", "kpm"];
 
     /// <summary>What a player does, by name (the report counts them).</summary>
     public static readonly string[] Actions =
     [
         "tap", "burst of 100 instant taps", "taps over frames", "button", "key", "purchase key", "money comes", "ad overlay",
-        "away and back", "focus lost", "code right", "code wrong", "export", "import accepted", "import refused",
+        "away and back", "focus lost", "code right", "code wrong", "typed text", "export", "import accepted", "import refused",
         "start over", "text size", "reduced motion", "culture", "resize", "full screen", "panel", "idle",
     ];
 
@@ -166,6 +167,12 @@ sealed class PlayerPlay : IDisposable
                 Host.TextInput(action == "code right" ? RightCode() : "nope" + _rng.Next(100));
                 Frame(action);
                 Host.KeyDown(GameKey.Enter);
+                break;
+            case "typed text":
+                // Characters no shipped face has come from the system's faces.
+                if (!screen.SettingsPanel.Active) { Host.Click(screen.SettingsButton); Frame(action); }
+                Host.FocusTextField(screen.CodesField);
+                Host.TextInput(Typed[_rng.Next(Typed.Length)]);
                 break;
             case "export":
                 OpenStatistics(action);
