@@ -190,6 +190,8 @@ public sealed class ClassicScreen
         KeyFocus.BindKeys(host);
         KeyFocus.RingAround = o => o == TapArea ? Bulb.DrawnRect : o.DrawnRect;
         Tips.KeyboardFocus = () => KeyFocus.Focused;
+        // The chart button in the statistics panel's title corner comes after the panel's own row, as on the main screen.
+        KeyFocus.Later.Add(Records.ChartButton);
 
         ApplyTextSize(TextSize.Read(host.Services.Player));
     }

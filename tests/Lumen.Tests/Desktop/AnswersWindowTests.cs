@@ -184,13 +184,13 @@ public sealed class ClassicAnswersWindowTests
     {
         using var dir = new TempFolder();
         using var app = LumenApp.Start(dir.Path, "--classic", "--ads", "off");
-        // The gear, the bulb, then the cards: the fourth stop is Income.
-        app.Keys("Tab", "Tab", "Tab", "Tab");
+        // The statistics button, the gear, the bulb, then the cards: the fifth stop is Income.
+        app.Keys("Tab", "Tab", "Tab", "Tab", "Tab");
         Thread.Sleep(700);
         string shot = app.Screenshot();
         KeptShots.Keep(shot, "classic-1-tab-income-tooltip");
         using var picture = SKBitmap.Decode(shot);
-        var (focused, tip) = Reference(picture.Width, picture.Height, GameKey.Tab, GameKey.Tab, GameKey.Tab, GameKey.Tab);
+        var (focused, tip) = Reference(picture.Width, picture.Height, GameKey.Tab, GameKey.Tab, GameKey.Tab, GameKey.Tab, GameKey.Tab);
         var (plain, _) = Reference(picture.Width, picture.Height);
         using (focused)
         using (plain)
@@ -203,5 +203,40 @@ public sealed class ClassicAnswersWindowTests
             }
         }
         Assert.Equal(0, app.Terminate());
+    }
+
+    [Fact]
+    public void S_on_the_classic_screen_shows_the_taps_it_counted()
+    {
+        using var dir = new TempFolder();
+        using var app = LumenApp.Start(dir.Path, "--classic", "--ads", "off");
+        app.Tap(5);
+        Thread.Sleep(300);
+        app.Keys("s");
+        Thread.Sleep(500);
+        string shot = app.Screenshot();
+        KeptShots.Keep(shot, "classic-2-statistics");
+        using var picture = SKBitmap.Decode(shot);
+
+        // The taps' figure read against the classic panel drawn here after as many taps, and after one more or fewer.
+        var probe = new Lumen.Tests.Support.ClassicFixture(start: false);
+        var area = probe.Host.Root.Find("stat-taps")!.DrawnRect;
+        var all = new List<(int Taps, int Differing)>();
+        foreach (int taps in new[] { 5, 4, 6, 0 })
+        {
+            var keys = Enumerable.Repeat(GameKey.Space, taps).Append(GameKey.S).ToArray();
+            var (reference, _) = Reference(picture.Width, picture.Height, keys);
+            using (reference) all.Add((taps, DifferingPixels(picture, reference, area)));
+        }
+        var best = all.MinBy(c => c.Differing);
+        var reading = new Reading<int>(best.Taps, best.Differing, all);
+        Assert.True(reading is { Value: 5, IsClear: true }, $"the taps in {shot}: {reading}");
+        Assert.Equal(0, app.Terminate());
+
+        // Counted into the game's statistics file, beside the classic game's own save.
+        using var stats = new FilePrefsStore(dir.Path, new NullLog(), fileName: Lumen.Game.Records.Statistics.FileName);
+        Assert.Equal("5", stats.ReadText("taps"));
+        using var prefs = new FilePrefsStore(dir.Path, new NullLog());
+        Assert.True(prefs.Contains("cost1") && !prefs.Contains("taps"));
     }
 }
