@@ -183,7 +183,7 @@ internal sealed unsafe partial class GameWindow : IDisposable
             }
 
             bool dirty = host.ConsumeDirty();
-            if (dirty || _inputSeen != inputBefore) UpdateCursor();
+            UpdateCursorAfterFrame(dirty);
             bool animating = host.IsAnimating;
             if (dirty || animating || _surfaceStale) Present();
             if (!_padsTried) StartGamepads();

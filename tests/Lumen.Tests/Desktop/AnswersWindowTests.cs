@@ -74,6 +74,56 @@ public sealed class AnswersWindowTests
     }
 
     [Fact]
+    public void The_pointer_is_a_hand_over_the_ad_overlays_buttons_and_an_arrow_elsewhere_on_it()
+    {
+        using var dir = new TempFolder();
+        using var app = LumenApp.Start(dir.Path, "--ads", "simulated");
+        var wait = TimeSpan.FromSeconds(3);
+        XCursor.Shape Cursor() => XCursor.Current(app.Display) ?? throw new InvalidOperationException("The X server has no XFixes: the cursor cannot be read.");
+
+        // The screen's own two pointers, where the screen says a press acts and where it does not.
+        var screen = new Lumen.Tests.Support.GameFixture();
+        var tap = LumenApp.Layout("tapArea");
+        (float X, float Y) bare = (8, 480), overTap = (tap.CenterX, tap.Y + 30);
+        Assert.True(screen.Host.PressActsAt(overTap.X, overTap.Y) && !screen.Host.PressActsAt(bare.X, bare.Y));
+        app.MovePointer(bare.X, bare.Y);
+        Thread.Sleep(300);
+        var arrow = Cursor();
+        app.MovePointer(overTap.X, overTap.Y);
+        var hand = XCursor.Await(app.Display, c => !c.SameAs(arrow), wait)!;
+        Assert.False(hand.SameAs(arrow), $"the same cursor over the bulb ({hand}) as beside it");
+
+        bool IsHand(XCursor.Shape c) => c.SameAs(hand);
+        var playNow = SimulatedAdService.PlayNowButtonRect;
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(40);
+        while (true)
+        {
+            // The rewarded ad is ready after it loads; a press before that is refused and tried again.
+            Thread.Sleep(TimeSpan.FromSeconds(new SimulatedAdOptions().LoadSeconds + 0.5));
+            app.ClickObject("X2button");
+            // On the ad, the bulb under the pointer acts no more: the arrow, until the pointer is on a button of the ad.
+            app.MovePointer(overTap.X, overTap.Y);
+            if (XCursor.Await(app.Display, c => c.SameAs(arrow), wait)!.SameAs(arrow)) break;
+            Assert.True(DateTime.UtcNow < deadline, $"No ad came over the bulb\n{app.Stderr}");
+        }
+        foreach (var (name, button, within) in new[]
+        {
+            ("Play now", playNow, wait),
+            ("Skip", SimulatedAdService.SkipButtonRect, TimeSpan.FromSeconds(6)),
+            ("Close", SimulatedAdService.CloseButtonRect, TimeSpan.FromSeconds(8)),
+        })
+        {
+            app.MovePointer(button.CenterX, button.CenterY);
+            var over = XCursor.Await(app.Display, IsHand, within)!;
+            Assert.True(IsHand(over), $"over the ad's {name}: {over}, not the hand ({hand})");
+            app.MovePointer(bare.X, bare.Y);
+            var beside = XCursor.Await(app.Display, c => c.SameAs(arrow), wait)!;
+            Assert.True(beside.SameAs(arrow), $"beside the ad's {name}: {beside}, not the arrow ({arrow})");
+        }
+        Assert.Equal(0, app.Terminate());
+    }
+
+    [Fact]
     public void Tab_reaches_the_codes_box_and_a_wrong_code_typed_there_says_why()
     {
         using var dir = new TempFolder();
