@@ -9,6 +9,17 @@ internal sealed unsafe partial class GameWindow
 {
     SDL_Cursor* _handCursor, _arrowCursor;
     bool _handShown;
+    // The input counted when the cursor was last chosen: input handled while the loop waited (a move off a button
+    // that changes nothing on screen) comes before the frame's own count starts, and must still move the cursor.
+    long _inputAtCursor = -1;
+
+    /// <summary>After a frame: the cursor is chosen again when the picture or the input changed since it last was.</summary>
+    void UpdateCursorAfterFrame(bool dirty)
+    {
+        if (!dirty && _inputSeen == _inputAtCursor) return;
+        _inputAtCursor = _inputSeen;
+        UpdateCursor();
+    }
 
     /// <summary>Whether a press where the pointer is now would reach a button that is switched on.</summary>
     internal static bool PointsAtPressable(SceneHost host) =>

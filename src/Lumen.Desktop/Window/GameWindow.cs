@@ -186,7 +186,7 @@ internal sealed unsafe partial class GameWindow : IDisposable
             }
 
             bool dirty = host.ConsumeDirty();
-            if (dirty || _inputSeen != inputBefore) UpdateCursor();
+            UpdateCursorAfterFrame(dirty);
             bool animating = host.IsAnimating;
             if (dirty || animating || _surfaceStale)
             {

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Lumen.Game.Controller;
 using Lumen.Game.Offline;
 using Lumen.Game.Platform;
 using Lumen.Game.Text;
@@ -67,7 +66,7 @@ public sealed class Statistics : TickingComponent, SavedWithProgress, AdListener
 
     public Statistics() => FindNextGoals();
 
-    healthbar? _hb;
+    RecordedGame? _game;
     offline? _off;
     // What the game looked like at the end of the last frame.
     double _lastMoney;
@@ -82,7 +81,7 @@ public sealed class Statistics : TickingComponent, SavedWithProgress, AdListener
 
     public override void Begin()
     {
-        _hb = Sibling<healthbar>();
+        _game = FindGame();
         _off = Sibling<offline>();
         Load();
         if (FirstPlayed == null) FirstPlayed = Services.Clock.Now;
@@ -92,16 +91,24 @@ public sealed class Statistics : TickingComponent, SavedWithProgress, AdListener
         CheckMilestones();
     }
 
+    // The controller that plays, whichever it is: the first component beside this one that the statistics can read.
+    RecordedGame? FindGame()
+    {
+        foreach (var c in SceneObject.Components)
+            if (c is RecordedGame game) return game;
+        return null;
+    }
+
     public override void Teardown() => Services.Ads.UnregisterListener(this);
 
     /// <summary>Takes the game as it is now as the point from which changes count (a new game, an imported save).</summary>
     public void Rebase()
     {
-        if (_hb == null) return;
-        _lastMoney = _hb.money;
-        _lastLevel = _hb.lvl;
-        _lastBoth = _hb.timerIsRunning1 && _hb.timerIsRunning2;
-        if (_hb.lvl > HighestLevel) HighestLevel = _hb.lvl;
+        if (_game == null) return;
+        _lastMoney = _game.Money;
+        _lastLevel = _game.Level;
+        _lastBoth = _game.BothBoostsRunning;
+        if (_game.Level > HighestLevel) HighestLevel = _game.Level;
         _countsMoved = true;
         _lastUncollected = _off?.uncollected ?? false;
         _lastWaiting = _off?.moneymade ?? 0f;
@@ -120,10 +127,10 @@ public sealed class Statistics : TickingComponent, SavedWithProgress, AdListener
     public void Watch(ButtonWidget card, int which)
     {
         double before = 0;
-        card.AddListenerFirst(() => before = _hb?.money ?? 0);
+        card.AddListenerFirst(() => before = _game?.Money ?? 0);
         card.AddListener(() =>
         {
-            double after = _hb?.money ?? 0;
+            double after = _game?.Money ?? 0;
             if (!(after < before)) return;
             _spentThisFrame += before - after;
             _countsMoved = true;
@@ -138,10 +145,12 @@ public sealed class Statistics : TickingComponent, SavedWithProgress, AdListener
 
     public override void Tick()
     {
-        if (_hb is not { } hb) return;
+        if (_game is not { } hb) return;
         SecondsPlayed += DeltaTime;
 
-        double rise = hb.money - _lastMoney + _spentThisFrame;
+        double money = hb.Money;
+        int level = hb.Level;
+        double rise = money - _lastMoney + _spentThisFrame;
         if (rise > 0 && double.IsFinite(rise)) MoneyEarned += rise;
 
         bool uncollected = _off?.uncollected ?? false;
@@ -153,18 +162,18 @@ public sealed class Statistics : TickingComponent, SavedWithProgress, AdListener
             OfflinePayouts++;
         }
 
-        if (hb.lvl > _lastLevel)
+        if (level > _lastLevel)
         {
-            LevelsCompleted += hb.lvl - _lastLevel;
+            LevelsCompleted += level - _lastLevel;
             _countsMoved = true;
         }
-        if (hb.lvl > HighestLevel)
+        if (level > HighestLevel)
         {
-            HighestLevel = hb.lvl;
+            HighestLevel = level;
             _countsMoved = true;
         }
 
-        bool both = hb.timerIsRunning1 && hb.timerIsRunning2;
+        bool both = hb.BothBoostsRunning;
         if (both && !_lastBoth)
         {
             BothBoosts++;
@@ -173,8 +182,8 @@ public sealed class Statistics : TickingComponent, SavedWithProgress, AdListener
 
         History.Observe(new ProgressSample(SecondsPlayed, MoneyEarned, HighestLevel, Taps));
 
-        _lastMoney = hb.money;
-        _lastLevel = hb.lvl;
+        _lastMoney = money;
+        _lastLevel = level;
         _lastBoth = both;
         _lastUncollected = uncollected;
         _lastWaiting = _off?.moneymade ?? 0f;

@@ -7,7 +7,7 @@ namespace Lumen.Game.Screens;
 
 /// <summary>
 /// The classic game's screen built in code: money and level, the bulb with its particle burst, the charge
-/// bar, three upgrade cards and a settings panel, all bound to the classic controller.
+/// bar, three upgrade cards, a settings panel and the statistics panel, all bound to the classic controller.
 /// </summary>
 public sealed class ClassicScreen
 {
@@ -34,6 +34,8 @@ public sealed class ClassicScreen
     public required SceneObject CloseSettings { get; init; }
     /// <summary>Notes about what just happened (a purchase, a screenshot saved).</summary>
     public required Feedback.Toasts Toasts { get; init; }
+    /// <summary>The statistics and their panel (S, or the top bar's chart button).</summary>
+    public required RecordsPanel Records { get; init; }
 
     /// <summary>Builds the screen into the host's root. Call <see cref="SceneHost.Start"/> afterwards.</summary>
     public static ClassicScreen Build(SceneHost host)
@@ -47,9 +49,9 @@ public sealed class ClassicScreen
         // ---- top bar ----
         var top = Node(root, "topBar", 0, 0, 540, 96, Style.TopBar);
         Node(top, "coinIcon", 20, 28, 40, 40).Add(new SpriteView { Sprite = Sprites.Coin });
-        c.coins = Label(top, "coins", 68, 18, 240, 60, "$0", 40, TextAlign.Left, bold: true, color: Gold);
-        Node(top, "levelPill", 318, 31, 136, 36, Style.Pill);
-        c.level = Label(top, "level", 318, 31, 136, 36, "Level: 1", 20, color: TextLight);
+        c.coins = Label(top, "coins", 68, 18, 180, 60, "$0", 40, TextAlign.Left, bold: true, color: Gold);
+        Node(top, "levelPill", 256, 31, 136, 36, Style.Pill);
+        c.level = Label(top, "level", 256, 31, 136, 36, "Level: 1", 20, color: TextLight);
         var settingsButton = Node(top, "settingsButton", 468, 20, 56, 56, Style.IconButton);
         settingsButton.Add(new SpriteView { Sprite = Sprites.Gear });
         Button(settingsButton, c.settingsbutton);
@@ -100,9 +102,15 @@ public sealed class ClassicScreen
         c.settings = settingsPanel;
         settingsPanel.Hide();
 
+        // ---- the player's record: the same statistics and panel as the main screen's ----
+        Feedback.Toasts? toasts = null;
+        var records = RecordsPanel.Build(host, game, top, new RectF(404, 22, 52, 52), tap, [up1, up2, up3], () => toasts!, transfer: null);
+        records.BindKey(() => false);
+
         // ---- keys ----
         BindKeys(host, () => c.Heal(TapHealingPoints), () =>
         {
+            if (records.CloseTop()) return;
             if (settingsPanel.Active) c.exitsettings();
         });
         // The player's volume and mute apply here too; M toggles, as on the main screen.
@@ -112,18 +120,18 @@ public sealed class ClassicScreen
         PadControls.Bind(host, null, () =>
         {
             if (settingsPanel.Active) c.exitsettings();
-            else c.settingsbutton();
+            else if (host.TopModal(root) == null) c.settingsbutton();
         });
 
         var notes = Node(root, "notes", 0, 0, 540, 960);
-        var toasts = new Feedback.Toasts(host, notes, NotePlace, NotePlace with { Y = 660 }) { KeepClear = bulb, MayCover = tap };
+        toasts = new Feedback.Toasts(host, notes, NotePlace, NotePlace with { Y = 660 }) { KeepClear = bulb, MayCover = tap };
 
         var screen = new ClassicScreen
         {
             Toasts = toasts,
             Host = host, Controller = c, TapArea = tap, Bulb = bulb, Particles = particles, BarObject = barFill,
             Upgrade1 = up1, Upgrade2 = up2, Upgrade3 = up3, SettingsButton = settingsButton,
-            SettingsPanel = settingsPanel, CloseSettings = close,
+            SettingsPanel = settingsPanel, CloseSettings = close, Records = records,
         };
         screen.AddFeedback(feedbackLayer);
         return screen;
@@ -153,6 +161,7 @@ public sealed class ClassicScreen
             if (host.TopModal(host.Root) != null) return;
             c.Heal(TapHealingPoints);
             Feedback.Tapped(null);
+            Records.Statistics.Tapped();
         });
         layer.AddComponent(new Feedback.HintAtStart { Feedback = Feedback, IsNewGame = () => Controller.lvl == 1 && Controller.money == 0 });
 
@@ -181,6 +190,8 @@ public sealed class ClassicScreen
         KeyFocus.BindKeys(host);
         KeyFocus.RingAround = o => o == TapArea ? Bulb.DrawnRect : o.DrawnRect;
         Tips.KeyboardFocus = () => KeyFocus.Focused;
+        // The chart button in the statistics panel's title corner comes after the panel's own row, as on the main screen.
+        KeyFocus.Later.Add(Records.ChartButton);
 
         ApplyTextSize(TextSize.Read(host.Services.Player));
     }
@@ -195,6 +206,9 @@ public sealed class ClassicScreen
         ScreenParts.CardsAsRows(room, 722, Upgrade1, Upgrade2, Upgrade3);
         room.Apply(percent);
         new TextRoom(SettingsPanel).Apply(percent);
+        new TextRoom(Records.Panel).Apply(percent);
+        new TextRoom(Records.ChartPanel).Apply(percent);
+        Records.LayOut(percent);
         Scale(root, percent);
         Feedback.Area = TapArea.Rect;
     }

@@ -114,7 +114,6 @@ public sealed partial class MainScreen
     void AddTextRooms()
     {
         var root = Host.Root;
-        AddStatisticsPages();
         _screenRoom = new TextRoom(root, BulbBand, root.Find("feedback"), root.Find("notes"), root.Find("keyboardFocus"));
         _rooms.Add(_screenRoom);
         foreach (var panel in root.Children)
@@ -179,7 +178,7 @@ public sealed partial class MainScreen
         TextSizePercent = percent;
         foreach (var room in _rooms) room.Apply(percent);
         BarLaidOut();
-        LayOutStatistics(percent);
+        Records.LayOut(percent);
         // The notes, tooltips, floaters and the banner place themselves; their text grows like the rest.
         Scale(Host.Root, percent);
         NotePlace = _screenRoom.Place(ToastPlace, box: true);

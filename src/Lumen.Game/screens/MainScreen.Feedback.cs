@@ -143,8 +143,7 @@ public sealed partial class MainScreen
         {
             if (StartOverPanel.Active) CancelStartOver();
             else if (ImportPanel.Active) CancelImport();
-            else if (ChartPanel.Active) CloseChart();
-            else if (StatisticsPanel.Active) CloseStatisticsPanel();
+            else if (Records.CloseTop()) return;
             else if (AccessPanel.Active) CloseAccess();
             else if (SettingsPanel.Active) hb.exitsettings();
             else if (OfflinePanel.Active) Offline.collectcoins();

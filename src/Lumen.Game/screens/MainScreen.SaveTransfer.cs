@@ -270,7 +270,7 @@ public sealed partial class MainScreen
         Statistics.Load();
         Statistics.Rebase();
         Feedback.HideHint();
-        StatisticsPanel.GetComponent<StatisticsView>()?.Refresh();
+        Records.Refresh();
         Toasts.Show("Save imported: level " + NumberText.Integer(save.Level));
     }
 }

@@ -74,6 +74,56 @@ public sealed class AnswersWindowTests
     }
 
     [Fact]
+    public void The_pointer_is_a_hand_over_the_ad_overlays_buttons_and_an_arrow_elsewhere_on_it()
+    {
+        using var dir = new TempFolder();
+        using var app = LumenApp.Start(dir.Path, "--ads", "simulated");
+        var wait = TimeSpan.FromSeconds(3);
+        XCursor.Shape Cursor() => XCursor.Current(app.Display) ?? throw new InvalidOperationException("The X server has no XFixes: the cursor cannot be read.");
+
+        // The screen's own two pointers, where the screen says a press acts and where it does not.
+        var screen = new Lumen.Tests.Support.GameFixture();
+        var tap = LumenApp.Layout("tapArea");
+        (float X, float Y) bare = (8, 480), overTap = (tap.CenterX, tap.Y + 30);
+        Assert.True(screen.Host.PressActsAt(overTap.X, overTap.Y) && !screen.Host.PressActsAt(bare.X, bare.Y));
+        app.MovePointer(bare.X, bare.Y);
+        Thread.Sleep(300);
+        var arrow = Cursor();
+        app.MovePointer(overTap.X, overTap.Y);
+        var hand = XCursor.Await(app.Display, c => !c.SameAs(arrow), wait)!;
+        Assert.False(hand.SameAs(arrow), $"the same cursor over the bulb ({hand}) as beside it");
+
+        bool IsHand(XCursor.Shape c) => c.SameAs(hand);
+        var playNow = SimulatedAdService.PlayNowButtonRect;
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(40);
+        while (true)
+        {
+            // The rewarded ad is ready after it loads; a press before that is refused and tried again.
+            Thread.Sleep(TimeSpan.FromSeconds(new SimulatedAdOptions().LoadSeconds + 0.5));
+            app.ClickObject("X2button");
+            // On the ad, the bulb under the pointer acts no more: the arrow, until the pointer is on a button of the ad.
+            app.MovePointer(overTap.X, overTap.Y);
+            if (XCursor.Await(app.Display, c => c.SameAs(arrow), wait)!.SameAs(arrow)) break;
+            Assert.True(DateTime.UtcNow < deadline, $"No ad came over the bulb\n{app.Stderr}");
+        }
+        foreach (var (name, button, within) in new[]
+        {
+            ("Play now", playNow, wait),
+            ("Skip", SimulatedAdService.SkipButtonRect, TimeSpan.FromSeconds(6)),
+            ("Close", SimulatedAdService.CloseButtonRect, TimeSpan.FromSeconds(8)),
+        })
+        {
+            app.MovePointer(button.CenterX, button.CenterY);
+            var over = XCursor.Await(app.Display, IsHand, within)!;
+            Assert.True(IsHand(over), $"over the ad's {name}: {over}, not the hand ({hand})");
+            app.MovePointer(bare.X, bare.Y);
+            var beside = XCursor.Await(app.Display, c => c.SameAs(arrow), wait)!;
+            Assert.True(beside.SameAs(arrow), $"beside the ad's {name}: {beside}, not the arrow ({arrow})");
+        }
+        Assert.Equal(0, app.Terminate());
+    }
+
+    [Fact]
     public void Tab_reaches_the_codes_box_and_a_wrong_code_typed_there_says_why()
     {
         using var dir = new TempFolder();
@@ -184,13 +234,13 @@ public sealed class ClassicAnswersWindowTests
     {
         using var dir = new TempFolder();
         using var app = LumenApp.Start(dir.Path, "--classic", "--ads", "off");
-        // The gear, the bulb, then the cards: the fourth stop is Income.
-        app.Keys("Tab", "Tab", "Tab", "Tab");
+        // The statistics button, the gear, the bulb, then the cards: the fifth stop is Income.
+        app.Keys("Tab", "Tab", "Tab", "Tab", "Tab");
         Thread.Sleep(700);
         string shot = app.Screenshot();
         KeptShots.Keep(shot, "classic-1-tab-income-tooltip");
         using var picture = SKBitmap.Decode(shot);
-        var (focused, tip) = Reference(picture.Width, picture.Height, GameKey.Tab, GameKey.Tab, GameKey.Tab, GameKey.Tab);
+        var (focused, tip) = Reference(picture.Width, picture.Height, GameKey.Tab, GameKey.Tab, GameKey.Tab, GameKey.Tab, GameKey.Tab);
         var (plain, _) = Reference(picture.Width, picture.Height);
         using (focused)
         using (plain)
@@ -203,5 +253,40 @@ public sealed class ClassicAnswersWindowTests
             }
         }
         Assert.Equal(0, app.Terminate());
+    }
+
+    [Fact]
+    public void S_on_the_classic_screen_shows_the_taps_it_counted()
+    {
+        using var dir = new TempFolder();
+        using var app = LumenApp.Start(dir.Path, "--classic", "--ads", "off");
+        app.Tap(5);
+        Thread.Sleep(300);
+        app.Keys("s");
+        Thread.Sleep(500);
+        string shot = app.Screenshot();
+        KeptShots.Keep(shot, "classic-2-statistics");
+        using var picture = SKBitmap.Decode(shot);
+
+        // The taps' figure read against the classic panel drawn here after as many taps, and after one more or fewer.
+        var probe = new Lumen.Tests.Support.ClassicFixture(start: false);
+        var area = probe.Host.Root.Find("stat-taps")!.DrawnRect;
+        var all = new List<(int Taps, int Differing)>();
+        foreach (int taps in new[] { 5, 4, 6, 0 })
+        {
+            var keys = Enumerable.Repeat(GameKey.Space, taps).Append(GameKey.S).ToArray();
+            var (reference, _) = Reference(picture.Width, picture.Height, keys);
+            using (reference) all.Add((taps, DifferingPixels(picture, reference, area)));
+        }
+        var best = all.MinBy(c => c.Differing);
+        var reading = new Reading<int>(best.Taps, best.Differing, all);
+        Assert.True(reading is { Value: 5, IsClear: true }, $"the taps in {shot}: {reading}");
+        Assert.Equal(0, app.Terminate());
+
+        // Counted into the game's statistics file, beside the classic game's own save.
+        using var stats = new FilePrefsStore(dir.Path, new NullLog(), fileName: Lumen.Game.Records.Statistics.FileName);
+        Assert.Equal("5", stats.ReadText("taps"));
+        using var prefs = new FilePrefsStore(dir.Path, new NullLog());
+        Assert.True(prefs.Contains("cost1") && !prefs.Contains("taps"));
     }
 }

@@ -9,6 +9,7 @@ namespace Lumen.Tests.Support;
 public sealed class ClassicFixture
 {
     public MemoryPrefsStore Store { get; }
+    public MemoryPrefsStore StatsStore { get; }
     public RecordingAnalytics Analytics { get; } = new();
     public RecordingLog Log { get; } = new();
     public RecordingSound Sound { get; } = new();
@@ -17,10 +18,12 @@ public sealed class ClassicFixture
 
     /// <param name="store">A store to start from (default: empty); pass the same one to model a restart.</param>
     /// <param name="start">Run the scene start.</param>
-    public ClassicFixture(MemoryPrefsStore? store = null, bool start = true)
+    /// <param name="statistics">The statistics' store (default: every milestone reached, so no milestone's note joins a test's).</param>
+    public ClassicFixture(MemoryPrefsStore? store = null, bool start = true, MemoryPrefsStore? statistics = null)
     {
         Store = store ?? new MemoryPrefsStore();
-        Host = TestGame.Host(Store, analytics: Analytics, log: Log, sound: Sound);
+        StatsStore = statistics ?? RecordsStores.AllMilestonesReached();
+        Host = TestGame.Host(Store, analytics: Analytics, log: Log, sound: Sound, statistics: StatsStore);
         Screen = ClassicScreen.Build(Host);
         if (start) Host.Start(focused: true);
     }

@@ -9,7 +9,7 @@ namespace Lumen.Game.Screens;
 
 // The chart of the player's record over the time played, opened from the statistics panel: money earned, the
 // highest level and the taps, each a line from the first minute of play to now.
-public sealed partial class MainScreen
+public sealed partial class RecordsPanel
 {
     public const string ChartTitle = "Your progress";
     public const string ChartEmpty = "The chart fills in as you play, a point a minute";
@@ -26,9 +26,9 @@ public sealed partial class MainScreen
         ("taps", "Taps", new Rgba(0.55f, 0.9f, 0.55f, 1f), s => s.Taps, v => Count((long)v)),
     ];
 
-    void AddChart(SceneObject statisticsPanel)
+    void AddChart()
     {
-        var button = Node(statisticsPanel, "statsChart", 452, 31, 52, 52, Style.IconButton);
+        var button = Node(Panel, "statsChart", 452, 31, 52, 52, Style.IconButton);
         button.Add(new SpriteView { Sprite = Sprites.StatsIcon });
         Button(button, OpenChart);
         ChartButton = button;
@@ -54,18 +54,18 @@ public sealed partial class MainScreen
         var back = Node(panel, "closeChart", 172, 832, 196, 56, Style.PrimaryButton);
         Button(back, CloseChart);
         Label(back, "closeChartCaption", 172, 832, 196, 52, "Back", 22, bold: true);
-        panel.AddComponent(new StatisticsView { Stats = Statistics, Refresh = () => ShowChart(rows) });
+        panel.AddComponent(new StatisticsView { Refresh = () => ShowChart(rows) });
         panel.Hide();
         (ChartPanel, CloseChartButton) = (panel, back);
     }
 
-    void OpenChart()
+    public void OpenChart()
     {
         ChartPanel.GetComponent<StatisticsView>()?.Refresh();
         ChartPanel.Show();
     }
 
-    void CloseChart() => ChartPanel.Hide();
+    public void CloseChart() => ChartPanel.Hide();
 
     /// <summary>The samples, and now, as lines across the time played, each from 0 to its highest value.</summary>
     void ShowChart(List<(ChartWidget Line, TextLabel Latest, TextLabel End, TextLabel Empty)> rows)

@@ -6,22 +6,25 @@ namespace Lumen.Game.Screens;
 
 // The statistics panel at a larger text: its figures and its twenty milestones no longer fit one card, so it shows
 // them in pages (the figures, then ten milestones a page, one to a row), turned by the arrows beside its title.
-public sealed partial class MainScreen
+public sealed partial class RecordsPanel
 {
     /// <summary>Milestones on one page at a larger text.</summary>
     const int MilestonesPerPage = 10;
 
-    public SceneObject StatisticsPrevious { get; private set; } = null!;
-    public SceneObject StatisticsNext { get; private set; } = null!;
+    // The text size the panel was laid out for last.
+    int _percent = TextSize.Default;
+
+    public SceneObject Previous { get; private set; } = null!;
+    public SceneObject Next { get; private set; } = null!;
 
     /// <summary>The page shown at a larger text: 0 the figures, then the milestones' pages.</summary>
-    public int StatisticsPage { get; private set; }
+    public int Page { get; private set; }
 
-    static int StatisticsPages => 1 + (Milestones.All.Length + MilestonesPerPage - 1) / MilestonesPerPage;
+    static int Pages => 1 + (Milestones.All.Length + MilestonesPerPage - 1) / MilestonesPerPage;
 
-    void AddStatisticsPages()
+    void AddPages()
     {
-        var panel = StatisticsPanel;
+        var panel = Panel;
         SceneObject Arrow(string name, string text, int step)
         {
             var o = Node(panel, name, 0, 0, 52, 52, Style.IconButton);
@@ -30,23 +33,24 @@ public sealed partial class MainScreen
             o.Hide();
             return o;
         }
-        StatisticsPrevious = Arrow("statsPrevious", "\u2039", -1);
-        StatisticsNext = Arrow("statsNext", "\u203A", +1);
+        Previous = Arrow("statsPrevious", "\u2039", -1);
+        Next = Arrow("statsNext", "\u203A", +1);
     }
 
     void TurnStatistics(int step)
     {
-        StatisticsPage = ((StatisticsPage + step) % StatisticsPages + StatisticsPages) % StatisticsPages;
-        LayOutStatistics(TextSizePercent);
+        Page = ((Page + step) % Pages + Pages) % Pages;
+        LayOut(_percent);
     }
 
     /// <summary>At 100 % the panel is as built (its room restores it); above, the page shown is laid out row by row.</summary>
-    void LayOutStatistics(int percent)
+    public void LayOut(int percent)
     {
-        var panel = StatisticsPanel;
+        _percent = percent;
+        var panel = Panel;
         bool paged = percent > TextSize.Default;
         foreach (var c in panel.Children) c.Show();
-        StatisticsPrevious.Active = StatisticsNext.Active = paged;
+        Previous.Active = Next.Active = paged;
         if (!paged) return;
 
         float Line(float size) => MathF.Ceiling(TextRoom.LineRoom * TextSize.Intended(size, percent));
@@ -59,12 +63,12 @@ public sealed partial class MainScreen
 
         float titleHeight = MathF.Max(52, Line(32));
         At("statsTitle").Rect = new RectF(96, 34, 292, titleHeight);
-        Put(StatisticsPrevious, 40, 34 + (titleHeight - 52) / 2, 52, 52);
-        Put(StatisticsNext, 392, 34 + (titleHeight - 52) / 2, 52, 52);
+        Put(Previous, 40, 34 + (titleHeight - 52) / 2, 52, 52);
+        Put(Next, 392, 34 + (titleHeight - 52) / 2, 52, 52);
         Put(ChartButton, 452, 34 + (titleHeight - 52) / 2, 52, 52);
         float y = 34 + titleHeight + 12;
 
-        bool figures = StatisticsPage == 0;
+        bool figures = Page == 0;
         foreach (var (name, _, _) in StatisticRows)
         {
             var caption = At("stat-" + name + "-caption");
@@ -86,7 +90,7 @@ public sealed partial class MainScreen
             At("milestonesCount").Rect = new RectF(292, y, 196, h);
             y += h + 8;
         }
-        int first = (StatisticsPage - 1) * MilestonesPerPage;
+        int first = (Page - 1) * MilestonesPerPage;
         for (int i = 0; i < Milestones.All.Length; i++)
         {
             var m = Milestones.All[i];
@@ -100,8 +104,12 @@ public sealed partial class MainScreen
             y += name + note + 10;
         }
 
-        Put(ExportButton, 36, 868, 160, 56);
-        Put(ImportButton, 204, 868, 160, 56);
-        Put(CloseStatistics, 372, 868, 132, 56);
+        if (ExportButton != null && ImportButton != null)
+        {
+            Put(ExportButton, 36, 868, 160, 56);
+            Put(ImportButton, 204, 868, 160, 56);
+            Put(Close, 372, 868, 132, 56);
+        }
+        else Put(Close, ClosePlace.X, ClosePlace.Y, ClosePlace.Width, ClosePlace.Height);
     }
 }
