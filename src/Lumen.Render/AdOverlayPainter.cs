@@ -56,7 +56,14 @@ internal sealed class AdOverlayPainter : IDisposable
         _p.DrawText(canvas, _ctaKey, "Play now", 24, true, new SKColor(120, 50, 150), Cta, TextAlign.Center);
     }
 
-    public void Draw(SKCanvas canvas, AdOverlayView ad) => Draw(canvas, StateOf(ad));
+    /// <summary>The language of the overlay's own texts (the creative is the advertiser's and stays as it is).</summary>
+    Lumen.Game.Text.Language _words = Lumen.Game.Text.Language.English;
+
+    public void Draw(SKCanvas canvas, AdOverlayView ad, Lumen.Game.Text.Language words)
+    {
+        _words = words;
+        Draw(canvas, StateOf(ad));
+    }
 
     internal static AdState StateOf(AdOverlayView ad) =>
         new(ad.Title, ad.SecondsLeft, ad.CanSkip, ad.CanClose, ad.SkipButtonRect, ad.CloseButtonRect, ad.IsRewarded);
@@ -71,7 +78,7 @@ internal sealed class AdOverlayPainter : IDisposable
     internal void Draw(SKCanvas canvas, in AdState ad)
     {
         _p.FillRect(canvas, new SKRect(0, 0, SceneHost.CanvasWidth, SceneHost.CanvasHeight), Sheet);
-        _p.DrawText(canvas, _headingKey, ad.Title, 22, true, Dim, Heading, TextAlign.Left);
+        _p.DrawText(canvas, _headingKey, _words[ad.Title], 22, true, Dim, Heading, TextAlign.Left);
         var chip = new RectF(24, 74, 112, 28);
         _p.FillRound(canvas, Painter.Sk(chip), 14, ad.IsRewarded ? new SKColor(255, 200, 61) : new SKColor(255, 255, 255, 40));
         _p.DrawText(canvas, _chipKey, ad.IsRewarded ? "REWARDED" : "SPONSORED", 14, true,
@@ -88,7 +95,7 @@ internal sealed class AdOverlayPainter : IDisposable
             var box = Painter.Sk(r);
             _p.FillRound(canvas, box, MathF.Min(r.Height / 2, 22), SkipFace);
             _p.StrokeRound(canvas, Painter.Inset(box, 1), MathF.Min(r.Height / 2, 22) - 1, SkipEdge, 2);
-            _p.DrawText(canvas, _skipKey, "Skip  ›", 22, true, Palette.TextLight, r, TextAlign.Center, 6);
+            _p.DrawText(canvas, _skipKey, _words["Skip  ›"], 22, true, Palette.TextLight, r, TextAlign.Center, 6);
         }
         if (ad.CanClose)
         {
@@ -97,7 +104,7 @@ internal sealed class AdOverlayPainter : IDisposable
             if (r.Width >= r.Height * 1.6f)
             {
                 _p.FillRound(canvas, box, MathF.Min(r.Height / 2, 22), CloseFace);
-                _p.DrawText(canvas, _closeKey, "Close", MathF.Min(28f, r.Height * 0.4f), true, Palette.TextLight, r, TextAlign.Center, 6);
+                _p.DrawText(canvas, _closeKey, _words["Close"], MathF.Min(28f, r.Height * 0.4f), true, Palette.TextLight, r, TextAlign.Center, 6);
             }
             else
             {
@@ -110,20 +117,24 @@ internal sealed class AdOverlayPainter : IDisposable
         }
     }
 
+    Lumen.Game.Text.Language? _shownWords;
+
     string CountdownText(in AdState ad)
     {
         double left = ad.SecondsLeft;
         int seconds = ShownSeconds(left);
         int state = (ad.IsRewarded ? 1 : 0) + (ad.CanClose ? 2 : 0);
-        if (seconds == _shownSeconds && state == _shownState) return _countdownText;
+        if (seconds == _shownSeconds && state == _shownState && ReferenceEquals(_words, _shownWords)) return _countdownText;
         _shownSeconds = seconds;
         _shownState = state;
+        _shownWords = _words;
+        string count = seconds.ToString(System.Globalization.CultureInfo.CurrentCulture);
         _countdownText = (seconds, ad.IsRewarded) switch
         {
-            (> 0, true) => $"Reward in {seconds} s",
-            (> 0, false) => $"Ad ends in {seconds} s",
-            (_, true) => ad.CanClose ? "Close the ad to collect your reward" : "",
-            _ => ad.CanClose ? "Thanks for watching" : "",
+            (> 0, true) => _words.Format("Reward in {0} s", count),
+            (> 0, false) => _words.Format("Ad ends in {0} s", count),
+            (_, true) => ad.CanClose ? _words["Close the ad to collect your reward"] : "",
+            _ => ad.CanClose ? _words["Thanks for watching"] : "",
         };
         return _countdownText;
     }

@@ -283,7 +283,7 @@ public sealed class TapFeedback : Animated
         if (_seenLevel == int.MinValue) _seenLevel = level;
         if (level > _seenLevel)
         {
-            _bannerLabel.Text = "Level " + Text.NumberText.Integer(level);
+            _bannerLabel.Text = _host.Language.Format("Level {0}", Text.NumberText.Integer(level));
             _bannerAge = 0f;
             float w = 260f * MathF.Max(1f, _bannerLabel.TextScale), h = MathF.Max(56f, _bannerLabel.DrawnSize * 1.2f + 8f);
             _banner.Rect = new RectF(_area.X + _area.Width / 2 - w / 2, _area.Y + 14, w, h);

@@ -73,6 +73,7 @@ public sealed class Toasts : Animated
     {
         // Nobody would read it.
         if (!_host.Drawn) return;
+        text = _host.Language[text];
         if (_age >= 0f && _text == text)
         {
             _age = Math.Min(_age, FadeSeconds);

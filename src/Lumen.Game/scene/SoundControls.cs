@@ -29,6 +29,7 @@ public sealed class SoundControls : Component
         Sound.Volume = (float)player.GetNumber(VolumeKey, DefaultVolume, 0, 1);
         // A host that starts muted (--mute) stays muted whatever was saved.
         if (player.GetBool(MutedKey, false)) Sound.Muted = true;
+        Host.LanguageChanged += Show;
         Show();
     }
 
@@ -67,7 +68,7 @@ public sealed class SoundControls : Component
     void Show()
     {
         if (levelBar != null) levelBar.FillAmount = Sound.Muted ? 0f : Sound.Volume;
-        if (muteCaption != null) muteCaption.Text = Sound.Muted ? "Unmute" : "Mute";
-        if (levelText != null) levelText.Text = Sound.Muted ? "Off" : $"{MathF.Round(Sound.Volume * 100f):0}%";
+        if (muteCaption != null) muteCaption.Text = Host.Language[Sound.Muted ? "Unmute" : "Mute"];
+        if (levelText != null) levelText.Text = Sound.Muted ? Host.Language["Off"] : $"{MathF.Round(Sound.Volume * 100f):0}%";
     }
 }

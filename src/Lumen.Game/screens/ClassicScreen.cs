@@ -123,6 +123,7 @@ public sealed class ClassicScreen
         var notes = Node(root, "notes", 0, 0, 540, 960);
         var toasts = new Feedback.Toasts(host, notes, new RectF(60, 652, 420, 44), new RectF(60, 660, 420, 44));
 
+        SceneHost.Translate(root, host.Language);
         return new ClassicScreen
         {
             Toasts = toasts,

@@ -86,7 +86,7 @@ public sealed partial class MainScreen
 
         // ---- purchases and codes ----
         void Bought(SceneObject card, string what, Func<TextLabel?> strength) =>
-            card.Get<ButtonWidget>()!.AddListener(() => Toasts.Show(what + " is now " + (strength()?.Text ?? "")));
+            card.Get<ButtonWidget>()!.AddListener(() => Toasts.Show(host.Language.Format("{0} is now {1}", host.Language[what], strength()?.Text ?? "")));
         Bought(Upgrade1, "Tap power", () => hb.number1);
         Bought(Upgrade2, "Income", () => hb.number2);
         Bought(Upgrade3, "Offline rate", () => hb.number3);

@@ -111,11 +111,11 @@ public sealed partial class MainScreen
         if (SaveFile.Write(path, text + "\n", DataFolder) is { } problem)
         {
             Host.Services.Log.Warning($"The save could not be written to {path} ({problem}).");
-            Toasts.Refuse(SaveFile.NotWritten + ": " + name);
+            Toasts.Refuse(Host.Language[SaveFile.NotWritten] + ": " + name);
             return;
         }
         Host.Services.Log.Info($"The save was exported to {path}.");
-        Toasts.Show("Saved as " + name);
+        Toasts.Show(Host.Language.Format("Saved as {0}", name));
     }
 
     void ExportToClipboard()
@@ -123,7 +123,7 @@ public sealed partial class MainScreen
         string text = CurrentSaveText()!;
         Host.Services.Clipboard.SetText(text);
         string? file = KeepInDataFolder(ExportFilePrefix, text);
-        Toasts.Show(file != null ? "Copied, and saved as " + file : "Save copied to the clipboard");
+        Toasts.Show(file != null ? Host.Language.Format("Copied, and saved as {0}", file) : "Save copied to the clipboard");
     }
 
     /// <summary>
@@ -217,7 +217,7 @@ public sealed partial class MainScreen
             return;
         }
         _pendingImport = save;
-        _importHolds.Text = "Level " + NumberText.Integer(save.Level) + "  ·  $" + NumberText.ScoreShow3(save.Money);
+        _importHolds.Text = Host.Language.Format("Level {0}", NumberText.Integer(save.Level)) + "  ·  $" + NumberText.ScoreShow3(save.Money);
         ImportPanel.Show();
     }
 
@@ -253,6 +253,6 @@ public sealed partial class MainScreen
         Statistics.Rebase();
         Feedback.HideHint();
         StatisticsPanel.GetComponent<StatisticsView>()?.Refresh();
-        Toasts.Show("Save imported: level " + NumberText.Integer(save.Level));
+        Toasts.Show(Host.Language.Format("Save imported: level {0}", NumberText.Integer(save.Level)));
     }
 }

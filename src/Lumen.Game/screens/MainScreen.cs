@@ -288,6 +288,7 @@ public sealed partial class MainScreen
         screen.AddFeedback(feedbackLayer, offlineNote);
         screen.AddKeyboardFocus();
         askStartOver = screen.AskStartOver;
+        SceneHost.Translate(root, host.Language);
         return screen;
     }
 }
