@@ -158,8 +158,15 @@ public sealed partial class MainScreen
             }
         LargeRows();
         int percent = TextSize.Read(Host.Services.Player);
-        if (percent != TextSize.Default) ApplyTextSize(percent);
+        MirrorFor(Host.Language);
+        if (percent != TextSize.Default || Host.Language.RightToLeft) ApplyTextSize(percent);
         ShowAccessChoices();
+        Host.LanguageChanged += () =>
+        {
+            if (_rooms[0].Mirrored == Host.Language.RightToLeft) return;
+            MirrorFor(Host.Language);
+            ApplyTextSize(TextSizePercent);
+        };
     }
 
     /// <summary>
@@ -212,6 +219,12 @@ public sealed partial class MainScreen
 
     /// <summary>The band around the bulb, which gives its height to the rows of text when they grow.</summary>
     static readonly (float Top, float Bottom) BulbBand = (170, 540);
+
+    /// <summary>Lays the screen and its panels out from the right for a language read that way, from the left otherwise.</summary>
+    void MirrorFor(Language language)
+    {
+        foreach (var room in _rooms) room.Mirrored = language.RightToLeft;
+    }
 
     void ApplyTextSize(int percent)
     {
