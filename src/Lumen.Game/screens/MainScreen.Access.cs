@@ -158,14 +158,12 @@ public sealed partial class MainScreen
             }
         LargeRows();
         int percent = TextSize.Read(Host.Services.Player);
-        MirrorFor(Host.Language);
-        if (percent != TextSize.Default || Host.Language.RightToLeft) ApplyTextSize(percent);
+        if (Host.Language.RightToLeft) MirrorFor(Host.Language);
+        if (percent != TextSize.Default) ApplyTextSize(percent);
         ShowAccessChoices();
         Host.LanguageChanged += () =>
         {
-            if (_rooms[0].Mirrored == Host.Language.RightToLeft) return;
-            MirrorFor(Host.Language);
-            ApplyTextSize(TextSizePercent);
+            if (_rooms[0].Mirrored != Host.Language.RightToLeft) MirrorFor(Host.Language);
         };
     }
 
@@ -224,6 +222,12 @@ public sealed partial class MainScreen
     void MirrorFor(Language language)
     {
         foreach (var room in _rooms) room.Mirrored = language.RightToLeft;
+        if (TextSizePercent == TextSize.Default)
+        {
+            foreach (var room in _rooms) room.Reflect();
+            Host.MarkDirty();
+        }
+        else ApplyTextSize(TextSizePercent);
     }
 
     void ApplyTextSize(int percent)

@@ -110,6 +110,17 @@ internal sealed class TextRoom
     /// </summary>
     public bool Mirrored { get; set; }
 
+    /// <summary>The 100 % layout as it was built, mirrored or not (<see cref="Mirrored"/>).</summary>
+    public void Reflect()
+    {
+        foreach (var (label, _, _, align) in _labels)
+        {
+            var shown = Mirrored ? Flip(align) : align;
+            if (label.Look.Align != shown) label.Look = label.Look with { Align = shown };
+        }
+        foreach (var (o, r, _) in _objects) o.Rect = Mirrored ? r with { X = SceneHost.CanvasWidth - r.Right } : r;
+    }
+
     static TextAlign Flip(TextAlign align) => align switch
     {
         TextAlign.Left => TextAlign.Right,
