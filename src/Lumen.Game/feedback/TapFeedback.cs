@@ -217,8 +217,10 @@ public sealed class TapFeedback : Animated
             into.Amount = paid;
             into.Taps = taps;
             float half = FloaterSize(into.Label).W / 2;
-            into.X = Math.Clamp(_tapX, _area.X + half, _area.Right - half);
-            into.Y = Math.Clamp(_tapY - 30, _area.Y + RiseDistance, _area.Bottom - 40);
+            // An area smaller than the floater's travel (a large text in a language of tall letters leaves the bulb
+            // less room) keeps it at the area's near edge rather than throw.
+            into.X = Math.Clamp(_tapX, _area.X + half, MathF.Max(_area.X + half, _area.Right - half));
+            into.Y = Math.Clamp(_tapY - 30, _area.Y + RiseDistance, MathF.Max(_area.Y + RiseDistance, _area.Bottom - 40));
         }
         into.Age = 0f;
         into.Label.Text = "+" + healthbar.ScoreShow3(into.Amount);

@@ -158,12 +158,13 @@ public sealed partial class MainScreen
             }
         LargeRows();
         int percent = TextSize.Read(Host.Services.Player);
-        if (Host.Language.RightToLeft) MirrorFor(Host.Language);
+        if (Host.Language.RightToLeft || Host.Language.LineRoom != TextRoom.LineRoom) MirrorFor(Host.Language);
         if (percent != TextSize.Default) ApplyTextSize(percent);
         ShowAccessChoices();
         Host.LanguageChanged += () =>
         {
-            if (_rooms[0].Mirrored != Host.Language.RightToLeft) MirrorFor(Host.Language);
+            var room = _rooms[0];
+            if (room.Mirrored != Host.Language.RightToLeft || room.Lines != Host.Language.LineRoom) MirrorFor(Host.Language);
         };
     }
 
@@ -218,10 +219,13 @@ public sealed partial class MainScreen
     /// <summary>The band around the bulb, which gives its height to the rows of text when they grow.</summary>
     static readonly (float Top, float Bottom) BulbBand = (170, 540);
 
-    /// <summary>Lays the screen and its panels out from the right for a language read that way, from the left otherwise.</summary>
+    /// <summary>
+    /// Lays the screen and its panels out for <paramref name="language"/>: from the right for a language read that way,
+    /// from the left otherwise, with the line room its letters need.
+    /// </summary>
     void MirrorFor(Language language)
     {
-        foreach (var room in _rooms) room.Mirrored = language.RightToLeft;
+        foreach (var room in _rooms) (room.Mirrored, room.Lines) = (language.RightToLeft, language.LineRoom);
         if (TextSizePercent == TextSize.Default)
         {
             foreach (var room in _rooms) room.Reflect();

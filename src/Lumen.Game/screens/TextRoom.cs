@@ -15,7 +15,10 @@ internal sealed class TextRoom
 {
     /// <summary>The height a line of text needs, as a share of its size: its ink centred on the capitals (ascenders
     /// 0.4 above the middle, descenders 0.57 below in Lato) and a little air.</summary>
-    public const float LineRoom = 1.2f;
+    public const float LineRoom = Text.Language.DefaultLineRoom;
+
+    /// <summary>The line room of this part's language (a script with taller letters needs more).</summary>
+    public float Lines { get; set; } = LineRoom;
 
     /// <summary>A flexible band keeps at least this share of its height.</summary>
     const float MinFlex = 0.35f;
@@ -175,7 +178,7 @@ internal sealed class TextRoom
             float f = 1f;
             foreach (var (r, size) in labels)
                 if (r.Y <= _at[i] && r.Bottom >= _at[i + 1] && r.Height > 0)
-                    f = MathF.Max(f, LineRoom * TextSize.Intended(size, percent) / r.Height);
+                    f = MathF.Max(f, Lines * TextSize.Intended(size, percent) / r.Height);
             _factor[i] = f;
         }
         float grown = 0f, flexLength = 0f;

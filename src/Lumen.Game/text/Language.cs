@@ -17,6 +17,7 @@ namespace Lumen.Game.Text;
 ///   "language": "de",
 ///   "name": "Deutsch",
 ///   "direction": "ltr",
+///   "lineRoom": 1.2,
 ///   "texts": { "Tap power": "Tippkraft", "Level {0}": "Level {0}" }
 /// }
 /// </code>
@@ -36,8 +37,9 @@ public sealed class Language
 
     readonly Dictionary<string, string> _texts;
 
-    Language(string code, string name, bool rightToLeft, Dictionary<string, string> texts)
+    Language(string code, string name, bool rightToLeft, Dictionary<string, string> texts, float lineRoom = DefaultLineRoom)
     {
+        LineRoom = lineRoom;
         Code = code;
         Name = name;
         RightToLeft = rightToLeft;
@@ -52,6 +54,12 @@ public sealed class Language
 
     /// <summary>Written right to left (Arabic): the interface reads from the right.</summary>
     public bool RightToLeft { get; }
+
+    /// <summary>The height a line of text needs at a larger text size, as a share of its size (see "lineRoom").</summary>
+    public float LineRoom { get; }
+
+    /// <summary>What Latin, Cyrillic and the CJK scripts need: ascenders and descenders and a little air.</summary>
+    public const float DefaultLineRoom = 1.2f;
 
     /// <summary>The translations by English wording.</summary>
     public IReadOnlyDictionary<string, string> Texts => _texts;
@@ -130,7 +138,9 @@ public sealed class Language
             foreach (var entry in list.EnumerateObject())
                 if (entry.Value.ValueKind == JsonValueKind.String)
                     texts[entry.Name] = entry.Value.GetString()!;
-        return new Language(code, name.Length > 0 ? name : code, rightToLeft, texts);
+        float lineRoom = root.TryGetProperty("lineRoom", out var room) && room.ValueKind == JsonValueKind.Number
+            && room.TryGetSingle(out float r) && r >= 1f && r <= 2f ? r : DefaultLineRoom;
+        return new Language(code, name.Length > 0 ? name : code, rightToLeft, texts, lineRoom);
     }
 
     static string Text(JsonElement root, string name) =>

@@ -1,5 +1,6 @@
 using Lumen.Game.Platform;
 using Lumen.Game.Screens;
+using Lumen.Game.Text;
 using Lumen.Render;
 using Lumen.Tests.Support;
 using static Lumen.Tests.Render.Snapshots;
@@ -58,19 +59,24 @@ public sealed class TextSizeRenderTests
 
     static readonly string[] ViewNames = ["main", "settings", "access", "offline", "startOver", "statistics", "milestones1", "milestones2", "import", "notes"];
 
-    public static TheoryData<int, string> Views()
+    public static TheoryData<int, string, string> Views()
     {
-        var data = new TheoryData<int, string>();
+        var data = new TheoryData<int, string, string>();
         foreach (int percent in new[] { 125, 150 })
-            foreach (var view in ViewNames) data.Add(percent, view);
+            foreach (var view in ViewNames) data.Add(percent, view, Language.EnglishCode);
+        // Every language at the sizes least and most text needs room at.
+        foreach (string language in Language.Shipped.Where(c => c != Language.EnglishCode))
+            foreach (int percent in new[] { 100, 150 })
+                foreach (var view in ViewNames) data.Add(percent, view, language);
         return data;
     }
 
     [Theory]
     [MemberData(nameof(Views))]
-    public void At_a_larger_text_every_label_keeps_its_size_inside_its_box(int percent, string view)
+    public void At_a_larger_text_every_label_keeps_its_size_inside_its_box(int percent, string view, string language)
     {
         var fx = Played(percent);
+        fx.Screen.ChooseLanguage(language);
         var s = fx.Screen;
         switch (view)
         {
@@ -106,8 +112,8 @@ public sealed class TextSizeRenderTests
                 break;
         }
         fx.Frames(2);
-        var fits = Draw(fx, $"text-{percent}-{view}");
-        AssertAllFit(fits, view);
+        var fits = Draw(fx, $"text-{percent}-{view}" + (language == Language.EnglishCode ? "" : "-" + language));
+        AssertAllFit(fits, $"{view} in {language}");
         // Each label asked for its size at this text size: small text larger by the whole share, large text by as
         // many units as text of 24.
         foreach (var f in fits) Assert.Equal(TextSize.Intended(f.Label.Look.FontSize, percent), f.Requested, 0.01f);
