@@ -27,6 +27,8 @@ internal sealed class TextRun : IDisposable
     public SKRect Ink;
     /// <summary>The line was drawn smaller than asked, to fit its width limit.</summary>
     public bool Shrunk => Size < RequestedSize;
+    /// <summary>Glyphs drawn: fewer than the characters where shaping made ligatures.</summary>
+    public int GlyphCount;
     /// <summary>The x offset of each UTF-16 index 0..Text.Length (the caret positions).</summary>
     public float[] CaretStops = [0f];
 
@@ -153,6 +155,7 @@ internal sealed class TextCache : IDisposable
 
         float[]? stops = build ? new float[text.Length + 1] : null;
         if (stops != null) stops.AsSpan().Fill(float.NaN);
+        if (build) run.GlyphCount = 0;
         float x = 0f, end = float.NaN;
         for (int r = 0; r < runs; r++)
         {
@@ -195,7 +198,11 @@ internal sealed class TextCache : IDisposable
                 }
                 x += advance;
             }
-            if (build) _builder.AddPositionedRun(glyphs, _font, points);
+            if (build)
+            {
+                _builder.AddPositionedRun(glyphs, _font, points);
+                run.GlyphCount += count;
+            }
         }
         if (stops != null)
         {
