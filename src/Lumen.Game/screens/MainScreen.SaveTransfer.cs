@@ -87,7 +87,7 @@ public sealed partial class MainScreen
             Toasts.Show("This game cannot be exported");
             return;
         }
-        AskForFile(FileDialogKind.Save, "Export save", ExportFilePrefix + Stamp() + ".txt", ExportTo);
+        AskForFile(FileDialogKind.Save, Host.Language["Export save"], ExportFilePrefix + Stamp() + ".txt", ExportTo);
     }
 
     /// <summary>Where the player's answer leads: the file they chose, nothing, or the clipboard and the data folder.</summary>
@@ -182,7 +182,7 @@ public sealed partial class MainScreen
             Toasts.Show(DialogOpen);
             return;
         }
-        AskForFile(FileDialogKind.Open, "Import save", "", ImportFrom);
+        AskForFile(FileDialogKind.Open, Host.Language["Import save"], "", ImportFrom);
     }
 
     void ImportFrom(FileChoice choice)
