@@ -124,6 +124,10 @@ public sealed class ClassicScreen
         var toasts = new Feedback.Toasts(host, notes, new RectF(60, 652, 420, 44), new RectF(60, 660, 420, 44));
 
         SceneHost.Translate(root, host.Language);
+        // Read from the right: the screen and its panel laid out mirrored, the bulb where it is.
+        if (host.Language.RightToLeft)
+            foreach (var part in root.Children.Where(c => c.Modal).Prepend(root))
+                new TextRoom(part) { Mirrored = true }.Reflect();
         return new ClassicScreen
         {
             Toasts = toasts,

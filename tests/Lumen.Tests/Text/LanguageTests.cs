@@ -178,6 +178,29 @@ public sealed partial class LanguageTests
         Assert.Equal(TextAlign.Left, arabic.Hb.coins.Look.Align);
     }
 
+    [Fact]
+    public void A_game_started_in_Arabic_is_laid_out_from_the_right_on_both_screens()
+    {
+        var arabic = Language.Load("ar");
+        var main = new SceneHost(TestGame.Services(language: arabic));
+        MainScreen.Build(main);
+        var classic = new SceneHost(TestGame.Services(language: arabic));
+        ClassicScreen.Build(classic);
+        var english = new GameFixture(start: false).Host;
+        var englishClassic = new SceneHost(TestGame.Services());
+        ClassicScreen.Build(englishClassic);
+
+        foreach (var (ar, en, name) in new[] { (main, english, "coins"), (main, english, "upgrade3"), (classic, englishClassic, "coins"),
+            (classic, englishClassic, "upgrade1") })
+        {
+            var l = en.Root.Find(name)!.Rect;
+            Assert.Equal(l with { X = SceneHost.CanvasWidth - l.Right }, ar.Root.Find(name)!.Rect);
+        }
+        Assert.Equal("قوة النقر", main.Root.Find("upgrade1Title")!.Get<TextLabel>()!.Text);
+        Assert.Equal(TextAlign.Right, classic.Root.Find("upgrade1Title")!.Get<TextLabel>()!.Look.Align);
+        Assert.Equal(english.Root.Find("lightbulb")!.Rect, main.Root.Find("lightbulb")!.Rect);
+    }
+
     [Theory]
     [InlineData("de_DE.UTF-8", "de")]
     [InlineData("fr_CA", "fr")]
