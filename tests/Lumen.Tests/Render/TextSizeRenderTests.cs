@@ -64,9 +64,9 @@ public sealed class TextSizeRenderTests
         var data = new TheoryData<int, string, string>();
         foreach (int percent in new[] { 125, 150 })
             foreach (var view in ViewNames) data.Add(percent, view, Language.EnglishCode);
-        // Every language at the sizes least and most text needs room at.
+        // Every language at every text size.
         foreach (string language in Language.Shipped.Where(c => c != Language.EnglishCode))
-            foreach (int percent in new[] { 100, 150 })
+            foreach (int percent in TextSize.Choices)
                 foreach (var view in ViewNames) data.Add(percent, view, language);
         return data;
     }
