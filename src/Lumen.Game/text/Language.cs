@@ -174,14 +174,21 @@ public sealed class Language
 
     /// <summary>
     /// The language the desktop asks for, from its locale variables as POSIX ranks them for messages: LC_ALL, then
-    /// LC_MESSAGES, then LANG (the first that is set); English when that names no shipped language.
+    /// LC_MESSAGES, then LANG (the first that is set). LANGUAGE's list of preferences (<c>de_AT:de:en</c>, which
+    /// desktops set beside the locale) comes first, as gettext reads it, unless that locale is C or POSIX; then the
+    /// locale's own language; English when none of them is shipped.
     /// </summary>
     public static string FromLocale(Func<string, string?> environment)
     {
         foreach (string variable in (ReadOnlySpan<string>)["LC_ALL", "LC_MESSAGES", "LANG"])
         {
             string? value = environment(variable);
-            if (!string.IsNullOrEmpty(value)) return Match(value) ?? EnglishCode;
+            if (string.IsNullOrEmpty(value)) continue;
+            string? locale = Match(value);
+            if (locale != null && environment("LANGUAGE") is { Length: > 0 } preferences)
+                foreach (string preference in preferences.Split(':'))
+                    if (Match(preference) is { } preferred) return preferred;
+            return locale ?? EnglishCode;
         }
         return EnglishCode;
     }

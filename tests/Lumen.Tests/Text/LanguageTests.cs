@@ -232,6 +232,10 @@ public sealed partial class LanguageTests
         Assert.Equal("ja", From(("LANG", "de_DE.UTF-8"), ("LC_MESSAGES", "ja_JP.UTF-8")));
         Assert.Equal("fr", From(("LANG", "de_DE.UTF-8"), ("LC_MESSAGES", "ja_JP.UTF-8"), ("LC_ALL", "fr_FR.UTF-8")));
         Assert.Equal("en", From(("LANG", "C.UTF-8")));
+        // A desktop's list of preferences, before the locale; not when the locale is the plain C one.
+        Assert.Equal("pt-BR", From(("LANG", "de_DE.UTF-8"), ("LANGUAGE", "sv:pt_BR:de")));
+        Assert.Equal("de", From(("LANG", "de_DE.UTF-8"), ("LANGUAGE", "sv:fi")));
+        Assert.Equal("en", From(("LANG", "C"), ("LANGUAGE", "fr")));
         Assert.Equal("en", From(("LANG", "sv_SE.UTF-8")));
         Assert.Equal("en", From());
     }
