@@ -22,7 +22,8 @@ internal sealed class AdOverlayPainter : IDisposable
     static readonly RectF CreativeBulb = new(200, 230, 140, 200);
     static readonly RectF Headline = new(70, 470, 400, 50);
     static readonly RectF Subline = new(70, 522, 400, 30);
-    static readonly RectF Cta = new(150, 580, 240, 54);
+    static readonly RectF Answer = new(70, 736, 400, 32);
+    static readonly SKColor FocusEdge = new(120, 205, 255);
     static readonly RectF Countdown = new(40, 690, 460, 40);
 
     readonly Painter _p;
@@ -32,6 +33,7 @@ internal sealed class AdOverlayPainter : IDisposable
     // Text objects are keys into the text cache; the countdown text is rebuilt only when its second changes.
     readonly object _headingKey = new(), _headlineKey = new(), _sublineKey = new(), _ctaKey = new();
     readonly object _countdownKey = new(), _skipKey = new(), _closeKey = new(), _chipKey = new();
+    readonly object _answerKey = new();
     int _shownSeconds = int.MinValue;
     int _shownState = -1;
     string _countdownText = "";
@@ -52,8 +54,24 @@ internal sealed class AdOverlayPainter : IDisposable
         _p.Sprites.Draw(canvas, Lumen.Game.Platform.Sprites.BulbLit.Name, CreativeBulb, 1f);
         _p.DrawText(canvas, _headlineKey, "Bright ideas, every day", 34, true, Palette.TextLight, Headline, TextAlign.Center);
         _p.DrawText(canvas, _sublineKey, "Lumen — tap, charge, shine", 20, false, new SKColor(255, 230, 245), Subline, TextAlign.Center);
-        _p.FillRound(canvas, Painter.Sk(Cta), 27, new SKColor(255, 255, 255, 235));
-        _p.DrawText(canvas, _ctaKey, "Play now", 24, true, new SKColor(120, 50, 150), Cta, TextAlign.Center);
+    }
+
+    /// <summary>A button's face as it answers the pointer: lighter under it, darker while a press is held on it.</summary>
+    static SKColor Answering(SKColor face, OverlayButton button, in AdState ad)
+    {
+        if (ad.Pressed == button) return Shade(face, 0.78f);
+        if (ad.Hovered == button) return face.Alpha < 128 ? face.WithAlpha((byte)Math.Min(255, face.Alpha * 2)) : Shade(face, 1.12f);
+        return face;
+    }
+
+    static SKColor Shade(SKColor c, float by) =>
+        new((byte)Math.Min(255, c.Red * by), (byte)Math.Min(255, c.Green * by), (byte)Math.Min(255, c.Blue * by), c.Alpha);
+
+    void FocusRing(SKCanvas canvas, OverlayButton button, in AdState ad, in RectF r, float radius)
+    {
+        if (ad.Focused != button) return;
+        var box = Painter.Sk(new RectF(r.X - 5, r.Y - 5, r.Width + 10, r.Height + 10));
+        _p.StrokeRound(canvas, box, radius + 5, FocusEdge, 3);
     }
 
     /// <summary>The language of the overlay's own texts (the creative is the advertiser's and stays as it is).</summary>
@@ -66,14 +84,17 @@ internal sealed class AdOverlayPainter : IDisposable
     }
 
     internal static AdState StateOf(AdOverlayView ad) =>
-        new(ad.Title, ad.SecondsLeft, ad.CanSkip, ad.CanClose, ad.SkipButtonRect, ad.CloseButtonRect, ad.IsRewarded);
+        new(ad.Title, ad.SecondsLeft, ad.CanSkip, ad.CanClose, ad.SkipButtonRect, ad.CloseButtonRect, ad.IsRewarded,
+            ad.PlayNowButtonRect, ad.HoveredButton, ad.PressedButton, ad.FocusedButton, ad.PlayNowAnswer);
 
     /// <summary>The whole seconds the countdown shows.</summary>
     internal static int ShownSeconds(double left) => left > 0 ? (int)Math.Min(Math.Ceiling(left), 99999) : 0;
 
     /// <summary>What is drawn of an ad, read once per frame from the overlay.</summary>
     internal readonly record struct AdState(string Title, double SecondsLeft, bool CanSkip, bool CanClose,
-        RectF SkipButtonRect, RectF CloseButtonRect, bool IsRewarded);
+        RectF SkipButtonRect, RectF CloseButtonRect, bool IsRewarded,
+        RectF PlayNowButtonRect = default, OverlayButton Hovered = OverlayButton.None, OverlayButton Pressed = OverlayButton.None,
+        OverlayButton Focused = OverlayButton.None, string PlayNowAnswer = "");
 
     internal void Draw(SKCanvas canvas, in AdState ad)
     {
@@ -86,6 +107,15 @@ internal sealed class AdOverlayPainter : IDisposable
 
         // The stand-in creative.
         _creativeLayer.Draw(canvas);
+        if (ad.PlayNowButtonRect.Width > 0)
+        {
+            var cta = ad.PlayNowButtonRect;
+            _p.FillRound(canvas, Painter.Sk(cta), cta.Height / 2, Answering(new SKColor(255, 255, 255, 235), OverlayButton.PlayNow, ad));
+            _p.DrawText(canvas, _ctaKey, "Play now", 24, true, new SKColor(120, 50, 150), cta, TextAlign.Center);
+            FocusRing(canvas, OverlayButton.PlayNow, ad, cta, cta.Height / 2);
+        }
+        if (ad.PlayNowAnswer.Length > 0)
+            _p.DrawText(canvas, _answerKey, ad.PlayNowAnswer, 20, true, Palette.TextLight, Answer, TextAlign.Center);
 
         _p.DrawText(canvas, _countdownKey, CountdownText(ad), 22, false, Dim, Countdown, TextAlign.Center);
 
@@ -93,9 +123,10 @@ internal sealed class AdOverlayPainter : IDisposable
         {
             var r = ad.SkipButtonRect;
             var box = Painter.Sk(r);
-            _p.FillRound(canvas, box, MathF.Min(r.Height / 2, 22), SkipFace);
+            _p.FillRound(canvas, box, MathF.Min(r.Height / 2, 22), Answering(SkipFace, OverlayButton.Skip, ad));
             _p.StrokeRound(canvas, Painter.Inset(box, 1), MathF.Min(r.Height / 2, 22) - 1, SkipEdge, 2);
             _p.DrawText(canvas, _skipKey, _words["Skip  ›"], 22, true, Palette.TextLight, r, TextAlign.Center, 6);
+            FocusRing(canvas, OverlayButton.Skip, ad, r, MathF.Min(r.Height / 2, 22));
         }
         if (ad.CanClose)
         {
@@ -103,17 +134,18 @@ internal sealed class AdOverlayPainter : IDisposable
             var box = Painter.Sk(r);
             if (r.Width >= r.Height * 1.6f)
             {
-                _p.FillRound(canvas, box, MathF.Min(r.Height / 2, 22), CloseFace);
+                _p.FillRound(canvas, box, MathF.Min(r.Height / 2, 22), Answering(CloseFace, OverlayButton.Close, ad));
                 _p.DrawText(canvas, _closeKey, _words["Close"], MathF.Min(28f, r.Height * 0.4f), true, Palette.TextLight, r, TextAlign.Center, 6);
             }
             else
             {
                 float d = MathF.Min(r.Width, r.Height);
-                _p.FillRound(canvas, box, d / 2, new SKColor(255, 255, 255, 40));
+                _p.FillRound(canvas, box, d / 2, Answering(new SKColor(255, 255, 255, 40), OverlayButton.Close, ad));
                 float arm = d * 0.2f;
                 _p.Line(canvas, r.CenterX - arm, r.CenterY - arm, r.CenterX + arm, r.CenterY + arm, Palette.TextLight, 3.5f);
                 _p.Line(canvas, r.CenterX - arm, r.CenterY + arm, r.CenterX + arm, r.CenterY - arm, Palette.TextLight, 3.5f);
             }
+            FocusRing(canvas, OverlayButton.Close, ad, r, MathF.Min(r.Height / 2, 22));
         }
     }
 
@@ -123,20 +155,28 @@ internal sealed class AdOverlayPainter : IDisposable
     {
         double left = ad.SecondsLeft;
         int seconds = ShownSeconds(left);
-        int state = (ad.IsRewarded ? 1 : 0) + (ad.CanClose ? 2 : 0);
+        int state = (ad.IsRewarded ? 1 : 0) + (ad.CanClose ? 2 : 0) + (ad.CanSkip ? 4 : 0);
         if (seconds == _shownSeconds && state == _shownState && ReferenceEquals(_words, _shownWords)) return _countdownText;
         _shownSeconds = seconds;
         _shownState = state;
         _shownWords = _words;
-        string count = seconds.ToString(System.Globalization.CultureInfo.CurrentCulture);
-        _countdownText = (seconds, ad.IsRewarded) switch
-        {
-            (> 0, true) => _words.Format("Reward in {0} s", count),
-            (> 0, false) => _words.Format("Ad ends in {0} s", count),
-            (_, true) => ad.CanClose ? _words["Close the ad to collect your reward"] : "",
-            _ => ad.CanClose ? _words["Thanks for watching"] : "",
-        };
+        _countdownText = CountdownLine(seconds, ad.IsRewarded, ad.CanSkip, ad.CanClose, _words);
         return _countdownText;
+    }
+
+    internal static string CountdownLine(int seconds, bool rewarded, bool canSkip, bool canClose,
+        Lumen.Game.Text.Language? words = null)
+    {
+        words ??= Lumen.Game.Text.Language.English;
+        string count = seconds.ToString(System.Globalization.CultureInfo.CurrentCulture);
+        return (seconds, rewarded) switch
+        {
+            // Skip is up: say what it gives up before the player chooses.
+            (> 0, true) => words.Format(canSkip ? "Reward in {0} s · Skip gives it up" : "Reward in {0} s", count),
+            (> 0, false) => words.Format("Ad ends in {0} s", count),
+            (_, true) => canClose ? words["Close the ad to collect your reward"] : "",
+            _ => canClose ? words["Thanks for watching"] : "",
+        };
     }
 
     public void Dispose()

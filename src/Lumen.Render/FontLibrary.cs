@@ -56,6 +56,18 @@ public static class FontLibrary
         lock (Gate) _loading ??= Task.Run(Load);
     }
 
+    /// <summary>
+    /// Waits for a loading that was started, if any: a program that ends while the worker is inside Skia's and
+    /// fontconfig's native code can crash in their exit handlers (a quick --version, a usage error).
+    /// </summary>
+    public static void AwaitPreload()
+    {
+        Task<Faces>? loading;
+        lock (Gate) loading = _loading;
+        try { loading?.Wait(); }
+        catch (AggregateException) { }
+    }
+
     /// <summary>The loaded typefaces; waits for the worker when it has not finished yet.</summary>
     internal static Faces Get()
     {

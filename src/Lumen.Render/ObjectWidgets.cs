@@ -16,6 +16,7 @@ internal readonly struct ObjectWidgets
     public readonly TextLabel? Label;
     public readonly TextField? Field;
     public readonly TimedWidget? Timed;
+    public readonly ChartWidget? Chart;
     /// <summary>Every widget's version, a button's background and a field's label included: it moves on any change.</summary>
     public readonly int Versions;
     /// <summary>A widget of it changes with time (<see cref="TimedWidget"/>).</summary>
@@ -42,6 +43,7 @@ internal readonly struct ObjectWidgets
                 case ParticleEffect fx: Particles ??= fx; break;
                 case TextField f: Field ??= f; Versions += f.Label.Version; break;
                 case TextLabel l: Label ??= l; break;
+                case ChartWidget c: Chart ??= c; break;
             }
         }
     }

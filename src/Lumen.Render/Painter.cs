@@ -109,5 +109,6 @@ internal sealed partial class Painter : IDisposable
         Sprites.Dispose();
         Particles.Dispose();
         Faces.Dispose();
+        DisposeChart();
     }
 }

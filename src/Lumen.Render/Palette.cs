@@ -36,6 +36,7 @@ internal static class Palette
     public static readonly SKColor FieldFocus = Gold;
     public static readonly SKColor Placeholder = new(140, 130, 175);
     public static readonly SKColor Caret = Gold;
+    public static readonly SKColor Selection = new(120, 205, 255, 110);
 
 
     /// <summary>A widget colour (floating RGBA) as a Skia colour, its alpha multiplied by <paramref name="alpha"/>.</summary>

@@ -163,6 +163,7 @@ public sealed partial class SceneRenderer : IDisposable
             else p.Sprites.Draw(canvas, pic.Name, rect, alpha);
         }
         if (w.Particles != null) p.Particles.Draw(canvas, w.Particles, rect, alpha);
+        if (w.Chart != null) p.DrawChart(canvas, w.Chart, rect, alpha);
 
         if (w.Field != null) p.DrawTextField(canvas, w.Field, rect, alpha);
         else if (w.Label is { Enabled: true } label) DrawLabel(canvas, p, label, rect, alpha);

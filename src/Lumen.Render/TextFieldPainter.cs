@@ -36,6 +36,13 @@ internal sealed partial class Painter
 
         canvas.Save();
         canvas.ClipRect(new SKRect(area.X - 2, rect.Y, area.Right + 2, rect.Bottom), SKClipOperation.Intersect, true);
+        if (field.AllSelected)
+        {
+            float half = label.DrawnSize * 0.7f;
+            float end = run.CaretStops[^1];
+            FillRect(canvas, new SKRect(area.X - scroll - 1, area.CenterY - half, area.X - scroll + end + 1, area.CenterY + half),
+                Palette.WithAlpha(Palette.Selection, alpha));
+        }
         if (run.Blob != null)
         {
             _text.Color = look.Color is { } c ? Palette.ToSk(c, alpha) : Palette.WithAlpha(Palette.TextLight, alpha);

@@ -37,6 +37,8 @@ internal sealed class GameSound : SoundService, IDisposable
     readonly Log _log;
     readonly Mixer _mixer = new();
     readonly Task<float[][]> _rendering;
+    readonly Task<float[]> _ambient;
+    float _music;
     readonly long[] _lastPlayed = new long[Enum.GetValues<SoundCue>().Length];
     float[][]? _bank;
     float _volume = 1f;
@@ -51,6 +53,7 @@ internal sealed class GameSound : SoundService, IDisposable
         _muted = startMuted;
         // Made on a worker while the window opens.
         _rendering = Task.Run(() => Enum.GetValues<SoundCue>().Select(Synth.Render).ToArray());
+        _ambient = Task.Run(Synth.RenderAmbient);
         for (int i = 0; i < _lastPlayed.Length; i++) _lastPlayed[i] = long.MinValue / 2;
         ApplyGain();
     }
@@ -70,6 +73,27 @@ internal sealed class GameSound : SoundService, IDisposable
         // The device itself opens with the first sound.
         if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO)) Missing($"the sound system could not be started: {SDL_GetError()}");
         else _subsystem = true;
+        KeepMusic();
+    }
+
+    /// <summary>The ambient loop's volume, 0..1 (0, the default: no loop, and the device stays closed while quiet).</summary>
+    public float MusicVolume
+    {
+        get => _music;
+        set
+        {
+            if (!float.IsFinite(value)) return;
+            _music = Math.Clamp(value, 0f, 1f);
+            ApplyGain();
+        }
+    }
+
+    /// <summary>While the loop should sound (a music volume, not muted, not paused), the device is open for it.</summary>
+    void KeepMusic()
+    {
+        if (!_started || _closed || _music <= 0f || _muted || _silenced) return;
+        _mixer.Loop ??= _ambient.Result;
+        if (_output == null) TryOpen(Stopwatch.GetTimestamp());
     }
 
     public float Volume
@@ -119,7 +143,7 @@ internal sealed class GameSound : SoundService, IDisposable
         _lastPlayed[i] = now;
         // The tap climbs up to an octave as the bulb fills.
         float rate = cue == SoundCue.Tap ? MathF.Pow(2f, Math.Clamp(float.IsFinite(amount) ? amount : 0f, 0f, 1f)) : 1f;
-        _mixer.Play(bank[i], rate, Loudness(cue));
+        _mixer.Play(bank[i], rate, Loudness(cue) * _volumeGain);
     }
 
     /// <summary>Called by the window after each frame and when the audio thread wakes it: closes the device once quiet.</summary>
@@ -176,8 +200,14 @@ internal sealed class GameSound : SoundService, IDisposable
     void ApplyGain()
     {
         // A square law: the steps of the volume control sound about even.
-        _mixer.TargetGain = _muted || _silenced || _closed ? 0f : _volume * _volume;
+        _mixer.TargetGain = _muted || _silenced || _closed ? 0f : 1f;
+        // The effects and the loop each by their own volume, a square law; both under the silence above.
+        _volumeGain = _volume * _volume;
+        _mixer.LoopGain = _music * _music;
+        KeepMusic();
     }
+
+    float _volumeGain = 1f;
 
     /// <summary>Opens the device for a sound; after a failure, tries again only every few seconds.</summary>
     bool TryOpen(long now)

@@ -48,6 +48,11 @@ internal sealed class Mixer
     public readonly float[] Chunk = new float[2048];
     float _gain;
     volatile float _targetGain;
+    // The ambient loop: played over and over under the sounds, with a gain of its own (also ramped).
+    volatile float[]? _loop;
+    int _loopAt;
+    float _loopGain;
+    volatile float _loopTarget;
     volatile bool _idle = true;
 
     /// <summary>The gain the mix moves towards (0 silences it, with a short fade).</summary>
@@ -55,6 +60,24 @@ internal sealed class Mixer
     {
         get => _targetGain;
         set => _targetGain = Math.Clamp(float.IsFinite(value) ? value : 0f, 0f, 1f);
+    }
+
+    /// <summary>Sets the loop that plays under the sounds (null: none).</summary>
+    public float[]? Loop
+    {
+        get => _loop;
+        set { _loop = value; if (value != null) _idle = false; }
+    }
+
+    /// <summary>The loop's own gain (under the master gain, so silenced when the sounds are); 0 stops it with a fade.</summary>
+    public float LoopGain
+    {
+        get => _loopTarget;
+        set
+        {
+            _loopTarget = Math.Clamp(float.IsFinite(value) ? value : 0f, 0f, 1f);
+            if (_loopTarget > 0f) _idle = false;
+        }
     }
 
     /// <summary>The gain the mix is at now (read on the mixing side, or after it has stopped).</summary>
@@ -80,8 +103,13 @@ internal sealed class Mixer
     /// <summary>Fills <paramref name="output"/> with the next samples of the mix.</summary>
     public void Mix(Span<float> output)
     {
+        // Out of silence the gain starts where it is going: there is nothing sounding for a step to click in, and a
+        // ramp would take the first sound's attack (a tap is over in a few ramps' time), so it sounded quieter.
+        bool looping = _loop != null && (_loopGain > 0f || _loopTarget > 0f);
+        if (ActiveVoices == 0 && !looping) _gain = _targetGain;
         TakeTriggers();
         output.Clear();
+        MixLoop(output);
         int active = 0;
         for (int v = 0; v < _voices.Length; v++)
         {
@@ -122,7 +150,25 @@ internal sealed class Mixer
             active = 0;
         }
         ActiveVoices = active;
-        _idle = active == 0 && (g == target || g == 0f) && Volatile.Read(ref _written) == _read;
+        bool loopSounds = _loop != null && (_loopGain > 0f || _loopTarget > 0f) && target > 0f;
+        _idle = active == 0 && !loopSounds && (g == target || g == 0f) && Volatile.Read(ref _written) == _read;
+    }
+
+    void MixLoop(Span<float> output)
+    {
+        var loop = _loop;
+        float target = _loopTarget, g = _loopGain;
+        if (loop == null || loop.Length == 0 || (g == 0f && target == 0f)) return;
+        int at = _loopAt;
+        for (int i = 0; i < output.Length; i++)
+        {
+            if (g < target) g = MathF.Min(target, g + _rampStep);
+            else if (g > target) g = MathF.Max(target, g - _rampStep);
+            output[i] = g * loop[at];
+            if (++at == loop.Length) at = 0;
+        }
+        _loopAt = at;
+        _loopGain = g;
     }
 
     void TakeTriggers()

@@ -47,6 +47,41 @@ internal static class Synth
         _ => Make(0.01f, 0f, _ => 0f),
     };
 
+    /// <summary>Length of the ambient loop: every partial in it makes whole cycles in this time, so it joins seamlessly.</summary>
+    public const float LoopSeconds = 16f;
+
+    /// <summary>
+    /// The ambient loop: a soft pad of a few low chord tones, each swelling and fading on its own slow cycle, quiet
+    /// (its peak a quarter of <see cref="Peak"/>). Every frequency and every swell is a whole number of cycles per
+    /// loop, so the last sample leads into the first without a seam.
+    /// </summary>
+    public static float[] RenderAmbient()
+    {
+        int n = (int)(LoopSeconds * SampleRate);
+        var buffer = new float[n];
+        // Tones near A2, E3, A3, C#4, E4, each a whole number of cycles in the loop (k / LoopSeconds Hz).
+        (float Cycles, float Gain, float Swells, float Phase)[] tones =
+        [
+            (1760, 1f, 1, 0f), (2637, 0.7f, 2, 1.3f), (3520, 0.55f, 1, 2.6f), (4434, 0.4f, 3, 0.7f), (5274, 0.3f, 2, 4.1f),
+        ];
+        float peak = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            double u = (double)i / n; // 0..1 over the loop
+            double v = 0;
+            foreach (var (cycles, gain, swells, phase) in tones)
+            {
+                double swell = 0.55 + 0.45 * Math.Sin(2 * Math.PI * swells * u + phase);
+                v += gain * swell * Math.Sin(2 * Math.PI * cycles * u);
+            }
+            buffer[i] = (float)v;
+            peak = MathF.Max(peak, MathF.Abs(buffer[i]));
+        }
+        float scale = 0.25f * Peak / peak;
+        for (int i = 0; i < n; i++) buffer[i] *= scale;
+        return buffer;
+    }
+
     /// <summary>
     /// Samples <paramref name="shape"/> over <paramref name="seconds"/>, fades both ends and scales the result so
     /// that its peak is <paramref name="loudness"/> × <see cref="Peak"/>.

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Numerics;
@@ -24,8 +25,19 @@ internal static class CommandLine
             ProcessTerminationTimeout = null,
         };
         var parsed = root.Parse(args);
-        int code = parsed.Invoke(config);
-        return parsed.Errors.Count > 0 ? ExitCodes.Usage : code;
+        if (parsed.Errors.Count > 0) return UsageError(parsed, error);
+        return parsed.Invoke(config);
+    }
+
+    /// <summary>The program's name and version, as the first line of <c>--version</c> says them.</summary>
+    internal static string VersionLine => $"lumen {ProgramVersion.Number}";
+
+    /// <summary>What was wrong and where to read more, on the error stream: the whole help would bury the reason.</summary>
+    static int UsageError(ParseResult parsed, TextWriter error)
+    {
+        foreach (var e in parsed.Errors) error.WriteLine($"lumen: {e.Message}");
+        error.WriteLine("Try 'lumen --help' for more information.");
+        return ExitCodes.Usage;
     }
 
     internal static RootCommand Build(TextWriter output, TextWriter error)
@@ -48,7 +60,7 @@ internal static class CommandLine
         var classic = new Option<bool>("--classic") { Description = "Play the classic controller's screen." };
         var dataDir = new Option<string?>("--data-dir")
         {
-            Description = "The folder for saved progress, the log and the analytics lines (default: LUMEN_DATA_DIR, else the per-user data folder).",
+            Description = "Keep everything in this folder: the saved progress, the settings, the log, the analytics lines and the screenshots (default: LUMEN_DATA_DIR, else the desktop's per-user folders).",
         };
         var ads = new Option<string>("--ads")
         {
@@ -69,6 +81,8 @@ internal static class CommandLine
         {
             culture, language, classic, dataDir, ads, size, fullscreen, verbose, mute,
         };
+        foreach (var option in root.Options)
+            if (option is VersionOption version) version.Action = new PrintVersion(output);
         root.SetAction(r =>
         {
             ApplyCulture(r.GetValue(culture));
@@ -204,5 +218,16 @@ internal static class CommandLine
         CultureInfo.CurrentUICulture = culture;
         CultureInfo.DefaultThreadCurrentCulture = culture;
         CultureInfo.DefaultThreadCurrentUICulture = culture;
+    }
+
+    /// <summary><c>lumen --version</c>: "lumen 0.1.0" first, as other programs do; the build's commit after it.</summary>
+    sealed class PrintVersion(TextWriter output) : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            output.WriteLine(VersionLine);
+            if (ProgramVersion.Commit is { } commit) output.WriteLine($"commit {commit}");
+            return ExitCodes.Ok;
+        }
     }
 }

@@ -37,18 +37,23 @@ internal static class Composition
     /// The game on the player's data folder: the folder's instance lock, the log, the file-backed store, the
     /// analytics lines, the system clock, the shipped settings and the ad service. The scene is built, not started.
     /// </summary>
+    /// <returns>Ok with no session when another game holds the folder and its window was brought to the front.</returns>
     public static int ForPlay(PlayOptions options, TextWriter err, out GameSession? session)
     {
         session = null;
         int opened = OpenDataFolder(options.DataDir, err, out string dir, out var owned);
-        if (opened != ExitCodes.Ok) return opened;
+        if (opened != ExitCodes.Ok || owned.Count == 0) return opened;
 
-        var log = new ConsoleFileLog(Path.Combine(dir, DataFolder.LogFileName), echoInfo: options.Verbose);
+        // Under the data folder's lock, so that no other game is using the files an older version kept there.
+        var notes = new List<string>();
+        var folders = PlayerFolders.For(dir, PlayerFolders.Named(options.DataDir)).Settle(notes);
+        var log = new ConsoleFileLog(Path.Combine(folders.Log, DataFolder.LogFileName), echoInfo: options.Verbose);
         owned.Add(log);
+        foreach (string note in notes) log.Info(note);
         var folderLock = (InstanceLock)owned[0];
         var store = new FilePrefsStore(dir, log, folderLock);
         owned.Add(store);
-        var player = PlayerSettings.Open(dir, log, folderLock);
+        var player = PlayerSettings.Open(folders.Settings, log, folderLock);
         owned.Add(player);
         var statistics = new FilePrefsStore(dir, log, folderLock, Lumen.Game.Records.Statistics.FileName);
         owned.Add(statistics);
@@ -74,6 +79,7 @@ internal static class Composition
         };
         session = Build(services, options.Classic, dir, log, owned);
         session.Sound = sound;
+        session.ScreenshotFolder = folders.Pictures;
         ads.AttachTo(session.Host);
         return ExitCodes.Ok;
     }
@@ -148,6 +154,23 @@ internal static class Composition
     static AdService NoAds() => new SimulatedAdService(new SimulatedAdOptions { Enabled = false, LooksReady = true });
 
     /// <summary>
+    /// A second start with a folder another game holds: that game's window is brought to the front (Ok, and no
+    /// session). Where it cannot be reached, the reason goes to a dialog as well, since a start from the menu has no
+    /// terminal to read, and the exit code is 3.
+    /// </summary>
+    static int AnotherGameHolds(string dir, string message, TextWriter err)
+    {
+        if (Window.FrontDoor.Knock(dir))
+        {
+            err.WriteLine("Lumen is already running with this data folder: its window was brought to the front.");
+            return ExitCodes.Ok;
+        }
+        err.WriteLine(message);
+        Window.GameWindow.ShowMessage(message);
+        return ExitCodes.DataFolderBusy;
+    }
+
+    /// <summary>
     /// Locates and creates the data folder, makes sure progress can be saved in it and takes its instance lock; an
     /// exit code and a message for the player when one of these fails.
     /// </summary>
@@ -161,8 +184,9 @@ internal static class Composition
         }
         if (!InstanceLock.TryAcquire(dir, out var lck, out message, out bool heldElsewhere))
         {
+            if (heldElsewhere) return AnotherGameHolds(dir, message, err);
             err.WriteLine(message);
-            return heldElsewhere ? ExitCodes.DataFolderBusy : ExitCodes.DataFolderUnusable;
+            return ExitCodes.DataFolderUnusable;
         }
         owned.Add(lck!);
         return ExitCodes.Ok;

@@ -32,6 +32,9 @@ internal sealed class GameSession : IDisposable
     /// <summary>The data folder, or null for a run on a throw-away in-memory store.</summary>
     public string? DataDir { get; }
 
+    /// <summary>Where F12 saves its screenshots: the Pictures folder, else the data folder.</summary>
+    public string? ScreenshotFolder { get; set; }
+
     public Log Log { get; }
 
     /// <summary>The sound the window plays, for a game in the window.</summary>

@@ -10,6 +10,8 @@ internal static class WindowGame
     public static int Play(PlayOptions options, Cli.WindowSize? size, bool fullscreen, TextWriter err)
     {
         MeasureHooks.Stage("play");
+        // Before the sound starts, which names the program to the sound server.
+        AppIdentity.Declare();
         // The first font scan is slow: it runs on a worker while the game and the window are set up.
         FontLibrary.Preload();
 
@@ -28,7 +30,7 @@ internal static class WindowGame
         using var signals = new QuitSignals(RequestQuit);
 
         int code = Composition.ForPlay(options, err, out var session);
-        if (code != ExitCodes.Ok) return code;
+        if (code != ExitCodes.Ok || session == null) return code;
         MeasureHooks.Stage("composed");
         using (session)
         {
@@ -41,6 +43,8 @@ internal static class WindowGame
             }
             MeasureHooks.Stage("window");
             using (opened)
+            // A second start with this data folder brings this window to the front.
+            using (session!.DataDir is { } folder ? FrontDoor.Open(folder, opened.RequestRaise) : null)
             {
                 lock (gate)
                 {

@@ -12,7 +12,7 @@ internal sealed unsafe partial class GameWindow
 
     /// <summary>Whether a press where the pointer is now would reach a button that is switched on.</summary>
     internal static bool PointsAtPressable(SceneHost host) =>
-        host.Pointer is { } p && host.PressableAt(p.X, p.Y)?.Get<ButtonWidget>() is { Interactable: true };
+        host.Pointer is { } p && host.PressActsAt(p.X, p.Y);
 
     void UpdateCursor()
     {

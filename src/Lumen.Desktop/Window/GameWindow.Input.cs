@@ -22,7 +22,18 @@ internal sealed unsafe partial class GameWindow
             _sound.Update();
             return;
         }
+        if (_raiseEvent != 0 && e.type == _raiseEvent)
+        {
+            Raise();
+            return;
+        }
+        if (_padDriver != null && e.type == _padDriver.WakeEvent)
+        {
+            _padDriver.Apply(in e.user);
+            return;
+        }
         _inputSeen++;
+        if (_gamepads.Started && _gamepads.Handle(in e, host)) return;
         switch (e.Type)
         {
             case SDL_EventType.SDL_EVENT_AUDIO_DEVICE_ADDED:
@@ -38,6 +49,7 @@ internal sealed unsafe partial class GameWindow
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
                 host.SetFocus(false);
+                _gamepads.ReleaseAll();
                 // At once: the frame that delivers the focus loss saves the game, which can take a while.
                 if (_sound != null) _sound.Silenced = true;
                 break;
@@ -92,6 +104,13 @@ internal sealed unsafe partial class GameWindow
     {
         if ((uint)b.which == TouchMouseId || b.button != 1) return;
         var (x, y) = PointerMapping.MouseToCanvas(b.x, b.y, _windowWidth, _windowHeight, _pixelWidth, _pixelHeight);
+        // Shift+click: as many purchases as the money covers.
+        if (b.down && (SDL_GetModState() & SDL_Keymod.SDL_KMOD_SHIFT) != 0)
+        {
+            _host!.PointerDownMany(x, y);
+            Stats.Presses++;
+            return;
+        }
         Pointer(b.down, x, y);
     }
 
@@ -134,6 +153,11 @@ internal sealed unsafe partial class GameWindow
             string? clip = SDL_HasClipboardText() ? SDL_GetClipboardText() : null;
             // Fields are one line, and a save is one line: line breaks of the pasted text are left out.
             if (!string.IsNullOrEmpty(clip)) _host!.Paste(clip.Replace("\r", "").Replace("\n", ""));
+            return;
+        }
+        if (ctrl && k.key == SDL_Keycode.SDLK_A)
+        {
+            if (realPress) _host!.KeyDown(GameKey.SelectAll);
             return;
         }
         bool shift = (k.mod & SDL_Keymod.SDL_KMOD_SHIFT) != 0;

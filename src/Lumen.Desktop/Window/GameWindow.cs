@@ -42,6 +42,9 @@ internal sealed unsafe partial class GameWindow : IDisposable
     RunObserver _observer = RunObserver.None;
     ulong _start;
     long _inputSeen;
+    readonly Gamepads _gamepads = new();
+    VirtualPadDriver? _padDriver;
+    bool _padsTried;
 
     GameWindow(SDL_Window* window)
     {
@@ -63,7 +66,7 @@ internal sealed unsafe partial class GameWindow : IDisposable
         SDL_SetHint(SDL_HINT_FRAMEBUFFER_ACCELERATION, "0");
         // Ctrl+C and SIGTERM are the program's to handle (QuitSignals), not SDL's.
         SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1");
-        SDL_SetHint(SDL_HINT_APP_NAME, Title);
+        AppIdentity.Declare();
         // A click that gives the window the keyboard is a press like any other: SDL would drop one that comes
         // within 10 ms of the focus change, which makes whether it counts a matter of timing.
         SDL_SetHint(SDL_HINT_MOUSE_FOCUS_CLICKTHROUGH, "1");
@@ -92,6 +95,34 @@ internal sealed unsafe partial class GameWindow : IDisposable
     }
 
     public bool HasInputFocus => (SDL_GetWindowFlags(_window) & SDL_WindowFlags.SDL_WINDOW_INPUT_FOCUS) != 0;
+
+    /// <summary>
+    /// Shows <paramref name="message"/> in SDL's dialog, no window of the game needed, until the player answers it;
+    /// nothing where there is no display to show it on.
+    /// </summary>
+    public static void ShowMessage(string message)
+    {
+        AppIdentity.Declare();
+        SDL_ShowSimpleMessageBox(SDL_MessageBoxFlags.SDL_MESSAGEBOX_INFORMATION, Title, message, null);
+    }
+
+    /// <summary>The event that asks the loop to bring the window to the front (a second start of the game).</summary>
+    readonly uint _raiseEvent = SDL_RegisterEvents(1);
+
+    /// <summary>Asks the loop to bring the window to the front; safe from any thread.</summary>
+    public void RequestRaise()
+    {
+        SDL_Event e = default;
+        e.type = _raiseEvent;
+        SDL_PushEvent(&e);
+    }
+
+    void Raise()
+    {
+        if ((SDL_GetWindowFlags(_window) & SDL_WindowFlags.SDL_WINDOW_MINIMIZED) != 0) SDL_RestoreWindow(_window);
+        SDL_RaiseWindow(_window);
+        _session?.Log.Info("Another start of Lumen brought the window to the front.");
+    }
 
     /// <summary>Asks the loop to end; safe from any thread (signal handlers call it).</summary>
     public void RequestQuit()
@@ -155,6 +186,7 @@ internal sealed unsafe partial class GameWindow : IDisposable
             if (dirty || _inputSeen != inputBefore) UpdateCursor();
             bool animating = host.IsAnimating;
             if (dirty || animating || _surfaceStale) Present();
+            if (!_padsTried) StartGamepads();
 
             if (host.Paused && !animating)
             {
@@ -204,6 +236,7 @@ internal sealed unsafe partial class GameWindow : IDisposable
         host.Quit();
         // Fades out and closes the device while SDL is still up.
         _sound?.Dispose();
+        Stats.PadPresses = _gamepads.Presses;
         session.Log.Info(Stats.Summary());
     }
 
@@ -238,6 +271,11 @@ internal sealed unsafe partial class GameWindow : IDisposable
     {
         // The portal's answer to an open dialog is read while events are pumped: wake for it now and then.
         if (_dialogs?.Waiting == true) wanted = wanted < 0 ? DialogPumpMs : Math.Min(wanted, DialogPumpMs);
+        // The pads are read between sleeps (a pad's press does not wake the loop), and a held direction steps
+        // again on time.
+        int pads = _gamepads.MaxWaitMs(_host?.HasFocus ?? true), repeat = _gamepads.MsUntilRepeat(SDL_GetTicksNS());
+        if (pads >= 0) wanted = wanted < 0 ? pads : Math.Min(wanted, pads);
+        if (repeat >= 0) wanted = Math.Min(wanted, repeat);
         double end = _observer.SecondsToEnd((SDL_GetTicksNS() - _start) / 1e9);
         if (double.IsPositiveInfinity(end)) return wanted;
         double left = Math.Floor(end * 1000) + 1;
@@ -304,8 +342,10 @@ internal sealed unsafe partial class GameWindow : IDisposable
 
     void PumpEvents()
     {
+        _gamepads.Update();
         SDL_Event e;
         while (SDL_PollEvent(&e)) Handle(in e);
+        if (_gamepads.Count > 0) _gamepads.Repeat(_host!, SDL_GetTicksNS());
     }
 
     void ReadSizes()
@@ -335,13 +375,33 @@ internal sealed unsafe partial class GameWindow : IDisposable
             case HostRequest.Quit:
                 _quitRequested = true;
                 break;
+            case HostRequest.Rumble:
+                _gamepads.Rumble();
+                break;
         }
+    }
+
+    /// <summary>
+    /// Starts the gamepads once the first frame is on screen, so that a player without one waits for nothing; a pad
+    /// already plugged in is reported then, as if just plugged in.
+    /// </summary>
+    void StartGamepads()
+    {
+        _padsTried = true;
+        if (!_gamepads.Start(out string error))
+        {
+            _session?.Log.Info($"Gamepads are not available: {error}");
+            return;
+        }
+        MeasureHooks.Stage("gamepads");
+        _padDriver = VirtualPadDriver.FromEnvironment();
+        _padDriver?.Start();
     }
 
     void SaveScreenshot()
     {
         var session = _session!;
-        string dir = session.DataDir ?? Environment.CurrentDirectory;
+        string dir = session.ScreenshotFolder ?? session.DataDir ?? Environment.CurrentDirectory;
         string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         string path = Path.Combine(dir, $"screenshot-{stamp}.png");
         for (int n = 2; File.Exists(path); n++) path = Path.Combine(dir, $"screenshot-{stamp}-{n}.png");
@@ -364,6 +424,8 @@ internal sealed unsafe partial class GameWindow : IDisposable
         _canvasSurface = null;
         _renderer.Dispose();
         DisposeCursors();
+        _padDriver?.Dispose();
+        _gamepads.Dispose();
         X11Input.Detach();
         SDL_StopTextInput(_window);
         SDL_DestroyWindow(_window);

@@ -32,5 +32,7 @@ public static class KeyMap
     /// must not turn into a stream of taps, nor a held F11 into a flicker.
     /// </summary>
     public static bool Repeats(GameKey key) =>
-        key is GameKey.Backspace or GameKey.Delete or GameKey.Left or GameKey.Right;
+        key is GameKey.Backspace or GameKey.Delete or GameKey.Left or GameKey.Right
+            // A held card key buys again while the money covers it.
+            or GameKey.Digit1 or GameKey.Digit2 or GameKey.Digit3;
 }

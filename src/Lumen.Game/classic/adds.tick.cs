@@ -30,7 +30,9 @@ public sealed partial class adds
         // Only the rise above the level's peak pays.
         if (health > moneymade)
         {
+            double before = money;
             money = money + (health - moneytook) * moneyinc / 5;
+            Paid?.Invoke(money - before);
             moneymade = health;
             moneytook = health;
             Services.Sound.Play(SoundCue.Coin);

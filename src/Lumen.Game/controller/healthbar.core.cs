@@ -64,7 +64,7 @@ public sealed partial class healthbar
             double gain = ((health - moneytook) * moneyinc) * addX2;
             moneymade = health;
             money = money + gain;
-            paidToShow += gain;
+            Paid?.Invoke(gain);
             money = _moneyRound.Of(money);
             moneytook = moneymade;
             if (gain > 0) Services.Sound.Play(SoundCue.Coin);
@@ -228,7 +228,8 @@ public sealed partial class healthbar
     void RecordLevelEvent() =>
         Services.Analytics.RecordEvent("Level" + NumberText.Integer(lvl) + NumberText.Integer(session));
 
-    void ShowBounceAmount()
+    /// <summary>The bounce offer's label shows the sum of the prices now (the screen asks for it after a new game).</summary>
+    internal void ShowBounceAmount()
     {
         if (bouncetext == null) return;
         _bounceAmountShown = (cost1 + cost2) + cost3;

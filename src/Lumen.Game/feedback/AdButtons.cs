@@ -18,7 +18,8 @@ public sealed class AdButtons : RestingAnimated
 
     static readonly Rgba WaitingFace = Colours.AdWaitingFace;
 
-    sealed record Entry(SceneObject Object, ButtonWidget Button, Rgba ReadyFace, TextLabel? Note, string? ReadyNote, bool HideWhenOff);
+    sealed record Entry(SceneObject Object, ButtonWidget Button, Rgba ReadyFace, TextLabel? Note, string? ReadyNote, bool HideWhenOff,
+        bool KeepHiddenWhenOff);
 
     readonly SceneHost _host;
     readonly bool _drawn;
@@ -68,10 +69,14 @@ public sealed class AdButtons : RestingAnimated
 
     /// <param name="note">A caption that says "loading" while no ad is ready.</param>
     /// <param name="hideWhenOff">Hidden with ads off (only for buttons the game itself never shows or hides).</param>
-    public void Add(SceneObject o, TextLabel? note = null, bool hideWhenOff = false)
+    /// <param name="keepHiddenWhenOff">
+    /// Hidden with ads off whenever the game shows it (an offer that is nothing but an ad, which the game shows
+    /// again and again: the Bonus).
+    /// </param>
+    public void Add(SceneObject o, TextLabel? note = null, bool hideWhenOff = false, bool keepHiddenWhenOff = false)
     {
         var button = o.Get<ButtonWidget>() ?? throw new ArgumentException($"{o.Name} carries no button.");
-        _entries = [.. _entries, new Entry(o, button, button.Background.Color, note, note?.Text, hideWhenOff)];
+        _entries = [.. _entries, new Entry(o, button, button.Background.Color, note, note?.Text, hideWhenOff, keepHiddenWhenOff)];
         _shown = (AdReadiness)(-1);
         // Anything that changes the button, its face or its note (its switch, another colour) asks for a look again.
         button.Watchers += Touched;
@@ -94,10 +99,20 @@ public sealed class AdButtons : RestingAnimated
     public bool Resting => !_drawn && _simulated is { } ads && _askedAt >= 0 && _asked == _shown
         && (ads.ReadinessFixed || (ads.AttachedTo(_host) && ads.ReadinessChanges == _askedAt));
 
+    /// <summary>Raised when ads are switched off (true) or on again (false): the screen closes up what they leave.</summary>
+    public event Action<bool>? OffChanged;
+
     public void Advance(float realSeconds)
     {
         var now = ReadinessNow();
         bool changed = now != _shown;
+        if (now == AdReadiness.Off)
+        {
+            var all = _entries;
+            for (int i = 0; i < all.Length; i++)
+                if (all[i].KeepHiddenWhenOff && all[i].Object.Active) all[i].Object.Active = false;
+        }
+        if (changed && (now == AdReadiness.Off) != (_shown == AdReadiness.Off)) OffChanged?.Invoke(now == AdReadiness.Off);
         // Most frames: the same readiness and nothing touched since the last look. With nobody to see the buttons,
         // only a change of readiness matters (it shows or hides them, which decides what a press hits).
         if (!changed && (!_touched || !_drawn)) return;

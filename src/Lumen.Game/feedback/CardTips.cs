@@ -1,4 +1,3 @@
-using Lumen.Game.Controller;
 using Lumen.Game.Platform;
 using Lumen.Game.Text;
 
@@ -14,11 +13,11 @@ public sealed class CardTips : Animated
     public const float LongPressSeconds = 0.5f;
     const float Width = 260f, Height = 112f;
 
-    public sealed record Card(SceneObject Object, string Title, string What, Func<healthbar, float> Strength, Func<float, float> Next,
-        Func<healthbar, double> Price);
+    /// <summary>A card: what it is called and does, its strength now, the strength one purchase makes of it, its price.</summary>
+    public sealed record Card(SceneObject Object, string Title, string What, Func<float> Strength, Func<float, float> Next,
+        Func<double> Price);
 
     readonly SceneHost _host;
-    readonly healthbar _hb;
     readonly Card[] _cards;
     readonly ButtonWidget?[] _buttons;
     readonly SceneObject _tip;
@@ -31,10 +30,9 @@ public sealed class CardTips : Animated
     // What the texts were made from: they are made again only when one of these changes.
     (float Strength, double Price) _madeFrom = (float.NaN, double.NaN);
 
-    public CardTips(SceneHost host, healthbar hb, SceneObject layer, params Card[] cards)
+    public CardTips(SceneHost host, SceneObject layer, params Card[] cards)
     {
         _host = host;
-        _hb = hb;
         _cards = cards;
         _buttons = Array.ConvertAll(cards, c => c.Object.Get<ButtonWidget>());
         _tip = new SceneObject("tooltip", new RectF(0, 0, Width, Height)) { Decoration = true };
@@ -57,6 +55,14 @@ public sealed class CardTips : Animated
 
     public SceneObject Tip => _tip;
 
+    /// <summary>The object the keyboard's focus is on: a card there shows its tooltip as a pointer resting on it does.</summary>
+    public Func<SceneObject?>? KeyboardFocus { get; set; }
+
+    /// <summary>A control the tooltip may lie over (the bulb's tap area, the middle of the screen).</summary>
+    public SceneObject? MayCover { get; set; }
+
+    ButtonWidget? FocusedButton() => KeyboardFocus?.Invoke()?.Get<ButtonWidget>();
+
     /// <summary>The card whose tooltip is shown, or null.</summary>
     public SceneObject? ShownFor => _shown?.Object;
 
@@ -65,7 +71,8 @@ public sealed class CardTips : Animated
     public void Advance(float realSeconds)
     {
         var held = _host.HeldButton;
-        var over = held ?? _host.Hovered;
+        // The keyboard's focus, set after the last pointer press, says what the player is looking at.
+        var over = held ?? FocusedButton() ?? _host.Hovered;
         // Most frames nothing is under the pointer and nothing is shown, or the pointer rests where the last tap
         // left it, on a button that is no card (the bulb), with no tooltip on its way.
         if (_target == null && (over == null || ReferenceEquals(over, _noCard))) return;
@@ -88,8 +95,8 @@ public sealed class CardTips : Animated
         _age += realSeconds;
         if (_shown == null && _age >= (_byLongPress ? LongPressSeconds : HoverSeconds))
         {
-            // A press held this long asked what the card does: it does not buy.
-            if (_byLongPress) _host.CancelPress();
+            // A press held this long asked what the card does: its release does not buy (held on, it buys many).
+            if (_byLongPress) _host.PressActed();
             Show(_target);
         }
         if (_shown != null) Refresh(_shown);
@@ -113,8 +120,12 @@ public sealed class CardTips : Animated
         }
         float height = MathF.Max(Height, top + 2f);
         float x = Math.Clamp(r.CenterX - width / 2, 8, SceneHost.CanvasWidth - 8 - width);
-        float y = r.Y - height - 8;
-        _tip.Rect = new RectF(x, y, width, height);
+        // Above its card, or as near as it can be without covering another control (the cards in rows at a larger text).
+        var card0 = card.Object;
+        var place = FreePlace.Nearest(new RectF(x, r.Y - height - 8, width, height),
+            p => !p.Overlaps(card0.DrawnRect) && !_host.CoversControl(p, MayCover), upFirst: true);
+        float y = place.Y;
+        _tip.Rect = place;
         for (int i = 0; i < lines.Count; i++)
             lines[i].Rect = new RectF(x, y + tops[i], width, MathF.Max(LineHeight(lines[i]), lines[i].Get<TextLabel>()!.DrawnSize * 1.2f));
         _title.Text = _host.Language[card.Title];
@@ -133,11 +144,11 @@ public sealed class CardTips : Animated
 
     void Refresh(Card card)
     {
-        var made = (card.Strength(_hb), card.Price(_hb));
+        var made = (card.Strength(), card.Price());
         if (made == _madeFrom) return;
         _madeFrom = made;
         _change.Text = _host.Language.Format("Now {0}  →  {1}", NumberText.Plain(made.Item1), NumberText.Plain(card.Next(made.Item1)));
-        _price.Text = _host.Language.Format("Price ${0}", healthbar.ScoreShow3(made.Item2));
+        _price.Text = _host.Language.Format("Price ${0}", NumberText.ScoreShow3(made.Item2));
     }
 
     void Hide()

@@ -36,7 +36,9 @@ public sealed class TapFeedback : Animated
 
     readonly SceneHost _host;
     readonly bool _drawn;
-    readonly healthbar _hb;
+    readonly TapSource _hb;
+    /// <summary>Money the controller announced as paid since the last step.</summary>
+    double _paid;
     readonly SceneObject _bulb;
     RectF _area;
     readonly Floater[] _floaters = new Floater[FloaterCount];
@@ -60,7 +62,7 @@ public sealed class TapFeedback : Animated
 
     /// <param name="layer">Where the floaters and the banner are drawn: above the bulb, under the panels.</param>
     /// <param name="area">The tap area: floaters start inside it.</param>
-    public TapFeedback(SceneHost host, healthbar hb, SceneObject bulb, SceneObject layer, RectF area, TextLabel? hint, ImageWidget? glow = null)
+    public TapFeedback(SceneHost host, TapSource hb, SceneObject bulb, SceneObject layer, RectF area, TextLabel? hint, ImageWidget? glow = null)
     {
         _glow = glow;
         _bulbPicture = bulb.Get<SpriteView>();
@@ -70,6 +72,8 @@ public sealed class TapFeedback : Animated
         _host = host;
         _drawn = host.Drawn;
         _hb = hb;
+        // An unseen scene shows no floater: it need not hear of payouts at all.
+        if (_drawn) hb.Paid += paid => _paid += paid;
         _bulb = bulb;
         _area = area;
         _floaterLook = new FadingLook(new LabelLook(30, TextAlign.Center, true, Colours.Gold));
@@ -154,7 +158,7 @@ public sealed class TapFeedback : Animated
         (_tapX, _tapY) = at ?? (r.CenterX, r.CenterY);
         _pendingTaps++;
         // The squash grows with the tap's strength: a doubling of tap power adds a little more.
-        float power = MathF.Max(1f, _hb.damageinc * _hb.addX2damage);
+        float power = MathF.Max(1f, _hb.TapPower);
         _squash = MathF.Min(0.16f, 0.05f + 0.015f * MathF.Log2(power));
         _squashAge = ReducedMotion ? -1f : 0f;
         if (_hint is { Enabled: true } && _hintAge < 0f && ++_hintTaps >= HintTaps) _hintAge = 0f;
@@ -162,9 +166,10 @@ public sealed class TapFeedback : Animated
 
     public void Advance(float realSeconds)
     {
-        double paid = _hb.TakePaid();
-        // Nobody sees this scene: nothing to show, and nothing here changes the game.
+        // Nobody sees this scene: nothing to show.
         if (!_drawn) return;
+        double paid = _paid;
+        _paid = 0;
         float dt = realSeconds > 0.1f ? 0.1f : realSeconds;
         if (_pendingTaps > 0)
         {
@@ -184,13 +189,13 @@ public sealed class TapFeedback : Animated
         if (_glow == null) return;
         // The same charge, capacity and blink as last time, and the glow as this left it: nothing to change.
         bool visible = _bulbPicture is not { Visible: false };
-        if (_glowAt == _glow.Version && _glowHealth.Equals(_hb.health) && _glowCapacity.Equals(_hb.maxHealth) && _glowVisible == visible) return;
-        double share = _hb.maxHealth > 0 ? _hb.health / _hb.maxHealth : 0;
+        if (_glowAt == _glow.Version && _glowHealth.Equals(_hb.Charge) && _glowCapacity.Equals(_hb.Capacity) && _glowVisible == visible) return;
+        double share = _hb.Capacity > 0 ? _hb.Charge / _hb.Capacity : 0;
         float strength = share > 0 ? MathF.Round((float)Math.Clamp(share, 0, 1) * 12f) / 12f : 0f;
         _glow.Color = Rgba.White with { A = strength * 0.85f };
         // No glow at all without charge (nor while the bulb blinks): the bulb then stands on the backdrop alone.
         _glow.Enabled = strength > 0f && visible;
-        (_glowAt, _glowHealth, _glowCapacity, _glowVisible) = (_glow.Version, _hb.health, _hb.maxHealth, visible);
+        (_glowAt, _glowHealth, _glowCapacity, _glowVisible) = (_glow.Version, _hb.Charge, _hb.Capacity, visible);
     }
 
     int _glowAt = -1;
@@ -223,7 +228,7 @@ public sealed class TapFeedback : Animated
             into.Y = Math.Clamp(_tapY - 30, _area.Y + RiseDistance, MathF.Max(_area.Y + RiseDistance, _area.Bottom - 40));
         }
         into.Age = 0f;
-        into.Label.Text = "+" + healthbar.ScoreShow3(into.Amount);
+        into.Label.Text = "+" + Text.NumberText.ScoreShow3(into.Amount);
         into.Object.Show();
         _floatersLive = true;
     }
@@ -281,7 +286,7 @@ public sealed class TapFeedback : Animated
 
     void AdvanceBanner(float dt)
     {
-        int level = _hb.lvl;
+        int level = _hb.Level;
         if (_seenLevel == int.MinValue) _seenLevel = level;
         if (level > _seenLevel)
         {

@@ -86,6 +86,31 @@ public sealed class Toasts : Animated
         _host.MarkDirty();
     }
 
+    /// <summary>
+    /// A note that takes the place of one of its kind (one beginning with <paramref name="kind"/>) on screen or
+    /// waiting: purchases made one after another say the latest, in one note shown longer, not a queue of them.
+    /// </summary>
+    public void ShowLatest(string text, string kind)
+    {
+        if (!_host.Drawn) return;
+        if (_age >= 0f && _text.StartsWith(kind, StringComparison.Ordinal))
+        {
+            _text = text;
+            _age = Math.Min(_age, FadeSeconds);
+            Place();
+            _host.MarkDirty();
+            return;
+        }
+        if (_waiting.Any(w => w.StartsWith(kind, StringComparison.Ordinal)))
+        {
+            var kept = _waiting.Select(w => w.StartsWith(kind, StringComparison.Ordinal) ? text : w).ToArray();
+            _waiting.Clear();
+            foreach (var w in kept) _waiting.Enqueue(w);
+            return;
+        }
+        Show(text);
+    }
+
     /// <summary>A press that could not act: says why, and tells whoever listens for refusals.</summary>
     public void Refuse(string why)
     {
@@ -110,6 +135,9 @@ public sealed class Toasts : Animated
     /// <summary>A lasting notice in the notes' usual place (progress cannot be saved): while it shows, notes go lower.</summary>
     public SceneObject? Avoid { get; set; }
 
+    /// <summary>Where notes go while <see cref="Avoid"/> shows and no panel is open (else their place over a panel).</summary>
+    public RectF? BesideNotice { get; init; }
+
     /// <summary>The strip's places (while no panel is open, and over one): they move when the text size changes.</summary>
     public (RectF Free, RectF OverPanel) Places
     {
@@ -123,14 +151,24 @@ public sealed class Toasts : Animated
 
     void Place()
     {
-        var at = _host.TopModal(_host.Root) != null || Avoid is { Active: true } ? _overPanel : _free;
-        // The strip is as tall as its lines need at the player's text size.
+        var place = _host.TopModal(_host.Root) != null ? _overPanel : Avoid is { Active: true } ? BesideNotice ?? _overPanel : _free;
+        // The strip is as tall as its lines need at the player's text size. Where no line of the screen is free at
+        // its width (the statistics' heading beside the chart button), a narrower note in two lines may be.
         float line = _label.DrawnSize * 1.2f;
-        float fits = (at.Width - 12f) / (_label.DrawnSize * WidthPerSize);
-        if (!ReferenceEquals(_linesOf, _text) || _linesFit != fits) (_linesOf, _linesFit, _lines) = (_text, fits, Lines(_text, fits));
-        var (first, second) = _lines;
-        float needs = line * (second.Length > 0 ? 2 : 1) + 8f;
-        if (needs > at.Height) at = new RectF(at.X, at.CenterY - needs / 2, at.Width, needs);
+        RectF at = place;
+        string first = "", second = "";
+        foreach (float share in NoteWidths)
+        {
+            float width = place.Width * share;
+            at = new RectF(place.CenterX - width / 2, place.Y, width, place.Height);
+            float fits = (at.Width - 12f) / (_label.DrawnSize * WidthPerSize);
+            if (!ReferenceEquals(_linesOf, _text) || _linesFit != fits) (_linesOf, _linesFit, _lines) = (_text, fits, Lines(_text, fits));
+            (first, second) = _lines;
+            float needs = line * (second.Length > 0 ? 2 : 1) + 8f;
+            if (needs > at.Height) at = new RectF(at.X, at.CenterY - needs / 2, at.Width, needs);
+            at = Clear(at, out bool free);
+            if (free) break;
+        }
         _strip.Rect = at;
         _label.Text = first;
         _second.Text = second;
@@ -141,6 +179,56 @@ public sealed class Toasts : Animated
             _secondLine.Rect = new RectF(at.X, at.CenterY, at.Width, line);
         }
         _secondLine.Active = second.Length > 0;
+    }
+
+    static readonly float[] NoteWidths = [1f, 0.7f];
+
+    /// <summary>What a note never covers on the screen (the bulb).</summary>
+    public SceneObject? KeepClear { get; set; }
+
+    /// <summary>The bulb's tap area: a note may lie over it (it is the whole middle of the screen), never over another control.</summary>
+    public SceneObject? MayCover { get; set; }
+
+    // The last place looked for, and what was found, at the layout it was found for.
+    RectF _wanted, _found;
+    bool _foundFree;
+    long _foundAt = -1;
+
+    /// <summary>
+    /// The wanted place, or the nearest one above or below it that covers no control that takes presses now, no text
+    /// of the open panel (its rows are read), nor the lasting notice. A screen too full keeps the wanted place.
+    /// </summary>
+    RectF Clear(RectF wanted, out bool free)
+    {
+        long version = _host.LayoutVersion;
+        free = _foundFree;
+        if (version == _foundAt && wanted == _wanted) return _found;
+        var panel = _host.TopModal(_host.Root);
+        bool Free(RectF r) => !_host.CoversControl(r, MayCover) && !(panel != null && CoversText(panel, r))
+            && !(Avoid is { ActiveInHierarchy: true } a && a.DrawnRect.Overlaps(r))
+            && !(panel == null && KeepClear is { ActiveInHierarchy: true } k && k.DrawnRect.Overlaps(r));
+        var found = FreePlace.Nearest(wanted, Free);
+        free = Free(found);
+        // Moving the strip moves the layout version: what was found holds at the version after the move.
+        _strip.Rect = found;
+        (_wanted, _found, _foundFree, _foundAt) = (wanted, found, free, _host.LayoutVersion);
+        return found;
+    }
+
+    /// <summary>
+    /// Panels' headings: a panel with no free line for a note (the statistics) shows it over its heading, which the
+    /// player knows already, rather than over a row.
+    /// </summary>
+    public HashSet<SceneObject> Headings { get; } = [];
+
+    /// <summary>Whether a shown label with text inside the panel lies under the rectangle (headings apart).</summary>
+    bool CoversText(SceneObject o, in RectF r)
+    {
+        if (!o.Active) return false;
+        if (o.Get<TextLabel>() is { Enabled: true, Text.Length: > 0 } && o.DrawnRect.Overlaps(r) && !Headings.Contains(o)) return true;
+        foreach (var c in o.Children)
+            if (CoversText(c, r)) return true;
+        return false;
     }
 
     /// <summary>The widest a character of the notes' bold face is, as a share of its size (Lato Bold's capitals

@@ -18,7 +18,10 @@ public sealed partial class offline : Component, SavedWithProgress
     /// <summary>A label on the panel; no operation reads or writes it.</summary>
     public TextLabel? timeText;
 
-    /// <summary>Seconds the player was last away (what the welcome-back card says); no operation of the game reads it.</summary>
+    /// <summary>
+    /// Seconds away that the payout on the panel pays for (what the welcome-back card says): the last absence, and
+    /// every earlier one whose payout is still waiting (kept over a quit with it). No operation of the game reads it.
+    /// </summary>
     internal double awaySeconds;
 
     /// <summary>The payout in <see cref="moneymade"/> is shown and not yet collected.</summary>
@@ -26,6 +29,8 @@ public sealed partial class offline : Component, SavedWithProgress
 
     /// <summary>Where a payout still waiting when the player left is kept until the next settlement.</summary>
     internal const string WaitingKey = "OFFLINE_PENDING";
+    /// <summary>The time away (seconds) that the waiting payout pays for, kept beside it while it waits.</summary>
+    internal const string WaitingAwayKey = "OFFLINE_PENDING_AWAY";
 
     public override void Begin()
     {
@@ -35,6 +40,8 @@ public sealed partial class offline : Component, SavedWithProgress
         {
             moneymade = kept;
             uncollected = true;
+            float away = Services.Prefs.Contains(WaitingAwayKey) ? Services.Prefs.ReadSingle(WaitingAwayKey) : 0f;
+            awaySeconds = float.IsFinite(away) && away > 0f ? away : 0;
         }
     }
 
@@ -58,6 +65,7 @@ public sealed partial class offline : Component, SavedWithProgress
     {
         WriteStamp(prefs, Services.Clock.Now);
         StoreWaiting(prefs, WaitingKey, uncollected, moneymade);
+        StoreWaiting(prefs, WaitingAwayKey, uncollected, (float)awaySeconds);
     }
 
     void Settle()
@@ -69,7 +77,8 @@ public sealed partial class offline : Component, SavedWithProgress
         }
         var hb = Sibling<healthbar>();
         double secondsAway = (Services.Clock.Now - lastLogin).TotalSeconds;
-        awaySeconds = secondsAway;
+        // A payout still on the panel was earned away too: the card speaks of all the time it pays for.
+        awaySeconds = uncollected && awaySeconds > 0 ? awaySeconds + Math.Max(0, secondsAway) : secondsAway;
         int payout = Payout(secondsAway, hb?.offlineinc ?? 0f);
 
         if (payout <= 0)
@@ -116,6 +125,7 @@ public sealed partial class offline : Component, SavedWithProgress
             hb.done = true;
         }
         uncollected = false;
+        awaySeconds = 0;
         offlineUI?.Hide();
     }
 }

@@ -143,6 +143,17 @@ internal sealed class HitIndex
         return null;
     }
 
+    /// <summary>Whether a shown button or text field that takes presses now overlaps the rectangle (one object spared).</summary>
+    public bool Overlaps(in RectF r, SceneObject? spared)
+    {
+        Scope(out int start, out int end, out _);
+        foreach (ref readonly var e in _buttons.AsSpan())
+            if (e.Index >= start && e.Index < end && e.Owner != spared && e.Owner.DrawnRect.Overlaps(r) && e.Owner.ActiveInHierarchy) return true;
+        foreach (ref readonly var e in _fields.AsSpan())
+            if (e.Index >= start && e.Index < end && e.Owner.DrawnRect.Overlaps(r) && e.Owner.ActiveInHierarchy) return true;
+        return false;
+    }
+
     TextField? FindField(float x, float y)
     {
         Scope(out int start, out int end, out _);

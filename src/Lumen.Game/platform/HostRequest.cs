@@ -6,4 +6,6 @@ public enum HostRequest
     ToggleFullScreen,
     Screenshot,
     Quit,
+    /// <summary>A short rumble of the gamepad the player holds, where it can.</summary>
+    Rumble,
 }

@@ -25,6 +25,8 @@ public enum GameKey
     Tab,
     /// <summary>Shift+Tab: the keyboard's focus to the previous button.</summary>
     ShiftTab,
+    /// <summary>Ctrl+A: selects the whole text of the focused text field.</summary>
+    SelectAll,
 }
 
 /// <summary>Something drawn above the scene that takes all input while it is active (the ad overlay).</summary>
@@ -38,6 +40,24 @@ public interface SceneOverlay
 
     /// <summary>Esc while the overlay is shown: it acts as the way out that is on screen now, if any.</summary>
     void Escape() { }
+
+    /// <summary>The pointer moved to this point: the overlay's button under it looks hovered.</summary>
+    void PointerAt(float x, float y) { }
+
+    /// <summary>A press went down here: the button under it looks pressed until the release.</summary>
+    void PointerDown(float x, float y) { }
+
+    /// <summary>The press was let go here: a click when it is still on the button it went down on.</summary>
+    void PointerUp(float x, float y) => Click(x, y);
+
+    /// <summary>Whether a press at this point would act (the pointer shows a hand there).</summary>
+    bool Pressable(float x, float y) => false;
+
+    /// <summary>Tab (+1) or Shift+Tab (−1): the keyboard's focus to the overlay's next or previous button.</summary>
+    void MoveFocus(int step) { }
+
+    /// <summary>Enter or Space: presses the overlay's focused button, if any.</summary>
+    void PressFocused() { }
 
     /// <summary>Advances the overlay's own clock by real time.</summary>
     void Advance(float realSeconds);
@@ -74,7 +94,21 @@ public interface AdOverlayView
 
     /// <summary>The rewarded placement is showing (rather than an interstitial).</summary>
     bool IsRewarded { get; }
+
+    /// <summary>The creative's own button ("Play now"); it is on screen all the time the ad is.</summary>
+    RectF PlayNowButtonRect => default;
+
+    /// <summary>The button under the pointer, the one a press is held on, and the one the keyboard is on.</summary>
+    OverlayButton HoveredButton => OverlayButton.None;
+    OverlayButton PressedButton => OverlayButton.None;
+    OverlayButton FocusedButton => OverlayButton.None;
+
+    /// <summary>What the overlay says after "Play now" was pressed ("" before).</summary>
+    string PlayNowAnswer => "";
 }
+
+/// <summary>The buttons of an ad on screen.</summary>
+public enum OverlayButton : byte { None, PlayNow, Skip, Close }
 
 /// <summary>
 /// A presentation-only animation (a floater, a toast): advanced by real time at the end of every frame, paused or

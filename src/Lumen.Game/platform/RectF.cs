@@ -10,6 +10,9 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
 
     public bool Contains(float x, float y) => x >= X && x < Right && y >= Y && y < Bottom;
 
+    /// <summary>Whether the two share some area (touching edges do not).</summary>
+    public bool Overlaps(in RectF o) => X < o.Right && o.X < Right && Y < o.Bottom && o.Y < Bottom;
+
     /// <summary>This rectangle scaled about its own centre.</summary>
     public RectF ScaledAboutCenter(float sx, float sy) =>
         new(CenterX - Width * sx / 2, CenterY - Height * sy / 2, Width * sx, Height * sy);

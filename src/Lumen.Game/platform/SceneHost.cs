@@ -253,6 +253,7 @@ public sealed partial class SceneHost
         var overlays = _overlayAdvances;
         for (int i = 0; i < overlays.Length; i++) overlays[i](real);
         AdvanceAnimations(real);
+        FollowOverlay(real);
         // A panel that opened or closed under a still pointer changes what it is over.
         if (_hoveredAt != LayoutVersion && Pointer != null) UpdateHover();
     }

@@ -32,6 +32,9 @@ public interface SoundService
     float Volume { get; set; }
 
     bool Muted { get; set; }
+
+    /// <summary>The ambient loop's volume, 0..1, beside the effects' (0: no loop); silent wherever the effects are.</summary>
+    float MusicVolume { get => 0f; set { } }
 }
 
 /// <summary>No sound at all, for headless runs, tests and benchmarks: it keeps the volume and mute it is given.</summary>
@@ -48,4 +51,12 @@ public sealed class SilentSound : SoundService
     }
 
     public bool Muted { get; set; }
+
+    float _music;
+
+    public float MusicVolume
+    {
+        get => _music;
+        set => _music = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : _music;
+    }
 }

@@ -10,7 +10,7 @@ namespace Lumen.Game.Platform;
 public sealed class TextField : Widget
 {
     int _caret;
-    bool _focused;
+    bool _focused, _allSelected;
 
     public TextField(TextLabel label) => Label = label;
 
@@ -43,6 +43,33 @@ public sealed class TextField : Widget
     /// <summary>Raised when Enter is pressed in the focused field.</summary>
     public event Action? Submitted;
 
+    /// <summary>Raised when inserted text did not all fit (<see cref="MaxLength"/>): the rest was left out.</summary>
+    public event Action? Cut;
+
+    /// <summary>The whole text is selected (Ctrl+A): what is typed next replaces it, Backspace or Delete clears it.</summary>
+    public bool AllSelected
+    {
+        get => _allSelected && Label.Text.Length > 0;
+        private set { if (_allSelected == value) return; _allSelected = value; Changed(); }
+    }
+
+    public void SelectAll()
+    {
+        AllSelected = true;
+        Caret = Label.Text.Length;
+    }
+
+    /// <summary>Removes the selected text, if any; true when it did.</summary>
+    bool TakeSelection()
+    {
+        // A selection whose text was emptied from outside (a code not taken) selects nothing any more.
+        if (!AllSelected) { _allSelected = false; return false; }
+        AllSelected = false;
+        Label.Text = "";
+        Caret = 0;
+        return true;
+    }
+
     public bool Focused
     {
         get => _focused;
@@ -61,11 +88,16 @@ public sealed class TextField : Widget
         if (string.IsNullOrEmpty(text)) return;
         var clean = Sanitize(text);
         if (clean.Length == 0) return;
+        TakeSelection();
         string current = Label.Text;
         int room = MaxLength - new StringInfo(current).LengthInTextElements;
-        if (room <= 0) return;
         var info = new StringInfo(clean);
-        if (info.LengthInTextElements > room) clean = info.SubstringByTextElements(0, room);
+        if (info.LengthInTextElements > room)
+        {
+            Cut?.Invoke();
+            if (room <= 0) return;
+            clean = info.SubstringByTextElements(0, room);
+        }
         int caret = Caret;
         Label.Text = current.Insert(caret, clean);
         Caret = caret + clean.Length;
@@ -74,6 +106,7 @@ public sealed class TextField : Widget
     /// <summary>Deletes the text element before the caret.</summary>
     public void Backspace()
     {
+        if (TakeSelection()) return;
         string current = Label.Text;
         int caret = Caret;
         if (caret == 0) return;
@@ -85,6 +118,7 @@ public sealed class TextField : Widget
     /// <summary>Deletes the text element after the caret.</summary>
     public void Delete()
     {
+        if (TakeSelection()) return;
         string current = Label.Text;
         int caret = Caret;
         if (caret >= current.Length) return;
@@ -95,14 +129,24 @@ public sealed class TextField : Widget
 
     public void MoveCaret(int direction)
     {
+        AllSelected = false;
         string current = Label.Text;
         int caret = Caret;
         if (direction < 0 && caret > 0) Caret = PreviousBoundary(current, caret);
         else if (direction > 0 && caret < current.Length) Caret = caret + StringInfo.GetNextTextElementLength(current, caret);
     }
 
-    public void CaretHome() => Caret = 0;
-    public void CaretEnd() => Caret = Label.Text.Length;
+    public void CaretHome()
+    {
+        AllSelected = false;
+        Caret = 0;
+    }
+
+    public void CaretEnd()
+    {
+        AllSelected = false;
+        Caret = Label.Text.Length;
+    }
 
     /// <summary>Raises <see cref="Submitted"/>, as Enter does.</summary>
     public void Submit() => Submitted?.Invoke();

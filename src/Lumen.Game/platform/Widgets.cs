@@ -214,6 +214,56 @@ public sealed class ButtonWidget : Widget
     }
 }
 
+/// <summary>
+/// Makes a button's object a bar that a press or a drag sets: while a press that went down on it is held, every
+/// position of the pointer is handed on as a share of the bar's width, 0 at its left end to 1 at its right.
+/// </summary>
+public sealed class SliderWidget(Action<float> moved) : Widget
+{
+    internal void MovedTo(float x)
+    {
+        if (Owner is not { } o) return;
+        var r = o.DrawnRect;
+        if (!(r.Width > 0)) return;
+        moved(Math.Clamp((x - r.X) / r.Width, 0f, 1f));
+    }
+}
+
+/// <summary>
+/// A line chart drawn by the renderer across its object's rectangle: points as shares of the rectangle (x from the
+/// left, y from the bottom, each 0 to 1), joined in order, the area under the line lightly filled.
+/// </summary>
+public sealed class ChartWidget : Widget
+{
+    float[] _xs = [], _ys = [];
+    Rgba _color = Rgba.White;
+
+    public ReadOnlySpan<float> Xs => _xs;
+    public ReadOnlySpan<float> Ys => _ys;
+
+    public Rgba Color
+    {
+        get => _color;
+        set { if (_color == value) return; _color = value; Changed(); }
+    }
+
+    /// <summary>Sets the points (shares kept within 0 to 1; points that are not numbers are left out).</summary>
+    public void SetPoints(IReadOnlyList<(float X, float Y)> points)
+    {
+        var xs = new List<float>(points.Count);
+        var ys = new List<float>(points.Count);
+        foreach (var (x, y) in points)
+        {
+            if (!float.IsFinite(x) || !float.IsFinite(y)) continue;
+            xs.Add(Math.Clamp(x, 0f, 1f));
+            ys.Add(Math.Clamp(y, 0f, 1f));
+        }
+        _xs = [.. xs];
+        _ys = [.. ys];
+        Changed();
+    }
+}
+
 /// <summary>A named picture; the renderer knows how to draw each name.</summary>
 public sealed record Sprite(string Name);
 

@@ -53,6 +53,9 @@ public sealed class Statistics : TickingComponent, SavedWithProgress, AdListener
     /// <summary>When this game was first played (local time), or null before the scene started.</summary>
     public DateTime? FirstPlayed { get; private set; }
 
+    /// <summary>The record over the time played, a sample a minute (the chart).</summary>
+    public ProgressHistory History { get; } = new();
+
     /// <summary>Milestones reached, with the day each was reached.</summary>
     public IReadOnlyDictionary<string, DateTime> Reached => _reached;
     readonly Dictionary<string, DateTime> _reached = new(StringComparer.Ordinal);
@@ -167,6 +170,8 @@ public sealed class Statistics : TickingComponent, SavedWithProgress, AdListener
             BothBoosts++;
             _countsMoved = true;
         }
+
+        History.Observe(new ProgressSample(SecondsPlayed, MoneyEarned, HighestLevel, Taps));
 
         _lastMoney = hb.money;
         _lastLevel = hb.lvl;
@@ -289,6 +294,7 @@ public sealed class Statistics : TickingComponent, SavedWithProgress, AdListener
         store.WriteText(RewardsKey, Whole(RewardsWatched));
         store.WriteText(BothBoostsKey, Whole(BothBoosts));
         store.WriteText(PlayedKey, NumberText.StoredInvariant(SecondsPlayed));
+        store.WriteText(ProgressHistory.Key, History.ToText());
         if (FirstPlayed is { } first)
         {
             if (_firstStamp.When != first || _firstStamp.Text == null) _firstStamp = (first, Stamp(first));
@@ -315,6 +321,7 @@ public sealed class Statistics : TickingComponent, SavedWithProgress, AdListener
         BothBoosts = ReadWhole(s, BothBoostsKey);
         SecondsPlayed = ReadAmount(s, PlayedKey);
         FirstPlayed = TryStamp(s.ReadText(FirstPlayedKey), out var first) ? first : null;
+        History.Load(s.ReadText(ProgressHistory.Key));
         _reached.Clear();
         foreach (var m in Milestones.All)
             if (TryStamp(s.ReadText(MilestonePrefix + m.Id), out var when)) _reached[m.Id] = when;

@@ -32,7 +32,7 @@ public sealed class ClassicScreen
     public required SceneObject SettingsButton { get; init; }
     public required SceneObject SettingsPanel { get; init; }
     public required SceneObject CloseSettings { get; init; }
-    /// <summary>Notes about what just happened (a screenshot saved).</summary>
+    /// <summary>Notes about what just happened (a purchase, a screenshot saved).</summary>
     public required Feedback.Toasts Toasts { get; init; }
 
     /// <summary>Builds the screen into the host's root. Call <see cref="SceneHost.Start"/> afterwards.</summary>
@@ -75,28 +75,17 @@ public sealed class ClassicScreen
         SaveNoticeBanner(root, game.AddComponent(new Lumen.Game.Scene.SaveNotice()), 655);
 
         // ---- upgrade cards ----
-        SceneObject Card(string name, int index, string title, Sprite icon, Action buy, out TextLabel strength, out TextLabel price)
-        {
-            float x = 24 + index * 168;
-            var card = Node(root, name, x, 724, 156, 200, Style.Card);
-            Button(card, buy, Colours.ButtonOff);
-            Node(card, name + "Icon", x + 14, 739, 26, 26).Add(new SpriteView { Sprite = icon });
-            Label(card, name + "Title", x + 46, 737, 104, 30, title, 19, TextAlign.Left, bold: true);
-            strength = Label(card, name + "Strength", x, 776, 156, 52, "1", 40, bold: true);
-            Label(card, name + "PriceCaption", x, 836, 156, 18, "COST", 13, bold: true, color: TextDim);
-            Node(card, name + "PriceChip", x + 12, 860, 132, 42, Style.Chip);
-            Node(card, name + "PriceCoin", x + 20, 869, 24, 24).Add(new SpriteView { Sprite = Sprites.Coin });
-            price = Label(card, name + "Price", x + 44, 860, 96, 42, "100", 24, bold: true, color: Gold);
-            return card;
-        }
-        var up1 = Card("upgrade1", 0, "Tap power", Sprites.TapIcon, c.damageincbutton, out var n1, out var p1);
-        var up2 = Card("upgrade2", 1, "Income", Sprites.IncomeIcon, c.moneyincbutton, out var n2, out var p2);
-        var up3 = Card("upgrade3", 2, "Offline", Sprites.OfflineIcon, c.offlineincbutton, out var n3, out var p3);
+        var up1 = ScreenParts.UpgradeCard(root, "upgrade1", 24, 724, "Tap power", Sprites.TapIcon, c.damageincbutton, "100", "1", out var n1, out var p1);
+        var up2 = ScreenParts.UpgradeCard(root, "upgrade2", 192, 724, "Income", Sprites.IncomeIcon, c.moneyincbutton, "100", "2", out var n2, out var p2);
+        var up3 = ScreenParts.UpgradeCard(root, "upgrade3", 360, 724, "Offline", Sprites.OfflineIcon, c.offlineincbutton, "100", "3", out var n3, out var p3);
         c.upgrade1 = up1.Get<ButtonWidget>();
         c.upgrade2 = up2.Get<ButtonWidget>();
         c.upgrade3 = up3.Get<ButtonWidget>();
         (c.number1, c.number2, c.number3) = (n1, n2, n3);
         (c.costx1, c.costx2, c.costx3) = (p1, p2, p3);
+
+        // Floaters and the level banner: above the bulb and the cards, under the panel.
+        var feedbackLayer = Node(root, "feedback", 0, 0, 540, 960);
 
         // ---- settings panel (modal) ----
         var settingsPanel = Node(root, "settings", 0, 0, 540, 960, Style.Scrim);
@@ -119,21 +108,145 @@ public sealed class ClassicScreen
         // The player's volume and mute apply here too; M toggles, as on the main screen.
         var sound = game.AddComponent(new Lumen.Game.Scene.SoundControls());
         host.BindKey(GameKey.M, sound.togglemute);
+        // A pad taps with A, goes back with B and opens the settings with Start, as on the main screen.
+        PadControls.Bind(host, null, () =>
+        {
+            if (settingsPanel.Active) c.exitsettings();
+            else c.settingsbutton();
+        });
 
         var notes = Node(root, "notes", 0, 0, 540, 960);
-        var toasts = new Feedback.Toasts(host, notes, new RectF(60, 652, 420, 44), new RectF(60, 660, 420, 44));
+        var toasts = new Feedback.Toasts(host, notes, NotePlace, NotePlace with { Y = 660 }) { KeepClear = bulb, MayCover = tap };
 
-        SceneHost.Translate(root, host.Language);
-        // Read from the right: the screen and its panel laid out mirrored, the bulb where it is.
-        if (host.Language.RightToLeft)
-            foreach (var part in root.Children.Where(c => c.Modal).Prepend(root))
-                new TextRoom(part) { Mirrored = true }.Reflect();
-        return new ClassicScreen
+        var screen = new ClassicScreen
         {
             Toasts = toasts,
             Host = host, Controller = c, TapArea = tap, Bulb = bulb, Particles = particles, BarObject = barFill,
             Upgrade1 = up1, Upgrade2 = up2, Upgrade3 = up3, SettingsButton = settingsButton,
             SettingsPanel = settingsPanel, CloseSettings = close,
         };
+        screen.AddFeedback(feedbackLayer);
+        SceneHost.Translate(root, host.Language);
+        return screen;
+    }
+
+    /// <summary>Where notes show: over the hint, below the bar (the hint goes after the first taps).</summary>
+    public static readonly RectF NotePlace = new(60, 652, 420, 44);
+
+    public Feedback.TapFeedback Feedback { get; private set; } = null!;
+    public Feedback.CardTips Tips { get; private set; } = null!;
+    public KeyboardFocus KeyFocus { get; private set; } = null!;
+
+    /// <summary>The player's text size, as the main screen set it.</summary>
+    public int TextSizePercent { get; private set; } = TextSize.Default;
+
+    // What answers the player, as on the main screen: the tap's floater, squash and level banner, the hint that
+    // goes, keys 1 to 3, a purchase's note and sound, a refusal's, the cards' tooltips, the keyboard's focus.
+    void AddFeedback(SceneObject layer)
+    {
+        var host = Host;
+        var c = Controller;
+        var hint = host.Root.Find("hint")?.Get<TextLabel>();
+        Feedback = new Feedback.TapFeedback(host, c, Bulb, layer, TapArea.Rect, hint);
+        TapArea.Get<ButtonWidget>()!.AddListener(() => Feedback.Tapped(host.LastPress));
+        host.BindKey(GameKey.Space, () =>
+        {
+            if (host.TopModal(host.Root) != null) return;
+            c.Heal(TapHealingPoints);
+            Feedback.Tapped(null);
+        });
+        layer.AddComponent(new HintAtStart { Screen = this });
+
+        void Purchase() => host.Services.Sound.Play(SoundCue.Purchase);
+        ScreenParts.SayPurchases(Upgrade1, "Tap power", () => c.number1, () => c.money, Toasts, Purchase);
+        ScreenParts.SayPurchases(Upgrade2, "Income", () => c.number2, () => c.money, Toasts, Purchase);
+        ScreenParts.SayPurchases(Upgrade3, "Offline rate", () => c.number3, () => c.money, Toasts, Purchase);
+        ScreenParts.SayCardRefusals(host, Toasts, Upgrade1, Upgrade2, Upgrade3);
+        Toasts.Refused += _ => host.Services.Sound.Play(SoundCue.Refusal);
+        ScreenParts.BindCardKeys(host, Upgrade1, Upgrade2, Upgrade3);
+        ScreenParts.BuyMany(host, (Upgrade1, () => !(c.money < adds.Truncate(c.cost1))), (Upgrade2, () => !(c.money < adds.Truncate(c.cost2))),
+            (Upgrade3, () => !(c.money < adds.Truncate(c.cost3))));
+
+        // The classic prices are charged truncated to whole money, and its offline rate pays nothing: the tips say so.
+        static float Twentieth(float s) => MathF.Round((s + 0.05f) * 20f) / 20f;
+        Tips = new Feedback.CardTips(host, layer,
+            new(Upgrade1, "Tap power", "Each tap charges the bulb more", () => c.damageinc, Twentieth, () => adds.Truncate(c.cost1)),
+            new(Upgrade2, "Income", "Each bit of charge pays more", () => c.moneyinc, Twentieth, () => adds.Truncate(c.cost2)),
+            new(Upgrade3, "Offline rate", "Classic mode pays nothing away", () => c.offlineinc, s => s + 1f, () => adds.Truncate(c.cost3)))
+        { MayCover = TapArea };
+
+        var focusLayer = Node(host.Root, "keyboardFocus", 0, 0, 0, 0);
+        var ring = Node(focusLayer, "focusRing", 0, 0, 10, 10, Style.FocusRing);
+        ring.Hide();
+        KeyFocus = focusLayer.AddComponent(new KeyboardFocus { Ring = ring });
+        KeyFocus.BindKeys(host);
+        KeyFocus.RingAround = o => o == TapArea ? Bulb.DrawnRect : o.DrawnRect;
+        Tips.KeyboardFocus = () => KeyFocus.Focused;
+
+        ApplyTextSize(TextSize.Read(host.Services.Player));
+    }
+
+    /// <summary>
+    /// The text size the player chose on the main screen: the labels take it, the cards become rows. In a language
+    /// read from the right the screen and its panel are laid out mirrored, the bulb where it is.
+    /// </summary>
+    void ApplyTextSize(int percent)
+    {
+        TextSizePercent = percent;
+        var language = Host.Language;
+        if (percent == TextSize.Default && !language.RightToLeft) return;
+        var root = Host.Root;
+        var room = new TextRoom(root, (200, 560), root.Find("feedback"), root.Find("notes"), root.Find("keyboardFocus"))
+        {
+            Mirrored = language.RightToLeft, Lines = language.LineRoom,
+        };
+        var panel = new TextRoom(SettingsPanel) { Mirrored = language.RightToLeft, Lines = language.LineRoom };
+        if (percent == TextSize.Default)
+        {
+            room.Reflect();
+            panel.Reflect();
+            return;
+        }
+        var cards = new[] { Upgrade1, Upgrade2, Upgrade3 };
+        for (int i = 0; i < cards.Length; i++)
+        {
+            string name = cards[i].Name;
+            float y = 722 + i * 62;
+            SceneObject At(string n) => root.Find(n)!;
+            room.Large(cards[i], new RectF(24, y, 492, 58));
+            room.Large(At(name + "Icon"), new RectF(38, y + 4, 24, 24));
+            room.Large(At(name + "Title"), new RectF(70, y, 200, 30));
+            room.Large(At(name + "Strength"), new RectF(290, y, 214, 30));
+            room.Large(At(name + "PriceCaption"), new RectF(62, y + 32, 80, 22));
+            room.Large(At(name + "Key"), new RectF(146, y + 31, 28, 24));
+            room.Large(At(name + "KeyText"), new RectF(146, y + 31, 28, 24));
+            room.Large(At(name + "PriceChip"), new RectF(290, y + 30, 214, 26));
+            room.Large(At(name + "PriceCoin"), new RectF(302, y + 31, 24, 24));
+            room.Large(At(name + "Price"), new RectF(330, y + 30, 170, 26));
+        }
+        room.Apply(percent);
+        panel.Apply(percent);
+        Scale(root, percent);
+        Feedback.Area = TapArea.Rect;
+    }
+
+    static void Scale(SceneObject o, int percent)
+    {
+        foreach (var w in o.Widgets)
+            if (w is TextLabel label) label.TextScale = TextSize.Intended(label.Look.FontSize, percent) / label.Look.FontSize;
+        foreach (var child in o.Children) Scale(child, percent);
+    }
+
+    /// <summary>At scene start, once the saved game is loaded: a new game shows the tap hint until its first taps.</summary>
+    sealed class HintAtStart : Component
+    {
+        public required ClassicScreen Screen { get; init; }
+
+        public override void Begin()
+        {
+            var c = Screen.Controller;
+            if (c.lvl == 1 && c.money == 0) Screen.Feedback.NewGame();
+            else Screen.Feedback.HideHint();
+        }
     }
 }

@@ -12,8 +12,14 @@ public sealed class KeyboardFocus : TickingComponent
 {
     public required SceneObject Ring { get; init; }
 
-    /// <summary>The button's object the keyboard is on, or null.</summary>
+    /// <summary>The button's (or text field's) object the keyboard is on, or null.</summary>
     public SceneObject? Focused { get; private set; }
+
+    /// <summary>What the ring goes round for an object (its drawn rectangle unless this says otherwise).</summary>
+    public Func<SceneObject, RectF>? RingAround { get; set; }
+
+    /// <summary>Raised when the focus moves (to null when it ends).</summary>
+    public event Action<SceneObject?>? Moved;
 
     /// <summary>Binds Tab, Shift+Tab, Enter and Space over what the screen bound to them.</summary>
     public void BindKeys(SceneHost host)
@@ -36,8 +42,14 @@ public sealed class KeyboardFocus : TickingComponent
         var list = new List<SceneObject>();
         var scope = Host.TopModal(Host.Root) ?? Host.Root;
         Collect(scope, list, scope);
-        return [.. list.OrderBy(o => MathF.Round(o.Rect.CenterY / RowHeight)).ThenBy(o => o.Rect.CenterX)];
+        return [.. list.OrderBy(o => Later.Contains(o)).ThenBy(o => MathF.Round(o.Rect.CenterY / RowHeight)).ThenBy(o => o.Rect.CenterX)];
     }
+
+    /// <summary>
+    /// Buttons Tab reaches after all the others of their panel (a button in the corner of a panel's title, added to a
+    /// panel whose own buttons the player already knows the way to).
+    /// </summary>
+    public HashSet<SceneObject> Later { get; } = [];
 
     /// <summary>Buttons whose middles are this close in height read as one row.</summary>
     const float RowHeight = 40f;
@@ -47,9 +59,13 @@ public sealed class KeyboardFocus : TickingComponent
         if (!o.Active) return;
         // A panel that is open but not the top one is not reachable from the top one's scope (its presses are off).
         if (o != scope && o.Modal) return;
-        if (o.Get<ButtonWidget>() != null) list.Add(o);
+        // A bar set by dragging has − and + beside it for the keyboard; a text field is reached to type into.
+        if (Focusable(o)) list.Add(o);
         foreach (var c in o.Children) Collect(c, list, scope);
     }
+
+    static bool Focusable(SceneObject o) =>
+        (o.Get<ButtonWidget>() != null && o.Get<SliderWidget>() == null) || o.Get<TextField>() != null;
 
     public void Move(int step)
     {
@@ -59,7 +75,9 @@ public sealed class KeyboardFocus : TickingComponent
             Focus(null);
             return;
         }
-        int at = Focused == null ? -1 : list.IndexOf(Focused);
+        // Typing in a field the pointer chose, Tab goes on from that field.
+        var from = Focused ?? Host.TextFocus?.Owner;
+        int at = from == null ? -1 : list.IndexOf(from);
         int next = at < 0 ? (step > 0 ? 0 : list.Count - 1) : ((at + step) % list.Count + list.Count) % list.Count;
         Focus(list[next]);
     }
@@ -67,8 +85,7 @@ public sealed class KeyboardFocus : TickingComponent
     /// <summary>Presses the focused button (a switched-off one says why, as a click would); false when nothing has focus.</summary>
     public bool PressFocused()
     {
-        if (Focused is not { } o || !StillReachable(o)) return false;
-        var button = o.Get<ButtonWidget>()!;
+        if (Focused is not { } o || !StillReachable(o) || o.Get<ButtonWidget>() is not { } button) return false;
         if (button.Interactable) button.Click();
         else Host.Refuse(button);
         return true;
@@ -81,7 +98,7 @@ public sealed class KeyboardFocus : TickingComponent
     /// </summary>
     bool StillReachable(SceneObject o)
     {
-        if (!o.ActiveInHierarchy || o.Get<ButtonWidget>() == null) return false;
+        if (!o.ActiveInHierarchy || !Focusable(o)) return false;
         var scope = Host.TopModal(Host.Root) ?? Host.Root;
         for (var p = o; p != null; p = p.Parent)
         {
@@ -91,9 +108,17 @@ public sealed class KeyboardFocus : TickingComponent
         return false;
     }
 
+    /// <summary>Ends the focus, if any (the ring goes away).</summary>
+    public void Clear() => Focus(null);
+
     void Focus(SceneObject? o)
     {
+        // The keyboard in a text field types there; leaving it by Tab (or its panel closing) stops that.
+        var field = o?.Get<TextField>();
+        if (field != null) Host.FocusTextField(field);
+        else if (Focused?.Get<TextField>() is { } left && Host.TextFocus == left) Host.FocusTextField(null);
         Focused = o;
+        Moved?.Invoke(o);
         // With nothing focused there is no ring to follow.
         Resting = o == null;
         Place();
@@ -108,7 +133,7 @@ public sealed class KeyboardFocus : TickingComponent
             Ring.Hide();
             return;
         }
-        var r = o.DrawnRect;
+        var r = RingAround?.Invoke(o) ?? o.DrawnRect;
         Ring.Rect = new RectF(r.X - 5, r.Y - 5, r.Width + 10, r.Height + 10);
         Ring.Show();
     }

@@ -83,7 +83,7 @@ public sealed partial class MainScreen
             float x = 70 + i * 138;
             var b = Node(panel, "textSize" + percent, x, 472, 124, 56, Style.Offer);
             Button(b, () => SetTextSize(percent));
-            Label(b, "textSize" + percent + "Caption", x, 472, 124, 52, percent + " %", 22, bold: true);
+            Label(b, "textSize" + percent + "Caption", x, 472, 124, 52, Lumen.Game.Text.PercentText.Of(percent / 100f), 22, bold: true);
             buttons[i] = b;
         }
         Node(panel, "languageDivider", 70, 544, 400, 2, Style.Divider);
@@ -181,13 +181,19 @@ public sealed partial class MainScreen
         room.Large(At("coins"), new RectF(68, 18, 324, 60));
         room.Large(At("levelPill"), new RectF(20, 98, 200, 36));
         room.Large(At("level"), new RectF(20, 98, 200, 36));
-        room.LargeMove(BounceOffer, 0, 44);
+        // The bonus offer takes the top bar's second row beside the level, in one line: above the bulb it met the
+        // bulb once the bulb's band gave way to the larger rows.
+        room.Large(BounceOffer, new RectF(232, 98, 284, 36));
+        room.Large(At("bounceAd"), new RectF(240, 101, 30, 30));
+        room.Large(At("bounceCaption"), new RectF(278, 98, 76, 36));
+        room.Large(At("bounceCoin"), new RectF(356, 106, 20, 20));
+        room.Large(At("bouncetext"), new RectF(380, 98, 130, 36));
         room.LargeMove(Badge, 0, 44);
         room.LargeFlex(214, 540);
         room.Large(At("barTrack"), new RectF(24, 592, 348, 40));
         room.Large(BarObject, new RectF(24, 592, 348, 40));
         room.LargeMove(SkipLevel, -24, 0);
-        _settingsRoom.Large(At("volumeText"), new RectF(196, 482, 120, 52));
+        _settingsRoom.Large(At("volumeText"), new RectF(196, 452, 120, 52));
         room.Large(SkipLevel, new RectF(384, 584, 132, 56));
         room.Large(At("skipCaption"), new RectF(431, 584, 82, 51));
         // The cards become rows across the screen: a card's figures at their size need more than a third of its width.
@@ -234,10 +240,13 @@ public sealed partial class MainScreen
         else ApplyTextSize(TextSizePercent);
     }
 
+    PadPrompts? _padPrompts;
+
     void ApplyTextSize(int percent)
     {
         TextSizePercent = percent;
         foreach (var room in _rooms) room.Apply(percent);
+        BarLaidOut();
         LayOutStatistics(percent);
         // The notes, tooltips, floaters and the banner place themselves; their text grows like the rest.
         Scale(Host.Root, percent);
@@ -252,6 +261,8 @@ public sealed partial class MainScreen
         Toasts.Places = (NotePlace, NotePlaceOverPanel);
         Feedback.Area = TapArea.Rect;
         ShowAccessChoices();
+        // The rooms laid the keycaps out afresh and the text grew: the pad's names are fitted again.
+        if (_padPrompts?.IsAttached == true && Host.LastDevice == InputDevice.Gamepad) _padPrompts.Show();
         Host.MarkDirty();
     }
 
@@ -262,6 +273,32 @@ public sealed partial class MainScreen
         foreach (var c in o.Children) Scale(c, percent);
     }
 
+    /// <summary>The gamepad: its buttons, the prompts that follow it and the rumble at a new level (after the keys, whose actions it reaches).</summary>
+    void AddPadControls()
+    {
+        var host = Host;
+        var layer = host.Root.Find("keyboardFocus")!;
+        PadControls.Bind(host, KeyFocus, () =>
+        {
+            var top = host.TopModal(host.Root);
+            if (top == null) Controller.settingsbutton();
+            else if (top == SettingsPanel) Controller.exitsettings();
+        });
+        var caps = new[] { Upgrade1, Upgrade2, Upgrade3 }.Select(c => c.Find(c.Name + "Key")!).ToArray();
+        (PadButton, SceneObject)[] named = [(PadButton.Select, StatisticsButton), (PadButton.Start, SettingsButton)];
+        var buttonCaps = named.Select(n =>
+        {
+            var (button, owner) = n;
+            var cap = Node(owner, owner.Name + "PadKey", 0, 0, 10, 10, Style.Chip);
+            Label(cap, owner.Name + "PadKeyText", 0, 0, 10, 10, "", 11, bold: true, color: TextDim);
+            Scale(cap, TextSizePercent);
+            cap.Hide();
+            return (button, cap);
+        }).ToArray();
+        _padPrompts = layer.AddComponent(new PadPrompts { Keycaps = caps, Focus = KeyFocus, ButtonCaps = buttonCaps });
+        layer.AddComponent(new LevelRumble { Controller = Controller });
+    }
+
     void AddKeyboardFocus()
     {
         var layer = Node(Host.Root, "keyboardFocus", 0, 0, 0, 0);
@@ -269,6 +306,10 @@ public sealed partial class MainScreen
         ring.Hide();
         KeyFocus = layer.AddComponent(new KeyboardFocus { Ring = ring });
         KeyFocus.BindKeys(Host);
+        Tips.KeyboardFocus = () => KeyFocus.Focused;
+        KeyFocus.Later.Add(ChartButton);
+        // The bulb's ring goes round the bulb, not round the whole area a tap is taken in.
+        KeyFocus.RingAround = o => o == TapArea ? Bulb.DrawnRect : o.DrawnRect;
         if (Host.Services.Player.GetBool(ReducedMotionKey, false)) ReducedMotion = true;
         AddTextRooms();
     }

@@ -13,13 +13,18 @@ public sealed partial class MainScreen
     public const string StartOverBody1 = "Your level, money and upgrades";
     public const string StartOverBody2 = "go back to the start.";
     public const string CodeAccepted = "Code accepted";
-    public const string NotEnoughMoney = "Not enough money yet";
+    public const string NotACode = "That is not a code";
+    public const string NoCodeTyped = "Type a code first";
+    public const string CodeUsed = "That code was used already";
+    public const string NotEnoughMoney = ScreenParts.NotEnoughMoney;
     public const string BoostRunning = "That boost is already running";
 
-    /// <summary>Where notes show while no panel is open: between the bulb (at its largest) and the charge bar.</summary>
-    public static readonly RectF ToastPlace = new(60, 542, 420, 44);
-    /// <summary>Where notes show over an open panel: below its card.</summary>
-    public static readonly RectF ToastPlaceOverPanel = new(60, 752, 420, 44);
+    /// <summary>Where notes show while no panel is open: below the bulb (at its largest), beside the Skip button.</summary>
+    public static readonly RectF ToastPlace = new(24, 540, 372, 44);
+    /// <summary>Where notes show over an open panel: below its card (the settings' card is the tallest).</summary>
+    public static readonly RectF ToastPlaceOverPanel = new(60, 836, 420, 44);
+    /// <summary>Where notes show while the notice that progress cannot be saved has their place: over the charge bar.</summary>
+    public static readonly RectF ToastPlaceBesideNotice = new(24, 588, 372, 44);
 
     public TapFeedback Feedback { get; private set; } = null!;
     public Toasts Toasts { get; private set; } = null!;
@@ -45,7 +50,12 @@ public sealed partial class MainScreen
         AdButtons.Add(IncomeBoost, IncomeBoost.Find("incomeBoostNote")?.Get<TextLabel>(), hideWhenOff: true);
         AdButtons.Add(TapBoost, TapBoost.Find("tapBoostNote")?.Get<TextLabel>(), hideWhenOff: true);
         AdButtons.Add(SkipLevel, hideWhenOff: true);
-        AdButtons.Add(BounceOffer);
+        AdButtons.Add(BounceOffer, keepHiddenWhenOff: true);
+        AdButtons.OffChanged += off =>
+        {
+            _adsOff = off;
+            FitBarToSkip();
+        };
         AdButtons.Add(CollectTwice);
         foreach (var o in new[] { IncomeBoost, TapBoost, SkipLevel, BounceOffer, CollectTwice }) Guard(o.Get<ButtonWidget>()!);
 
@@ -67,48 +77,61 @@ public sealed partial class MainScreen
 
         // ---- notes, drawn over everything but an ad ----
         var notes = Node(root, "notes", 0, 0, 540, 960);
-        Toasts = new Toasts(host, notes, ToastPlace, ToastPlaceOverPanel);
+        Toasts = new Toasts(host, notes, ToastPlace, ToastPlaceOverPanel) { BesideNotice = ToastPlaceBesideNotice };
         AdButtons.Toasts = Toasts;
         // The notice that progress cannot be saved stays while saving fails; notes give it its place.
         Toasts.Avoid = root.Find("saveNotice");
+        Toasts.MayCover = TapArea;
+        Toasts.KeepClear = Bulb;
+        foreach (var name in new[] { "settingsTitle", "accessTitle", "startOverTitle", "offlineTitle", "statsTitle", "importTitle", "chartTitle" })
+            if (root.Find(name) is { } heading) Toasts.Headings.Add(heading);
         host.PressRefused += Refused;
         Toasts.Refused += _ => host.Services.Sound.Play(SoundCue.Refusal);
 
         // ---- what the cards do, on hover or a long press ----
-        Tips = new CardTips(host, hb, layer,
-            new(Upgrade1, "Tap power", "Each tap charges the bulb more", h => h.damageinc, Lumen.Game.Controller.healthbar.NextInTwentieths, h => h.cost1),
-            new(Upgrade2, "Income", "Each bit of charge pays more", h => h.moneyinc, Lumen.Game.Controller.healthbar.NextInTwentieths, h => h.cost2),
-            new(Upgrade3, "Offline rate", "Money per minute while away", h => h.offlineinc, Lumen.Game.Controller.healthbar.NextOfflineRate, h => h.cost3));
+        Tips = new CardTips(host, layer,
+            new(Upgrade1, "Tap power", "Each tap charges the bulb more", () => hb.damageinc, Lumen.Game.Controller.healthbar.NextInTwentieths, () => hb.cost1),
+            new(Upgrade2, "Income", "Each bit of charge pays more", () => hb.moneyinc, Lumen.Game.Controller.healthbar.NextInTwentieths, () => hb.cost2),
+            new(Upgrade3, "Offline rate", "Money per minute while away", () => hb.offlineinc, Lumen.Game.Controller.healthbar.NextOfflineRate, () => hb.cost3))
+        { MayCover = TapArea };
 
         // A running boost's countdown and caption stay readable on its switched-off button.
         foreach (var name in new[] { "timeTextX2", "timeTextX3", "incomeBoostCaption", "tapBoostCaption" })
             if (root.Find(name)?.Get<TextLabel>() is { } label) label.Look = label.Look with { KeepsContrast = true };
 
         // ---- purchases and codes ----
-        void Bought(SceneObject card, string what, Func<TextLabel?> strength) =>
-            card.Get<ButtonWidget>()!.AddListener(() => Toasts.Show(host.Language.Format("{0} is now {1}", host.Language[what], strength()?.Text ?? "")));
-        Bought(Upgrade1, "Tap power", () => hb.number1);
-        Bought(Upgrade2, "Income", () => hb.number2);
-        Bought(Upgrade3, "Offline rate", () => hb.number3);
+        ScreenParts.SayPurchases(Upgrade1, "Tap power", () => hb.number1, () => hb.money, Toasts);
+        ScreenParts.SayPurchases(Upgrade2, "Income", () => hb.number2, () => hb.money, Toasts);
+        ScreenParts.SayPurchases(Upgrade3, "Offline rate", () => hb.number3, () => hb.money, Toasts);
+        ScreenParts.SayCardRefusals(host, Toasts, Upgrade1, Upgrade2, Upgrade3);
         var shake = new Shake(host, CodesBox);
-        void Redeemed()
+        string typed = "";
+        bool oneTimeUsed = false;
+        var redeem = CodesSubmit.Get<ButtonWidget>()!;
+        redeem.AddListenerFirst(() => (typed, oneTimeUsed) = (hb.inputfield?.Text ?? "", hb.used1 != 0));
+        redeem.AddListener(() =>
         {
             // An accepted code leaves the typed text in the box; anything else has just been cleared from it.
-            if (hb.inputfield is { Text.Length: > 0 }) Toasts.Show(CodeAccepted);
-            else shake.Start();
-        }
-        CodesSubmit.Get<ButtonWidget>()!.AddListener(Redeemed);
-        CodesField.Submitted += Redeemed;
+            if (hb.inputfield is { Text.Length: > 0 })
+            {
+                Toasts.Show(CodeAccepted);
+                // "reset" began a new game: the Bonus says the new sum of the prices at once.
+                hb.ShowBounceAmount();
+            }
+            else
+            {
+                shake.Start();
+                Toasts.Refuse(typed.Length == 0 ? NoCodeTyped
+                    : oneTimeUsed && typed == host.Services.Settings.OneTimeCode ? CodeUsed : NotACode);
+            }
+        });
+        CodesField.Cut += () => Toasts.Refuse($"Only {CodesField.MaxLength} characters fit: the rest was left out");
 
         OfflinePanel.AddComponent(new AwayNote { Earnings = Offline, Note = awayNote });
 
         // ---- keys: 1, 2, 3 buy the cards; Space taps; Esc closes the top panel ----
-        KeyHint(Upgrade1, "1");
-        KeyHint(Upgrade2, "2");
-        KeyHint(Upgrade3, "3");
-        host.BindKey(GameKey.Digit1, () => PressByKey(Upgrade1));
-        host.BindKey(GameKey.Digit2, () => PressByKey(Upgrade2));
-        host.BindKey(GameKey.Digit3, () => PressByKey(Upgrade3));
+        ScreenParts.BindCardKeys(host, Upgrade1, Upgrade2, Upgrade3);
+        ScreenParts.BuyMany(host, (Upgrade1, () => !(hb.money < hb.cost1)), (Upgrade2, () => !(hb.money < hb.cost2)), (Upgrade3, () => !(hb.money < hb.cost3)));
         host.BindKey(GameKey.Space, () =>
         {
             if (host.TopModal(root) != null) return;
@@ -120,6 +143,7 @@ public sealed partial class MainScreen
         {
             if (StartOverPanel.Active) CancelStartOver();
             else if (ImportPanel.Active) CancelImport();
+            else if (ChartPanel.Active) CloseChart();
             else if (StatisticsPanel.Active) CloseStatisticsPanel();
             else if (AccessPanel.Active) CloseAccess();
             else if (SettingsPanel.Active) hb.exitsettings();
@@ -128,30 +152,11 @@ public sealed partial class MainScreen
         layer.AddComponent(new HintAtStart { Screen = this });
     }
 
-    /// <summary>The keycap in a card's corner.</summary>
-    static void KeyHint(SceneObject card, string key)
-    {
-        var r = card.Rect;
-        // Beside the price's caption, where the card has room.
-        var cap = Node(card, card.Name + "Key", r.Right - 34, r.Y + 100, 22, 22, Style.Chip);
-        Label(cap, card.Name + "KeyText", r.Right - 34, r.Y + 99, 22, 22, key, 14, bold: true, color: TextDim);
-    }
-
-    /// <summary>A card's key: the card's own press, so it buys only while the card is on.</summary>
-    void PressByKey(SceneObject card)
-    {
-        if (Host.TopModal(Host.Root) != null) return;
-        var button = card.Get<ButtonWidget>()!;
-        if (button.Interactable) button.Click();
-        else Host.Refuse(button);
-    }
-
     /// <summary>What a press of a switched-off button says.</summary>
     void Refused(ButtonWidget button)
     {
         var o = button.Owner;
-        if (o == Upgrade1 || o == Upgrade2 || o == Upgrade3) Toasts.Refuse(NotEnoughMoney);
-        else if (o == IncomeBoost || o == TapBoost) Toasts.Refuse(BoostRunning);
+        if (o == IncomeBoost || o == TapBoost) Toasts.Refuse(BoostRunning);
     }
 
     /// <summary>Makes a press of an ad button say so on screen when no ad can show.</summary>
@@ -165,6 +170,36 @@ public sealed partial class MainScreen
         });
     }
 
+    bool _adsOff;
+    // The bar's places as laid out (for ads on), while it is widened.
+    (RectF Track, RectF Fill)? _barLaidOut;
+
+    /// <summary>With ads off the level skip is hidden: the charge bar takes its room, up to the skip's right edge.</summary>
+    void FitBarToSkip()
+    {
+        var track = Host.Root.Find("barTrack")!;
+        var fill = BarObject;
+        if (_adsOff)
+        {
+            _barLaidOut ??= (track.Rect, fill.Rect);
+            float right = SkipLevel.Rect.Right;
+            track.Rect = _barLaidOut.Value.Track with { Width = right - _barLaidOut.Value.Track.X };
+            fill.Rect = _barLaidOut.Value.Fill with { Width = right - _barLaidOut.Value.Fill.X };
+        }
+        else if (_barLaidOut is { } laid)
+        {
+            (track.Rect, fill.Rect) = laid;
+            _barLaidOut = null;
+        }
+    }
+
+    /// <summary>The text size laid the bar out again: that is its place with ads on.</summary>
+    void BarLaidOut()
+    {
+        _barLaidOut = null;
+        FitBarToSkip();
+    }
+
     void AskStartOver() => StartOverPanel.Show();
 
     void CancelStartOver() => StartOverPanel.Hide();
@@ -173,6 +208,8 @@ public sealed partial class MainScreen
     {
         StartOverPanel.Hide();
         Controller.restart();
+        // The Bonus pays the sum of the prices: after a new game it says the new sum at once, not at its next check.
+        Controller.ShowBounceAmount();
         Controller.exitsettings();
         Feedback.NewGame();
         Toasts.Show("A new game begins");

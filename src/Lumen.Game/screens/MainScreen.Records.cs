@@ -115,12 +115,14 @@ public sealed partial class MainScreen
         });
         panel.Hide();
         StatisticsPanel = panel;
+        AddChart(panel);
         AddImportQuestion();
 
         host.BindKey(GameKey.S, () =>
         {
             if (ImportPanel.Active) return;
-            if (panel.Active) CloseStatisticsPanel();
+            if (ChartPanel.Active) CloseChart();
+            else if (panel.Active) CloseStatisticsPanel();
             else if (host.TopModal(host.Root) == null) OpenStatistics();
         });
     }

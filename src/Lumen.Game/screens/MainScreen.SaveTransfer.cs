@@ -124,6 +124,17 @@ public sealed partial class MainScreen
         Host.Services.Clipboard.SetText(text);
         string? file = KeepInDataFolder(ExportFilePrefix, text);
         Toasts.Show(file != null ? Host.Language.Format("Copied, and saved as {0}", file) : "Save copied to the clipboard");
+        // No dialog chose the folder, so the player is told which it is (the next note).
+        if (file != null && DataFolder is { } folder) Toasts.Show(InFolder(folder));
+    }
+
+    /// <summary>The note that names the data folder a file went to, the home folder written as "~".</summary>
+    public static string InFolder(string folder)
+    {
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        string shown = home.Length > 0 && (folder == home || folder.StartsWith(home + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            ? "~" + folder[home.Length..] : folder;
+        return "In the folder " + shown;
     }
 
     /// <summary>

@@ -58,9 +58,10 @@ public sealed partial class MainScreen
         }
 
         float titleHeight = MathF.Max(52, Line(32));
-        At("statsTitle").Rect = new RectF(96, 34, 348, titleHeight);
+        At("statsTitle").Rect = new RectF(96, 34, 292, titleHeight);
         Put(StatisticsPrevious, 40, 34 + (titleHeight - 52) / 2, 52, 52);
-        Put(StatisticsNext, 448, 34 + (titleHeight - 52) / 2, 52, 52);
+        Put(StatisticsNext, 392, 34 + (titleHeight - 52) / 2, 52, 52);
+        Put(ChartButton, 452, 34 + (titleHeight - 52) / 2, 52, 52);
         float y = 34 + titleHeight + 12;
 
         bool figures = StatisticsPage == 0;

@@ -55,6 +55,7 @@ public sealed partial class MainScreen
     public required SceneObject MuteButton { get; init; }
     public required SceneObject VolumeDown { get; init; }
     public required SceneObject VolumeUp { get; init; }
+    public required SceneObject VolumeBar { get; init; }
     public required SceneObject RestartButton { get; init; }
 
 
@@ -153,23 +154,9 @@ public sealed partial class MainScreen
         (hb.X3button, hb.addimage2, hb.timeTextX3) = (x3Button, adImage2, x3Countdown);
 
         // ---- upgrade cards ----
-        SceneObject Card(string name, int index, string title, Sprite icon, Action buy, out TextLabel strength, out TextLabel price)
-        {
-            float x = 24 + index * 168;
-            var card = Node(root, name, x, 748, 156, 188, Style.Card);
-            Button(card, buy, Colours.ButtonOff);
-            Node(card, name + "Icon", x + 14, 761, 26, 26).Add(new SpriteView { Sprite = icon });
-            Label(card, name + "Title", x + 46, 759, 104, 30, title, 19, TextAlign.Left, bold: true);
-            strength = Label(card, name + "Strength", x, 794, 156, 52, "1", 40, bold: true);
-            Label(card, name + "PriceCaption", x, 850, 156, 18, "COST", 13, bold: true, color: TextDim);
-            Node(card, name + "PriceChip", x + 12, 872, 132, 42, Style.Chip);
-            Node(card, name + "PriceCoin", x + 20, 881, 24, 24).Add(new SpriteView { Sprite = Coin });
-            price = Label(card, name + "Price", x + 44, 872, 96, 42, "1", 24, bold: true, color: Gold);
-            return card;
-        }
-        var up1 = Card("upgrade1", 0, "Tap power", TapIcon, hb.damageincbutton, out var n1, out var c1);
-        var up2 = Card("upgrade2", 1, "Income", IncomeIcon, hb.moneyincbutton, out var n2, out var c2);
-        var up3 = Card("upgrade3", 2, "Offline", OfflineIcon, hb.offlineincbutton, out var n3, out var c3);
+        var up1 = ScreenParts.UpgradeCard(root, "upgrade1", 24, 748, "Tap power", TapIcon, hb.damageincbutton, "1", "1", out var n1, out var c1);
+        var up2 = ScreenParts.UpgradeCard(root, "upgrade2", 192, 748, "Income", IncomeIcon, hb.moneyincbutton, "1", "2", out var n2, out var c2);
+        var up3 = ScreenParts.UpgradeCard(root, "upgrade3", 360, 748, "Offline", OfflineIcon, hb.offlineincbutton, "1", "3", out var n3, out var c3);
         hb.upgrade1 = up1.Get<ButtonWidget>();
         hb.upgrade2 = up2.Get<ButtonWidget>();
         hb.upgrade3 = up3.Get<ButtonWidget>();
@@ -200,65 +187,83 @@ public sealed partial class MainScreen
         // ---- settings panel (modal) ----
         var settingsPanel = Node(root, "settings", 0, 0, 540, 960, Style.Scrim);
         settingsPanel.Modal = true;
-        Node(settingsPanel, "settingsCard", 40, 180, 460, 620, Style.Panel);
-        Label(settingsPanel, "settingsTitle", 40, 202, 460, 48, "Settings", 34, bold: true);
-        Label(settingsPanel, "codesCaption", 70, 262, 400, 24, "Have a code?", 18, TextAlign.Left, color: TextDim);
-        var codesBox = Node(settingsPanel, "codesBox", 70, 292, 262, 58, Style.TextField);
+        Node(settingsPanel, "settingsCard", 40, 150, 460, 680, Style.Panel);
+        Label(settingsPanel, "settingsTitle", 40, 172, 460, 48, "Settings", 34, bold: true);
+        Label(settingsPanel, "codesCaption", 70, 232, 400, 24, "Have a code?", 18, TextAlign.Left, color: TextDim);
+        var codesBox = Node(settingsPanel, "codesBox", 70, 262, 262, 58, Style.TextField);
         var inputLabel = codesBox.Add(new TextLabel("", new LabelLook(24, TextAlign.Left, false, TextLight)));
         var codesField = codesBox.Add(new TextField(inputLabel) { MaxLength = 64, Placeholder = "Enter code" });
-        codesField.Submitted += hb.codes;
         hb.inputfield = inputLabel;
-        var codesSubmit = Node(settingsPanel, "codesSubmit", 344, 292, 126, 58, Style.PrimaryButton);
-        Button(codesSubmit, hb.codes);
-        Label(codesSubmit, "codesSubmitCaption", 344, 292, 126, 53, "Redeem", 21, bold: true);
-        hb.flagdisplay = Label(settingsPanel, "flagdisplay", 70, 358, 400, 30, "", 18, color: Gold);
-        Node(settingsPanel, "settingsDivider1", 70, 400, 400, 2, Style.Divider);
+        var codesSubmit = Node(settingsPanel, "codesSubmit", 344, 262, 126, 58, Style.PrimaryButton);
+        var redeem = Button(codesSubmit, hb.codes);
+        // Enter in the box is a press of Redeem: one way in, whatever answers it.
+        codesField.Submitted += redeem.Click;
+        Label(codesSubmit, "codesSubmitCaption", 344, 262, 126, 53, "Redeem", 21, bold: true);
+        hb.flagdisplay = Label(settingsPanel, "flagdisplay", 70, 328, 400, 30, "", 18, color: Gold);
+        Node(settingsPanel, "settingsDivider1", 70, 370, 400, 2, Style.Divider);
 
         // The switch flips its own picture and nothing else: its caption promises no more.
-        Label(settingsPanel, "switchCaption", 70, 412, 280, 34, "Toy switch", 24, TextAlign.Left);
-        Label(settingsPanel, "switchNote", 70, 444, 280, 24, "Just for fun: it only flips", 16, TextAlign.Left, color: TextDim);
-        var switchButton = Node(settingsPanel, "lightSwitch", 370, 414, 100, 60, Style.Switch);
+        Label(settingsPanel, "switchCaption", 70, 382, 280, 34, "Toy switch", 24, TextAlign.Left);
+        Label(settingsPanel, "switchNote", 70, 414, 280, 24, "Just for fun: it only flips", 16, TextAlign.Left, color: TextDim);
+        var switchButton = Node(settingsPanel, "lightSwitch", 370, 384, 100, 60, Style.Switch);
         Button(switchButton, () => { });
-        var switchPicture = Node(switchButton, "onoff", 370, 414, 100, 60);
+        var switchPicture = Node(switchButton, "onoff", 370, 384, 100, 60);
         switchPicture.Add(new SpriteView { Sprite = SwitchOff });
         var lightSwitch = switchButton.AddComponent(new TurnBulbOnAndOff { onoff = switchPicture, switchSprites = [SwitchOff, SwitchOn] });
 
         // The countdown stays on the panel, stopped, off the screen: nothing in the game gives it a time to count.
-        var countdownLabel = Label(settingsPanel, "countdown", 330, 480, 140, 44, "00:10", 24, TextAlign.Right, bold: true, color: Gold);
+        var countdownLabel = Label(settingsPanel, "countdown", 330, 450, 140, 44, "00:10", 24, TextAlign.Right, bold: true, color: Gold);
         countdownLabel.Enabled = false;
         var countdown = settingsPanel.AddComponent(new Timer { timeText = countdownLabel });
 
         // Sound: mute beside the caption and the level, then − level +, the level drawn as a bar.
         var sound = settingsPanel.AddComponent(new SoundControls());
-        Label(settingsPanel, "soundCaption", 70, 482, 100, 52, "Sound", 24, TextAlign.Left);
-        sound.levelText = Label(settingsPanel, "volumeText", 170, 482, 120, 52, "", 22, TextAlign.Left, bold: true, color: Gold);
-        var mute = Node(settingsPanel, "mute", 350, 482, 120, 52, Style.Offer);
+        Label(settingsPanel, "soundCaption", 70, 452, 100, 52, "Sound", 24, TextAlign.Left);
+        sound.levelText = Label(settingsPanel, "volumeText", 170, 452, 120, 52, "", 22, TextAlign.Left, bold: true, color: Gold);
+        var mute = Node(settingsPanel, "mute", 350, 452, 120, 52, Style.Offer);
         Button(mute, sound.togglemute);
-        sound.muteCaption = Label(mute, "muteCaption", 350, 482, 120, 48, "Mute", 20, bold: true);
-        var quieter = Node(settingsPanel, "volumeDown", 70, 546, 60, 52, Style.IconButton);
+        sound.muteCaption = Label(mute, "muteCaption", 350, 452, 120, 48, "Mute", 20, bold: true);
+        var quieter = Node(settingsPanel, "volumeDown", 70, 516, 60, 52, Style.IconButton);
         Button(quieter, sound.quieter);
-        Label(quieter, "volumeDownCaption", 70, 546, 60, 48, "\u2212", 30, bold: true);
-        var volumeTrack = Node(settingsPanel, "volumeTrack", 142, 552, 256, 40, Style.BarTrack);
-        var volumeFill = Node(volumeTrack, "volumeLevel", 142, 552, 256, 40, Style.BarFill);
+        Label(quieter, "volumeDownCaption", 70, 516, 60, 48, "\u2212", 30, bold: true);
+        var volumeTrack = Node(settingsPanel, "volumeTrack", 142, 522, 256, 40, Style.BarTrack);
+        // The bar takes presses and drags as well as showing the level.
+        Button(volumeTrack, () => { });
+        volumeTrack.Add(new SliderWidget(sound.slideto));
+        var volumeFill = Node(volumeTrack, "volumeLevel", 142, 522, 256, 40, Style.BarFill);
         sound.levelBar = volumeFill.Add(new ImageWidget { FillAmount = SoundControls.DefaultVolume, Color = Gold });
-        var louder = Node(settingsPanel, "volumeUp", 410, 546, 60, 52, Style.IconButton);
+        var louder = Node(settingsPanel, "volumeUp", 410, 516, 60, 52, Style.IconButton);
         Button(louder, sound.louder);
-        Label(louder, "volumeUpCaption", 410, 546, 60, 48, "+", 30, bold: true);
-        Node(settingsPanel, "settingsDivider2", 70, 614, 400, 2, Style.Divider);
+        Label(louder, "volumeUpCaption", 410, 516, 60, 48, "+", 30, bold: true);
+        // Music: its own volume beside the effects', the same − bar + in a row of its own.
+        Label(settingsPanel, "musicCaption", 70, 580, 100, 52, "Music", 24, TextAlign.Left);
+        var musicQuieter = Node(settingsPanel, "musicDown", 176, 580, 52, 52, Style.IconButton);
+        Button(musicQuieter, sound.musicquieter);
+        Label(musicQuieter, "musicDownCaption", 176, 580, 52, 48, "\u2212", 30, bold: true);
+        var musicTrack = Node(settingsPanel, "musicTrack", 238, 586, 104, 40, Style.BarTrack);
+        Button(musicTrack, () => { });
+        musicTrack.Add(new SliderWidget(sound.musicslideto));
+        var musicFill = Node(musicTrack, "musicLevel", 238, 586, 104, 40, Style.BarFill);
+        sound.musicBar = musicFill.Add(new ImageWidget { FillAmount = SoundControls.DefaultMusic, Color = Gold });
+        sound.musicText = Label(settingsPanel, "musicText", 350, 580, 58, 52, "", 20, bold: true, color: Gold);
+        var musicLouder = Node(settingsPanel, "musicUp", 410, 580, 60, 52, Style.IconButton);
+        Button(musicLouder, sound.musiclouder);
+        Label(musicLouder, "musicUpCaption", 410, 580, 60, 48, "+", 30, bold: true);
+        Node(settingsPanel, "settingsDivider2", 70, 644, 400, 2, Style.Divider);
 
-        var restartButton = Node(settingsPanel, "restart", 70, 632, 400, 64, Style.DangerButton);
+        var restartButton = Node(settingsPanel, "restart", 70, 662, 400, 64, Style.DangerButton);
         // "Start over" asks first (the confirmation is built with the feedback, below).
         Action? askStartOver = null;
         Button(restartButton, () => askStartOver?.Invoke());
-        Label(restartButton, "restartCaption", 70, 632, 400, 59, "Start over", 24, bold: true);
+        Label(restartButton, "restartCaption", 70, 662, 400, 59, "Start over", 24, bold: true);
         // The access settings (motion, text size) open a panel of their own over this one.
-        var accessButton = Node(settingsPanel, "accessSettings", 70, 712, 192, 64, Style.Offer);
+        var accessButton = Node(settingsPanel, "accessSettings", 70, 742, 192, 64, Style.Offer);
         Action? openAccess = null;
         Button(accessButton, () => openAccess?.Invoke());
-        Label(accessButton, "accessSettingsCaption", 70, 712, 192, 59, AccessTitle, 26, bold: true);
-        var close = Node(settingsPanel, "closeSettings", 278, 712, 192, 64, Style.PrimaryButton);
+        Label(accessButton, "accessSettingsCaption", 70, 742, 192, 59, AccessTitle, 26, bold: true);
+        var close = Node(settingsPanel, "closeSettings", 278, 742, 192, 64, Style.PrimaryButton);
         Button(close, hb.exitsettings);
-        Label(close, "closeCaption", 278, 712, 192, 59, "Close", 26, bold: true);
+        Label(close, "closeCaption", 278, 742, 192, 59, "Close", 26, bold: true);
         hb.settings = settingsPanel;
         settingsPanel.Hide();
 
@@ -279,7 +284,7 @@ public sealed partial class MainScreen
             Badge = badge, BoostRing = ring, BounceOffer = bounce, SkipLevel = skip, OfflinePanel = offlinePanel, Collect = collect,
             CollectTwice = collectTwice, SettingsPanel = settingsPanel, CodesBox = codesBox, CodesField = codesField,
             CodesSubmit = codesSubmit, SwitchButton = switchButton, CloseSettings = close, RestartButton = restartButton,
-            Sound = sound, MuteButton = mute, VolumeDown = quieter, VolumeUp = louder,
+            Sound = sound, MuteButton = mute, VolumeDown = quieter, VolumeUp = louder, VolumeBar = volumeTrack,
         };
         screen.AccessButton = accessButton;
         screen.AddAccessPanel();
@@ -287,6 +292,7 @@ public sealed partial class MainScreen
         screen.AddRecords(game, top);
         screen.AddFeedback(feedbackLayer, offlineNote);
         screen.AddKeyboardFocus();
+        screen.AddPadControls();
         askStartOver = screen.AskStartOver;
         SceneHost.Translate(root, host.Language);
         return screen;

@@ -51,6 +51,10 @@ public sealed class SimulatedAdService : AdService, SceneOverlay, AdOverlayView
     public static readonly RectF SkipButtonRect = new(392, 28, 124, 52);
     /// <summary>The Close button, wide at the bottom centre; it works while <see cref="CanClose"/>.</summary>
     public static readonly RectF CloseButtonRect = new(110, 800, 320, 84);
+    /// <summary>The creative's "Play now" button, in the middle of the stand-in creative.</summary>
+    public static readonly RectF PlayNowButtonRect = new(150, 580, 240, 54);
+    /// <summary>What "Play now" answers: the stand-in creative advertises this very game.</summary>
+    public const string PlayNowText = "You are playing it already";
 
     sealed class Placement(string id)
     {
@@ -170,6 +174,8 @@ public sealed class SimulatedAdService : AdService, SceneOverlay, AdOverlayView
         }
         _showing = p;
         Elapsed = 0;
+        PlayNowAnswer = "";
+        _hovered = _pressed = _focused = OverlayButton.None;
         Duration = placementId == Options.RewardedPlacementId ? Options.RewardedAdSeconds : Options.InterstitialAdSeconds;
         ShownCount++;
         _host?.MarkDirty();
@@ -189,6 +195,98 @@ public sealed class SimulatedAdService : AdService, SceneOverlay, AdOverlayView
 
     RectF AdOverlayView.SkipButtonRect => SkipButtonRect;
     RectF AdOverlayView.CloseButtonRect => CloseButtonRect;
+    RectF AdOverlayView.PlayNowButtonRect => PlayNowButtonRect;
+
+    OverlayButton _hovered, _pressed, _focused;
+
+    /// <summary>The shown button under the pointer.</summary>
+    public OverlayButton HoveredButton => Shown(_hovered);
+    /// <summary>The shown button a held press went down on.</summary>
+    public OverlayButton PressedButton => Shown(_pressed);
+    /// <summary>The shown button the keyboard is on (Tab and Shift+Tab move it, Enter presses it).</summary>
+    public OverlayButton FocusedButton => Shown(_focused);
+    /// <summary>Said under the creative once "Play now" was pressed.</summary>
+    public string PlayNowAnswer { get; private set; } = "";
+
+    /// <summary>The buttons on screen now, in reading order.</summary>
+    public IEnumerable<OverlayButton> ShownButtons()
+    {
+        if (!IsActive) yield break;
+        if (CanSkip) yield return OverlayButton.Skip;
+        yield return OverlayButton.PlayNow;
+        if (CanClose) yield return OverlayButton.Close;
+    }
+
+    OverlayButton Shown(OverlayButton b) => b switch
+    {
+        OverlayButton.PlayNow when IsActive => b,
+        OverlayButton.Skip when CanSkip => b,
+        OverlayButton.Close when CanClose => b,
+        _ => OverlayButton.None,
+    };
+
+    /// <summary>The shown button at a point, or none.</summary>
+    public OverlayButton ButtonAt(float x, float y)
+    {
+        if (CanClose && CloseButtonRect.Contains(x, y)) return OverlayButton.Close;
+        if (CanSkip && SkipButtonRect.Contains(x, y)) return OverlayButton.Skip;
+        if (IsActive && PlayNowButtonRect.Contains(x, y)) return OverlayButton.PlayNow;
+        return OverlayButton.None;
+    }
+
+    public bool Pressable(float x, float y) => ButtonAt(x, y) != OverlayButton.None;
+
+    public void PointerAt(float x, float y) => SetLook(ref _hovered, ButtonAt(x, y));
+
+    public void PointerDown(float x, float y)
+    {
+        SetLook(ref _hovered, ButtonAt(x, y));
+        SetLook(ref _pressed, _hovered);
+        // A pointer press ends the keyboard's focus, as it does on the screen beneath.
+        SetLook(ref _focused, OverlayButton.None);
+    }
+
+    /// <summary>The release: a click only on the button the press went down on.</summary>
+    public void PointerUp(float x, float y)
+    {
+        var downOn = Shown(_pressed);
+        SetLook(ref _pressed, OverlayButton.None);
+        if (downOn != OverlayButton.None && ButtonAt(x, y) == downOn) Press(downOn);
+    }
+
+    public void MoveFocus(int step)
+    {
+        var shown = ShownButtons().ToArray();
+        if (shown.Length == 0) return;
+        int at = Array.IndexOf(shown, FocusedButton);
+        int next = at < 0 ? (step > 0 ? 0 : shown.Length - 1) : ((at + step) % shown.Length + shown.Length) % shown.Length;
+        SetLook(ref _focused, shown[next]);
+    }
+
+    public void PressFocused()
+    {
+        if (FocusedButton is var b and not OverlayButton.None) Press(b);
+    }
+
+    void SetLook(ref OverlayButton field, OverlayButton value)
+    {
+        if (field == value) return;
+        field = value;
+        _host?.MarkDirty();
+    }
+
+    void Press(OverlayButton button)
+    {
+        switch (button)
+        {
+            case OverlayButton.Close: End(AdShowResult.Finished); break;
+            case OverlayButton.Skip: End(AdShowResult.Skipped); break;
+            case OverlayButton.PlayNow:
+                PlayNowAnswer = PlayNowText;
+                _host?.MarkDirty();
+                break;
+        }
+    }
 
     /// <summary>The overlay's heading.</summary>
     public string Title => "Advertisement";
@@ -208,12 +306,8 @@ public sealed class SimulatedAdService : AdService, SceneOverlay, AdOverlayView
     /// <summary>The Skip button is shown and works: past the skip delay and not yet over.</summary>
     public bool CanSkip => IsActive && Elapsed >= Options.SkipAfterSeconds && !CanClose;
 
-    /// <summary>A click on the overlay: Skip ends the ad as skipped, Close as finished; elsewhere nothing.</summary>
-    public void Click(float x, float y)
-    {
-        if (CanClose && CloseButtonRect.Contains(x, y)) End(AdShowResult.Finished);
-        else if (CanSkip && SkipButtonRect.Contains(x, y)) End(AdShowResult.Skipped);
-    }
+    /// <summary>A click on the overlay: Skip ends the ad as skipped, Close as finished, "Play now" answers; elsewhere nothing.</summary>
+    public void Click(float x, float y) => Press(ButtonAt(x, y));
 
     /// <summary>Esc: the Close button's or the Skip button's work while that button is shown; otherwise nothing.</summary>
     public void Escape()

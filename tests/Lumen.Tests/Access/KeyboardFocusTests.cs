@@ -73,7 +73,8 @@ public sealed class KeyboardFocusTests
         Key(fx, GameKey.Tab);
         Key(fx, GameKey.Enter);
         Assert.True(fx.Screen.StatisticsPanel.Active);
-        Assert.Equal(["exportSave", "importSave", "closeStatistics"], Order(fx));
+        // The chart button in the title's corner comes after the panel's own row.
+        Assert.Equal(["exportSave", "importSave", "closeStatistics", "statsChart"], Order(fx));
         Key(fx, GameKey.Tab);
         Key(fx, GameKey.Tab);
         Key(fx, GameKey.Tab);

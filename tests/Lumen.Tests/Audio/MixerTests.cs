@@ -67,6 +67,59 @@ public class MixerTests
     }
 
     [Fact]
+    public void The_first_sound_after_the_start_or_after_a_silence_is_as_loud_as_the_next()
+    {
+        static double Energy(float[] s) => s.Sum(v => (double)v * v);
+        var m = new Mixer { TargetGain = 0.64f }; // just opened: nothing has played yet
+        m.Play(Tap);
+        double first = Energy(Run(m, Tap.Length + 480));
+        m.Play(Tap);
+        double second = Energy(Run(m, Tap.Length + 480));
+        Assert.True(second > 0);
+        Assert.Equal(1.0, first / second, 1e-3);
+
+        // Unmuted while nothing sounds: the next tap is at the volume at once.
+        m.TargetGain = 0f;
+        Run(m, 480);
+        m.TargetGain = 0.64f;
+        m.Play(Tap);
+        Assert.Equal(1.0, Energy(Run(m, Tap.Length + 480)) / second, 1e-3);
+    }
+
+    [Fact]
+    public void The_ambient_loop_plays_on_under_its_own_gain_joins_seamlessly_and_goes_silent_with_the_sounds()
+    {
+        var loop = Synth.RenderAmbient();
+        Assert.Equal((int)(Synth.LoopSeconds * Synth.SampleRate), loop.Length);
+        float peak = loop.Max(MathF.Abs);
+        Assert.InRange(peak, 0.2f * Synth.Peak, 0.3f * Synth.Peak); // quiet under the effects
+        // The end leads into the start as one sample leads into the next.
+        float biggestStep = 0;
+        for (int i = 1; i < loop.Length; i++) biggestStep = MathF.Max(biggestStep, MathF.Abs(loop[i] - loop[i - 1]));
+        Assert.True(MathF.Abs(loop[0] - loop[^1]) <= biggestStep * 1.01f);
+
+        var m = Open();
+        Assert.True(m.Idle);
+        m.Loop = loop;
+        m.LoopGain = 0.25f;
+        float[] once = Run(m, loop.Length + Synth.SampleRate); // past the loop's end: it goes on
+        Assert.False(m.Idle, "the loop keeps the output going");
+        float[] tail = once[^(Synth.SampleRate / 2)..];
+        Assert.True(tail.Max(MathF.Abs) > 0.2f * peak * 0.25f, "still playing after one pass");
+        Assert.True(once.Max(MathF.Abs) <= 0.25f * peak + 1e-4f);
+
+        // Silenced (muted, paused): the loop fades with the sounds and the output may stop.
+        m.TargetGain = 0f;
+        Run(m, Synth.SampleRate / 10);
+        Assert.True(m.Idle);
+        // Its own gain at 0: no loop, the output may stop, as before there was music.
+        m.TargetGain = 1f;
+        m.LoopGain = 0f;
+        Run(m, Synth.SampleRate / 10);
+        Assert.True(m.Idle);
+    }
+
+    [Fact]
     public void Silencing_fades_within_the_ramp_without_a_step_drops_the_voices_and_lets_the_output_stop()
     {
         var m = Open();

@@ -208,6 +208,10 @@ public sealed class CommandLineTests
         Assert.True(r.ExitCode == 2, r.ToString());
         Assert.Contains(message, r.Stderr);
         Assert.DoesNotContain("   at ", r.Stderr); // no stack trace
+        // A short hint, not the whole help, and nothing on the output stream a script reads.
+        Assert.EndsWith("Try 'lumen --help' for more information.", r.Stderr.TrimEnd());
+        Assert.DoesNotContain("Options:", r.Stderr);
+        Assert.Equal("", r.Stdout);
     }
 
     /// <summary>No display: a game that got past its data folder checks would fail to open its window with 1.</summary>
@@ -369,6 +373,7 @@ public sealed class CommandLineTests
         foreach (string word in new[] { "snapshot", "simulate", "--classic", "--data-dir", "--culture", "--ads", "--size", "--fullscreen" })
             Assert.Contains(word, help.Stdout);
         Assert.Equal(0, version.ExitCode);
-        Assert.Matches(@"^\d+\.\d+\.\d+", version.Stdout.Trim());
+        // The name and the version on the first line, as packagers' and players' scripts expect.
+        Assert.Matches(@"^lumen \d+\.\d+\.\d+$", version.Stdout.Split('\n')[0].TrimEnd());
     }
 }

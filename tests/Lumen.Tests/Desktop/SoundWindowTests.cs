@@ -153,6 +153,29 @@ public sealed class SoundWindowTests
     }
 
     [Fact]
+    public void With_a_music_volume_the_loop_plays_untouched_and_muting_silences_it_as_the_effects()
+    {
+        using var dir = new TempFolder();
+        var player = Lumen.Game.Services.PlayerSettings.Open(dir.Path, new Lumen.Game.Services.NullLog());
+        player.SetNumber(Lumen.Game.Scene.SoundControls.MusicKey, 0.5);
+        player.Save();
+        var audio = new DiskAudio(dir.Path);
+        using var app = LumenApp.Start(dir.Path, audio.Environment);
+        Thread.Sleep(2000);
+        // No tap: what plays is the loop, quiet, and it goes on.
+        long first = audio.Bytes;
+        var heard = audio.Frames();
+        Assert.True(heard.Length > Rate / 2 && heard.Count(f => f > Silence) > heard.Length / 2, $"{heard.Length} frames, {heard.Count(f => f > Silence)} sounding; {app.Stderr}");
+        Assert.True(heard.Max() < 0.25f, $"the loop is quiet: peak {heard.Max()}");
+        Thread.Sleep(500);
+        Assert.True(audio.Bytes > first, "still playing");
+
+        app.Keys("m");
+        audio.AwaitClosed(); // muted: the loop fades and the device closes, as with the effects
+        Assert.Equal(0, app.Terminate());
+    }
+
+    [Fact]
     public void Muted_there_is_no_sound_M_brings_it_back_and_losing_the_focus_cuts_the_chime_short()
     {
         using var dir = new TempFolder();

@@ -41,6 +41,25 @@ public sealed class WindowIdentityTests
         Assert.Equal(0, app.Terminate());
     }
 
+    [Fact]
+    public void The_window_class_names_the_desktop_entry_and_a_start_without_a_runtime_folder_is_quiet()
+    {
+        WindowEnvironment.Require("xprop");
+        string entry = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "packaging", "io.github.lumengame.Lumen.desktop"));
+        string wmClass = entry.Split('\n').Single(l => l.StartsWith("StartupWMClass=", StringComparison.Ordinal))["StartupWMClass=".Length..].Trim();
+        using var dir = new TempFolder();
+        // As xvfb-run starts a program: no runtime folder, and SDL choosing its video driver itself.
+        var env = new Dictionary<string, string?> { ["SDL_VIDEO_DRIVER"] = null, ["XDG_RUNTIME_DIR"] = null };
+        using var app = LumenApp.Start(dir.Path, env);
+
+        var prop = app.OnDisplay("xprop", "-id", app.Window.ToString(CultureInfo.InvariantCulture), "WM_CLASS");
+        // WM_CLASS(STRING) = "instance", "class": the class is what desktops match with StartupWMClass.
+        Assert.EndsWith($", \"{wmClass}\"", prop.Stdout.Trim());
+        Assert.Equal("io.github.lumengame.Lumen", wmClass);
+        Assert.Equal(0, app.Terminate());
+        Assert.DoesNotContain("XDG_RUNTIME_DIR", app.Stderr);
+    }
+
     static (int X, int Y, int W, int H) Geometry(LumenApp app)
     {
         // "Position: 300,120 (screen: 0)" and "Geometry: 400x700" among the lines of getwindowgeometry.

@@ -241,10 +241,38 @@ public sealed class WindowTests
         using var dir = new TempFolder();
         using var app = LumenApp.Start(dir.Path);
 
-        var second = LumenBinary.Run(["--data-dir", dir.Path], env: new Dictionary<string, string?> { ["DISPLAY"] = app.Display });
+        // Without a runtime folder the first game cannot be reached: the second says so, in a dialog too.
+        var (second, dialog) = SecondStart.Run(app, new Dictionary<string, string?> { ["DISPLAY"] = app.Display, ["XDG_RUNTIME_DIR"] = null },
+            "--data-dir", dir.Path);
 
+        Assert.True(dialog, second.ToString());
         Assert.NotEqual(0, second.ExitCode);
         Assert.Contains("Another Lumen is already running", second.Stderr);
+        Assert.False(app.HasExited);
+        Assert.Equal(0, app.Terminate());
+    }
+
+    [Fact]
+    public void A_second_start_brings_the_running_window_to_the_front()
+    {
+        WindowEnvironment.Require("xdotool", "xwininfo");
+        using var dir = new TempFolder();
+        using var runtime = new TempFolder();
+        // The runtime folder is the player's alone, as the desktop makes it.
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(runtime.Path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var env = new Dictionary<string, string?> { ["XDG_RUNTIME_DIR"] = runtime.Path };
+        using var app = LumenApp.Start(dir.Path, env);
+        string id = app.Window.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // Minimised, where a window manager does that (a bare X server keeps it on the screen).
+        app.OnDisplay("xdotool", "windowminimize", "--sync", id);
+
+        var second = LumenBinary.Run(["--data-dir", dir.Path], env: new Dictionary<string, string?> { ["DISPLAY"] = app.Display, ["XDG_RUNTIME_DIR"] = runtime.Path });
+
+        Assert.True(second.ExitCode == 0, second.ToString());
+        Assert.Contains("its window was brought to the front", second.Stderr);
+        Assert.True(LumenApp.WaitUntil(() => app.OnDisplay("xwininfo", "-id", id).Stdout.Contains("IsViewable", StringComparison.Ordinal), LumenApp.DefaultWait),
+            app.OnDisplay("xwininfo", "-id", id).Stdout);
+        Assert.True(LumenApp.WaitUntil(() => app.ReadLog().Contains("brought the window to the front", StringComparison.Ordinal), LumenApp.DefaultWait));
         Assert.False(app.HasExited);
         Assert.Equal(0, app.Terminate());
     }

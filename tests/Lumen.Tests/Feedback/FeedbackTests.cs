@@ -169,6 +169,37 @@ public sealed class FeedbackTests
         Assert.True(fx.Host.Root.Find("tapHint")!.Get<TextLabel>()!.Enabled);
     }
 
+    [Theory]
+    [InlineData("button")]
+    [InlineData("code")]
+    public void After_a_new_game_the_Bonus_says_the_new_sum_of_the_prices_at_once(string how)
+    {
+        var fx = new GameFixture();
+        fx.Frames(1);
+        fx.Hb.done = true;
+        (fx.Hb.cost1, fx.Hb.cost2, fx.Hb.cost3) = (100, 200, 300);
+        fx.Run(11); // the bounce check shows the offer with the sum
+        Assert.True(fx.Screen.BounceOffer.Active);
+        Assert.Equal("600", fx.Hb.bouncetext!.Text);
+
+        fx.Host.Click(fx.Screen.SettingsButton);
+        fx.Frames(1);
+        if (how == "button")
+        {
+            fx.Host.Click(fx.Screen.RestartButton);
+            fx.Host.Click(fx.Screen.StartOverConfirm);
+        }
+        else
+        {
+            fx.Host.Click(fx.Screen.CodesBox);
+            fx.Host.TextInput("reset");
+            fx.Host.KeyDown(GameKey.Enter);
+        }
+        fx.Frames(1);
+        Assert.Equal(1, fx.Hb.cost1);
+        Assert.Equal("3", fx.Hb.bouncetext.Text);
+    }
+
     [Fact]
     public void Keys_1_2_3_buy_the_cards_only_while_they_are_on_and_say_so_when_they_are_not()
     {
@@ -227,7 +258,7 @@ public sealed class FeedbackTests
         store.SaveProblem = "the disk is full";
         fx.Frames(1);
         Assert.True(fx.Host.Root.Find("saveNotice")!.Active);
-        Assert.Equal(MainScreen.ToastPlaceOverPanel, toasts.Strip.Rect);
+        Assert.Equal(MainScreen.ToastPlaceBesideNotice, toasts.Strip.Rect);
         store.SaveProblem = null;
         fx.Run(2 * (Toasts.ShownSeconds + 2 * Toasts.FadeSeconds) + 0.1);
         Assert.Null(toasts.Current);
@@ -249,7 +280,8 @@ public sealed class FeedbackTests
         Assert.True(moved);
         fx.Frames(30);
         Assert.Equal(home, fx.Screen.CodesBox.Rect);
-        Assert.Null(fx.Screen.Toasts.Current);
+        Assert.Equal(MainScreen.NotACode, fx.Screen.Toasts.Current);
+        fx.Frames(200);
 
         fx.Host.Click(fx.Screen.CodesBox);
         fx.Host.TextInput(fx.Host.Services.Settings.OneTimeCode);
@@ -284,6 +316,57 @@ public sealed class FeedbackTests
         fx.Frames(1);
         Assert.True(fx.Screen.OfflinePanel.Active);
         Assert.Equal("You were away 2 h 13 min.", fx.Screen.Offline.timeText!.Text);
+    }
+
+    [Fact]
+    public void Absences_whose_payouts_add_up_on_the_card_add_up_in_its_time_too()
+    {
+        var fx = new GameFixture();
+        fx.Frames(1);
+        void Away(TimeSpan howLong)
+        {
+            fx.Host.SetFocus(false);
+            fx.Frames(1);
+            fx.Clock.Now += howLong;
+            fx.Host.SetFocus(true);
+            fx.Frames(1);
+        }
+        Away(TimeSpan.FromSeconds(70));
+        Assert.Equal("You were away 1 min.", fx.Screen.Offline.timeText!.Text);
+        Away(TimeSpan.FromSeconds(65)); // not collected: the card pays for both absences
+        Assert.True(fx.Screen.OfflinePanel.Active);
+        Assert.Equal("You were away 2 min.", fx.Screen.Offline.timeText.Text);
+
+        // Once collected, the next absence is counted on its own.
+        fx.Screen.Offline.collectcoins();
+        fx.Frames(1);
+        Away(TimeSpan.FromSeconds(61));
+        Assert.Equal("You were away 1 min.", fx.Screen.Offline.timeText.Text);
+    }
+
+    [Fact]
+    public void The_time_a_waiting_payout_pays_for_is_kept_over_a_quit_with_it()
+    {
+        var fx = new GameFixture();
+        fx.Frames(1);
+        fx.Host.SetFocus(false);
+        fx.Frames(1);
+        fx.Clock.Now += TimeSpan.FromSeconds(130);
+        fx.Host.SetFocus(true);
+        fx.Frames(1);
+        Assert.Equal("You were away 2 min.", fx.Screen.Offline.timeText!.Text);
+        fx.Host.Quit(); // the payout is left on the panel
+
+        var next = new GameFixture(store: fx.Store, start: false);
+        next.Clock.Now = fx.Clock.Now + TimeSpan.FromSeconds(65);
+        next.Host.Start();
+        next.Frames(1);
+        Assert.True(next.Screen.OfflinePanel.Active);
+        Assert.Equal("You were away 3 min.", next.Screen.Offline.timeText!.Text);
+        next.Screen.Offline.collectcoins();
+        next.Host.SetFocus(false); // saved: nothing waits, nor any time with it
+        next.Frames(1);
+        Assert.Equal(0f, next.Store.ReadSingle("OFFLINE_PENDING_AWAY"));
     }
 }
 

@@ -146,6 +146,8 @@ public sealed class UnseenRunTests
             for (var t = o.GetType(); t != null && t != typeof(object); t = t.BaseType)
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
+                    // Who listens to an event is wiring (the drawn scene's feedback listens), not the game's state.
+                    if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
                     object? v = f.GetValue(o);
                     string name = path + "." + f.Name;
                     switch (v)

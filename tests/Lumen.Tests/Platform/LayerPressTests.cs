@@ -89,6 +89,43 @@ public sealed class LayerPressTests
         Assert.Equal(6, fx.Hb.money);
     }
 
+    [Theory]
+    [InlineData("settings")]
+    [InlineData("statistics")]
+    public void A_double_click_on_a_panels_Close_buys_no_card_beneath_it(string panel)
+    {
+        var fx = new GameFixture();
+        fx.Hb.money = 100;
+        fx.Frames(1);
+        var close = panel == "settings" ? fx.Screen.CloseSettings : fx.Screen.CloseStatistics;
+        if (panel == "settings") fx.Hb.settingsbutton(); else fx.Host.KeyDown(GameKey.S);
+        fx.Frames(1);
+        var at = close.DrawnRect;
+        var shown = (panel == "settings" ? fx.Screen.SettingsPanel : fx.Screen.StatisticsPanel);
+        shown.Hide();
+        var card = fx.Host.HitButton(at.CenterX, at.CenterY, out var owner)!;
+        Assert.StartsWith("upgrade", owner!.Name);
+        shown.Show();
+        fx.Frames(1);
+        int bought = 0;
+        card.AddListener(() => bought++);
+
+        // The two clicks of a double click, in frames of their own.
+        fx.Host.Click(at.CenterX, at.CenterY);
+        fx.Frames(6);
+        Assert.False(shown.Active);
+        fx.Host.Click(at.CenterX, at.CenterY);
+        fx.Frames(6);
+        Assert.Equal(0, bought);
+        Assert.Equal(100, fx.Hb.money);
+
+        // Later, a click there is the player's own purchase.
+        fx.Frames((int)(SceneHost.AfterOverlaySeconds / Dt) + 1);
+        fx.Host.Click(at.CenterX, at.CenterY);
+        fx.Frames(1);
+        Assert.Equal(1, bought);
+    }
+
     [Fact]
     public void Fast_presses_within_one_layer_all_count()
     {

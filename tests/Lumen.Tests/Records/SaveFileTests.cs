@@ -159,6 +159,10 @@ public sealed class SaveFileTests
 
         string file = Assert.Single(Directory.GetFiles(dir.Path, "lumen-save-*"));
         Assert.Equal("Copied, and saved as " + Path.GetFileName(file), screen.Toasts.Current);
+        // Then which folder that is, since no dialog chose it.
+        string where = Assert.Single(screen.Toasts.Waiting);
+        Assert.StartsWith("In the folder ", where);
+        Assert.EndsWith(Path.DirectorySeparatorChar + Path.GetFileName(dir.Path), where);
         string copied = host.Services.Clipboard.GetText()!;
         Assert.Equal(copied + "\n", File.ReadAllText(file));
         Assert.Equal(777.0, SaveTransfer.Read(copied, out _)?.Money);
@@ -284,5 +288,18 @@ public sealed class SaveFileTests
         }
         Assert.Equal([folder, fifo], Directory.GetFileSystemEntries(dir.Path).Order());
         Assert.Empty(Directory.GetFileSystemEntries(folder));
+    }
+}
+
+public sealed class ExportFolderNoteTests
+{
+    [Fact]
+    public void The_folder_is_named_with_the_home_folder_as_a_tilde()
+    {
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        Assert.Equal("In the folder ~/.local/share/lumen", MainScreen.InFolder(Path.Combine(home, ".local", "share", "lumen")));
+        Assert.Equal("In the folder /srv/games/lumen", MainScreen.InFolder("/srv/games/lumen"));
+        // A folder whose name merely begins like the home folder's is not in it.
+        Assert.Equal("In the folder " + home + "x/lumen", MainScreen.InFolder(home + "x/lumen"));
     }
 }

@@ -23,8 +23,11 @@ public sealed class TwoInstancesTests
         Assert.True(LumenApp.WaitUntil(() => first.PrefInt("lvl") == 2 && first.PrefText("LAST_LOGIN") != null, LumenApp.DefaultWait), first.Stderr);
         byte[] before = File.ReadAllBytes(first.PrefsPath);
 
-        var env = new Dictionary<string, string?> { ["DISPLAY"] = first.Display, ["SDL_VIDEO_DRIVER"] = "x11" };
-        var window = LumenBinary.Run(["--data-dir", dir.Path], env: env);
+        // No runtime folder: the first game cannot be reached to bring it to the front, so the second refuses (in a
+        // dialog too).
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = first.Display, ["SDL_VIDEO_DRIVER"] = "x11", ["XDG_RUNTIME_DIR"] = null };
+        var (window, dialog) = SecondStart.Run(first, env, "--data-dir", dir.Path);
+        Assert.True(dialog, window.ToString());
         Assert.Equal(3, window.ExitCode);
         Assert.Contains($"Another Lumen is already running with the data folder {dir.Path}", window.Stderr);
         // A snapshot only reads the folder, so it may look while the game runs.

@@ -227,6 +227,51 @@ public sealed class SnapshotTests
         Assert.True(Near(At(end, 20, 400), 9, 7, 20, 2), $"opaque sheet, got {At(end, 20, 400)}");
     }
 
+    [Fact]
+    public void Ad_buttons_look_hovered_pressed_and_focused_and_a_rewarded_Skip_says_what_it_gives_up()
+    {
+        var sim = new SimulatedAdService(new SimulatedAdOptions { Seed = 1 });
+        var fx = new GameFixture(ads: sim, start: false);
+        sim.AttachTo(fx.Host);
+        fx.Host.Start();
+        fx.Run(2);
+        fx.Host.Click(fx.Screen.IncomeBoost);
+        fx.Frames(150); // past the skip delay
+        var skip = SimulatedAdService.SkipButtonRect;
+        var play = SimulatedAdService.PlayNowButtonRect;
+        using var plain = Take(fx.Host, "ad-overlay-plain");
+
+        fx.Host.PointerMove(skip.CenterX, skip.CenterY);
+        fx.Host.KeyDown(GameKey.Tab);
+        fx.Host.KeyDown(GameKey.Tab); // Skip, then "Play now"
+        fx.Frames(1);
+        Assert.Equal(OverlayButton.PlayNow, sim.FocusedButton);
+        using var answering = Take(fx.Host, "ad-overlay-hover-focus");
+        float Light(SKBitmap b, float x, float y) { var c = At(b, x, y); return c.Red + c.Green + c.Blue; }
+        Assert.True(Light(answering, skip.X + 14, skip.CenterY + 14) > Light(plain, skip.X + 14, skip.CenterY + 14) + 20,
+            "Skip lighter under the pointer");
+        Assert.True(Near(At(answering, play.CenterX, play.Y - 5), 120, 205, 255, 40), $"a ring around Play now, got {At(answering, play.CenterX, play.Y - 5)}");
+        Assert.False(Near(At(plain, play.CenterX, play.Y - 5), 120, 205, 255, 40));
+
+        fx.Host.PointerDown(skip.CenterX, skip.CenterY);
+        fx.Frames(1);
+        using var pressed = Take(fx.Host, "ad-overlay-pressed");
+        Assert.True(Light(pressed, skip.X + 14, skip.CenterY + 14) < Light(answering, skip.X + 14, skip.CenterY + 14) - 20,
+            "Skip darker while pressed");
+
+        var pixels = new AdOverlayPainterText();
+        Assert.Equal("Reward in 3 s · Skip gives it up", pixels.Countdown(secondsLeft: 2.5, rewarded: true, canSkip: true));
+        Assert.Equal("Reward in 4 s", pixels.Countdown(secondsLeft: 3.5, rewarded: true, canSkip: false));
+        Assert.Equal("Ad ends in 1 s", pixels.Countdown(secondsLeft: 0.5, rewarded: false, canSkip: true));
+    }
+
+    /// <summary>The countdown line the ad's painter writes for a state.</summary>
+    sealed class AdOverlayPainterText
+    {
+        public string Countdown(double secondsLeft, bool rewarded, bool canSkip) =>
+            Lumen.Render.AdOverlayPainter.CountdownLine(Lumen.Render.AdOverlayPainter.ShownSeconds(secondsLeft), rewarded, canSkip, canClose: false);
+    }
+
     /// <summary>An overlay that draws through the renderer's read-only view, with rectangles of its own.</summary>
     sealed class FakeAd : SceneOverlay, AdOverlayView
     {

@@ -146,3 +146,59 @@ public class SoundCueTests
         Assert.True(fx.Sound.Muted);
     }
 }
+
+public sealed class MusicControlsTests
+{
+    [Fact]
+    public void Music_has_its_own_volume_off_at_first_set_by_its_buttons_and_bar_and_kept()
+    {
+        using var folder = new StoreFolder();
+        var fx = new GameFixture(player: PlayerSettings.Open(folder.Path, new RecordingLog()));
+        fx.Frames(1);
+        Assert.Equal(0f, fx.Sound.MusicVolume);
+        fx.Host.Click(fx.Screen.SettingsButton);
+        fx.Frames(1);
+        var text = fx.Host.Root.Find("musicText")!.Get<TextLabel>()!;
+        Assert.Equal("Off", text.Text);
+        fx.Host.Click(fx.Host.Root.Find("musicUp")!);
+        fx.Host.Click(fx.Host.Root.Find("musicUp")!);
+        fx.Frames(1);
+        Assert.Equal(0.2f, fx.Sound.MusicVolume, 1e-6f);
+        Assert.Equal(Lumen.Game.Text.PercentText.Of(0.2f), text.Text);
+        Assert.Equal(SoundControls.DefaultVolume, fx.Sound.Volume); // the effects keep theirs
+
+        var bar = fx.Host.Root.Find("musicTrack")!.DrawnRect;
+        fx.Host.PointerDown(bar.X + bar.Width * 0.6f, bar.CenterY);
+        fx.Host.PointerMove(bar.X + bar.Width * 0.4f, bar.CenterY);
+        fx.Host.PointerUp(bar.X + bar.Width * 0.4f, bar.CenterY);
+        fx.Frames(1);
+        Assert.Equal(0.4f, fx.Sound.MusicVolume, 1e-6f);
+
+        // Kept: a game started again on the same settings plays it at that volume.
+        var again = new GameFixture(player: PlayerSettings.Open(folder.Path, new RecordingLog()));
+        again.Frames(1);
+        Assert.Equal(0.4f, again.Sound.MusicVolume, 1e-6f);
+    }
+}
+
+public sealed class PercentTextTests
+{
+    [Theory]
+    [InlineData("en-US", 0.8f, "80%")]
+    [InlineData("fr-FR", 0.8f, "80 %")]
+    [InlineData("de-DE", 1f, "100 %")]
+    [InlineData("tr-TR", 0.3f, "%30")]
+    [InlineData("", 0.3f, "30%")]
+    public void Percentages_are_written_the_cultures_way_on_every_panel(string culture, float share, string expected)
+    {
+        using var scope = new Lumen.Tests.Support.CultureScope(culture);
+        Assert.Equal(expected, Lumen.Game.Text.PercentText.Of(share));
+        // The volume and the text size buttons, built in that culture, agree.
+        var fx = new Lumen.Tests.Support.GameFixture();
+        fx.Frames(1);
+        fx.Screen.Sound.louder(); // 0.9
+        fx.Frames(1);
+        Assert.Equal(Lumen.Game.Text.PercentText.Of(0.9f), fx.Screen.Sound.levelText!.Text);
+        Assert.Equal(Lumen.Game.Text.PercentText.Of(1.5f), fx.Host.Root.Find("textSize150Caption")!.Get<Lumen.Game.Platform.TextLabel>()!.Text);
+    }
+}

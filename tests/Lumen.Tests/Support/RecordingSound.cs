@@ -15,6 +15,8 @@ public sealed class RecordingSound : SoundService
 
     public bool Muted { get => _levels.Muted; set => _levels.Muted = value; }
 
+    public float MusicVolume { get => _levels.MusicVolume; set => _levels.MusicVolume = value; }
+
     public IEnumerable<SoundCue> Cues => Played.Select(p => p.Cue);
 
     public int Count(SoundCue cue) => Played.Count(p => p.Cue == cue);

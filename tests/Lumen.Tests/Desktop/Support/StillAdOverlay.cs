@@ -16,6 +16,7 @@ public sealed class StillAdOverlay : SceneOverlay, AdOverlayView
     public bool CanClose { get; set; }
     public RectF SkipButtonRect => SimulatedAdService.SkipButtonRect;
     public RectF CloseButtonRect => SimulatedAdService.CloseButtonRect;
+    public RectF PlayNowButtonRect => SimulatedAdService.PlayNowButtonRect;
     public bool IsRewarded { get; set; } = true;
 
     /// <summary>
