@@ -125,7 +125,8 @@ public sealed partial class MainScreen
                     : oneTimeUsed && typed == host.Services.Settings.OneTimeCode ? CodeUsed : NotACode);
             }
         });
-        CodesField.Cut += () => Toasts.Refuse($"Only {CodesField.MaxLength} characters fit: the rest was left out");
+        CodesField.Cut += () => Toasts.Refuse(host.Language.Format("Only {0} characters fit: the rest was left out",
+            Lumen.Game.Text.NumberText.Integer(CodesField.MaxLength)));
 
         OfflinePanel.AddComponent(new AwayNote { Earnings = Offline, Note = awayNote });
 

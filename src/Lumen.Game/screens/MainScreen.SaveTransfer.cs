@@ -125,16 +125,16 @@ public sealed partial class MainScreen
         string? file = KeepInDataFolder(ExportFilePrefix, text);
         Toasts.Show(file != null ? Host.Language.Format("Copied, and saved as {0}", file) : "Save copied to the clipboard");
         // No dialog chose the folder, so the player is told which it is (the next note).
-        if (file != null && DataFolder is { } folder) Toasts.Show(InFolder(folder));
+        if (file != null && DataFolder is { } folder) Toasts.Show(InFolder(folder, Host.Language));
     }
 
     /// <summary>The note that names the data folder a file went to, the home folder written as "~".</summary>
-    public static string InFolder(string folder)
+    public static string InFolder(string folder, Lumen.Game.Text.Language? words = null)
     {
         string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         string shown = home.Length > 0 && (folder == home || folder.StartsWith(home + Path.DirectorySeparatorChar, StringComparison.Ordinal))
             ? "~" + folder[home.Length..] : folder;
-        return "In the folder " + shown;
+        return (words ?? Lumen.Game.Text.Language.English).Format("In the folder {0}", shown);
     }
 
     /// <summary>

@@ -68,6 +68,13 @@ public sealed class Language
     public string this[string english] =>
         _texts.TryGetValue(english, out var translated) && translated.Length > 0 ? translated : english;
 
+    /// <summary>
+    /// The text in this language where the same English wording needs another one (a narrow box, another sense): the
+    /// file's key is <c>context|wording</c>, as gettext's message contexts; the English wording where it has none.
+    /// </summary>
+    public string this[string english, string context] =>
+        _texts.TryGetValue(context + "|" + english, out var translated) && translated.Length > 0 ? translated : english;
+
     /// <summary>Whether <paramref name="english"/> is one of the texts this language translates.</summary>
     public bool Translates(string english) => _texts.ContainsKey(english);
 

@@ -47,7 +47,8 @@ public sealed partial class LanguageTests
     public void The_English_file_lists_every_fixed_text_of_both_screens()
     {
         var english = Texts(Language.EnglishCode).EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetString());
-        Assert.All(english, p => Assert.Equal(p.Key, p.Value));
+        // English is its own wording; a text in a context ("level|Off") is the wording after the bar.
+        Assert.All(english, p => Assert.Equal(p.Key[(p.Key.IndexOf('|') + 1)..], p.Value));
         var fx = new GameFixture(start: false);
         var classic = new SceneHost(fx.Host.Services);
         ClassicScreen.Build(classic);
