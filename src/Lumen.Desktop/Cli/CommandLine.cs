@@ -112,6 +112,12 @@ internal static class CommandLine
         {
             outFile, frames, snapSize, snapDataDir, snapClassic, panel,
         };
+        snapshot.Validators.Add(r =>
+        {
+            // Asked by its tokens: a name the option refuses has its own error, and no value to read.
+            if (r.GetResult(panel) is { Tokens.Count: > 0 } && r.GetValue(snapClassic))
+                r.AddError("--panel shows the main screen's panels; the classic screen has none of them.");
+        });
         snapshot.SetAction(r =>
         {
             ApplyCulture(r.GetValue(culture));

@@ -19,11 +19,6 @@ internal static class Snapshot
             err.WriteLine($"The folder {folder} for the picture does not exist.");
             return ExitCodes.Usage;
         }
-        if (panel != null && classic)
-        {
-            err.WriteLine("--panel shows the main screen's panels; the classic screen has none of them.");
-            return ExitCodes.Usage;
-        }
         int code = Composition.ForSnapshot(dataDir, classic, err, out var session, language);
         if (code != ExitCodes.Ok) return code;
         using (session)
