@@ -8,11 +8,15 @@ public static class Program
     {
         NativeHeap.Configure();
         Window.MeasureHooks.Stage("main");
+        bool windowGame = args.Length == 0 || args[0].StartsWith('-');
+        // The quit signals are the game's from its first instant, so that none ends it without a save.
+        if (windowGame) Window.QuitSignals.Install();
         // Skia's library and the typefaces take the longest to load: a game in the window (no command) starts
         // loading them on a worker before the command line is even read.
-        if (args.Length == 0 || args[0].StartsWith('-')) Lumen.Render.FontLibrary.Preload();
+        if (windowGame) Lumen.Render.FontLibrary.Preload();
         int code = CommandLine.Run(args, Console.Out, Console.Error);
-        Lumen.Render.FontLibrary.AwaitPreload();
+        // No exit while the worker still loads fonts through Skia: the process would tear Skia down under it.
+        Lumen.Render.FontLibrary.WaitForPreload();
         return code;
     }
 }

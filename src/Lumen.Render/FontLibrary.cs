@@ -57,15 +57,19 @@ public static class FontLibrary
     }
 
     /// <summary>
-    /// Waits for a loading that was started, if any: a program that ends while the worker is inside Skia's and
-    /// fontconfig's native code can crash in their exit handlers (a quick --version, a usage error).
+    /// Waits for a load started by <see cref="Preload"/> to end, whatever its outcome; does nothing when none was
+    /// started. A program that ends while the worker is inside Skia's and fontconfig's native code can crash in their
+    /// exit handlers (a quick --version, a usage error, no display).
     /// </summary>
-    public static void AwaitPreload()
+    public static void WaitForPreload()
     {
         Task<Faces>? loading;
         lock (Gate) loading = _loading;
-        try { loading?.Wait(); }
-        catch (AggregateException) { }
+        try
+        {
+            loading?.Wait();
+        }
+        catch (AggregateException) { } // a load that failed is reported where the faces are used
     }
 
     /// <summary>The loaded typefaces; waits for the worker when it has not finished yet.</summary>

@@ -72,7 +72,8 @@ public sealed partial class SceneRenderer : IDisposable
     }
 
     /// <summary>Renders the scene offscreen and writes a PNG.</summary>
-    public void SavePng(SceneHost host, string path, int pixelWidth = 540, int pixelHeight = 960)
+    /// <param name="newFile">Only make a new file: fail when anything has the name already (a link is not followed).</param>
+    public void SavePng(SceneHost host, string path, int pixelWidth = 540, int pixelHeight = 960, bool newFile = false)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
@@ -80,7 +81,7 @@ public sealed partial class SceneRenderer : IDisposable
         Render(surface.Canvas, host, pixelWidth, pixelHeight);
         using var image = surface.Snapshot();
         using var data = image.Encode(SKEncodedImageFormat.Png, 100);
-        using var file = File.Create(path);
+        using var file = newFile ? new FileStream(path, FileMode.CreateNew, FileAccess.Write) : File.Create(path);
         data.SaveTo(file);
     }
 

@@ -13,6 +13,10 @@ namespace Lumen.StoreChild;
 /// started focused; it prints "ready", then plays frames of a third of a second without tapping, collects the
 /// offline earnings after a few seconds, switches away and straight back once, and plays on (autosaving every 30 s
 /// of game time) until it is killed.
+/// <c>import FOLDER</c>: the real main screen on the folder's two stores (the progress and the statistics), finishing
+/// an import a crash cut short as the game's start does; then it imports, through the statistics panel's Import
+/// button and its question, two saves in turn (level 11 with 1111 taps, level 22 with 2222 taps), printing
+/// "imported N" after each, until it is killed.
 /// </summary>
 public static class Program
 {
@@ -27,13 +31,14 @@ public static class Program
         {
             case "save-loop": return SaveLoop(args[1]);
             case "hold-lock": return HoldLock(args[1]);
+            case "import": return ImportLoop(args[1]);
             default: return Usage();
         }
     }
 
     static int Usage()
     {
-        Console.Error.WriteLine("usage: Lumen.StoreChild save-loop|hold-lock FOLDER | play FOLDER START SEED");
+        Console.Error.WriteLine("usage: Lumen.StoreChild save-loop|hold-lock|import FOLDER | play FOLDER START SEED");
         return 2;
     }
 
@@ -93,6 +98,53 @@ public static class Program
             }
             clock.Advance(TimeSpan.FromSeconds(1.0 / 3));
             host.Frame(1f / 3);
+        }
+    }
+
+    /// <summary>A save of the given level whose statistics count as many taps as the level times 101.</summary>
+    public static string SaveOf(int level)
+    {
+        var prefs = new MemoryPrefsStore();
+        prefs.WriteText("moneyStr", (level * 100).ToString(CultureInfo.InvariantCulture));
+        prefs.WriteInt("lvl", level);
+        foreach (string key in new[] { "damageinc", "moneyinc", "offlineinc" }) prefs.WriteSingle(key, 1f);
+        foreach (string key in new[] { "cost1Str", "cost2Str", "cost3Str", "maxstr" }) prefs.WriteText(key, "100");
+        var stats = new MemoryPrefsStore();
+        stats.WriteText("taps", (level * 101).ToString(CultureInfo.InvariantCulture));
+        return Lumen.Game.Records.SaveTransfer.Export(prefs, stats);
+    }
+
+    static int ImportLoop(string folder)
+    {
+        var log = new ConsoleFileLog(null, echoInfo: false);
+        var prefs = new FilePrefsStore(folder, log);
+        var stats = new FilePrefsStore(folder, log, fileName: "stats.json");
+        Lumen.Game.Records.ImportJournal.FinishInterrupted(folder, prefs, stats, log);
+        var services = new GameServices
+        {
+            Prefs = prefs,
+            Statistics = stats,
+            Ads = new SimulatedAdService(new SimulatedAdOptions { Enabled = false }),
+            Analytics = new RecordingAnalytics(),
+            Log = log,
+            Clock = new ManualClock(new DateTime(2026, 3, 4, 15, 9, 26)),
+            Settings = GameSettings.LoadShipped(log),
+        };
+        var host = new SceneHost(services);
+        var screen = MainScreen.Build(host);
+        host.Start(focused: true);
+        host.Frame(1f / 60);
+        host.KeyDown(GameKey.S);
+        host.Frame(1f / 60);
+        Console.Out.WriteLine("ready");
+        for (int n = 1; ; n++)
+        {
+            services.Clipboard.SetText(SaveOf(n % 2 == 1 ? 11 : 22));
+            host.Click(screen.ImportButton);
+            host.Frame(1f / 60);
+            host.Click(screen.ImportConfirm);
+            host.Frame(1f / 60);
+            Console.Out.WriteLine($"imported {n}");
         }
     }
 

@@ -199,9 +199,10 @@ internal sealed class GameSound : SoundService, IDisposable
 
     void ApplyGain()
     {
-        // A square law: the steps of the volume control sound about even.
+        // Muted, paused or closed: the whole mix fades out.
         _mixer.TargetGain = _muted || _silenced || _closed ? 0f : 1f;
-        // The effects and the loop each by their own volume, a square law; both under the silence above.
+        // The effects and the loop each by their own volume, a square law (the steps of the control sound about
+        // even); both under the silence above.
         _volumeGain = _volume * _volume;
         _mixer.LoopGain = _music * _music;
         KeepMusic();

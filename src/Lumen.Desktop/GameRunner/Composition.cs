@@ -51,13 +51,15 @@ internal static class Composition
         owned.Add(log);
         foreach (string note in notes) log.Info(note);
         var folderLock = (InstanceLock)owned[0];
+        if (folderLock.MovedAside is { } movedAside) log.Warning(movedAside);
         var store = new FilePrefsStore(dir, log, folderLock);
         owned.Add(store);
         var player = PlayerSettings.Open(folders.Settings, log, folderLock);
         owned.Add(player);
         var statistics = new FilePrefsStore(dir, log, folderLock, Lumen.Game.Records.Statistics.FileName);
         owned.Add(statistics);
-        var analytics = new JsonLinesAnalytics(Path.Combine(dir, DataFolder.AnalyticsFileName));
+        Lumen.Game.Records.ImportJournal.FinishInterrupted(dir, store, statistics, log);
+        var analytics = new JsonLinesAnalytics(Path.Combine(dir, DataFolder.AnalyticsFileName), log);
         owned.Add(analytics);
         var ads = new SimulatedAdService(new SimulatedAdOptions { Enabled = options.AdsEnabled });
         var sound = new Audio.GameSound(log, startMuted: options.Muted);

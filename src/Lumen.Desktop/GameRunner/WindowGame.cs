@@ -27,7 +27,7 @@ internal static class WindowGame
                 else quitEarly = true;
             }
         }
-        using var signals = new QuitSignals(RequestQuit);
+        using var signals = QuitSignals.Attach(RequestQuit);
 
         int code = Composition.ForPlay(options, err, out var session);
         if (code != ExitCodes.Ok || session == null) return code;
@@ -57,7 +57,7 @@ internal static class WindowGame
                 if (opened.Placement is { } placement) WindowPlacement.Save(player, placement);
             }
             // The quit's own save has run; one that did not reach the disk is the player's to know of.
-            if (session!.Host.Services.Prefs is Lumen.Game.Platform.SaveStatus { SaveProblem: { } problem })
+            if (Lumen.Game.Scene.SaveNotice.ProblemOf(session!.Host.Services) is { } problem)
             {
                 string message = $"Lumen quit without saving: {problem}. The progress since the last save is lost.";
                 session.Log.Warning(message);

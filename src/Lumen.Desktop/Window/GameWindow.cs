@@ -404,10 +404,12 @@ internal sealed unsafe partial class GameWindow : IDisposable
         string dir = session.ScreenshotFolder ?? session.DataDir ?? Environment.CurrentDirectory;
         string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         string path = Path.Combine(dir, $"screenshot-{stamp}.png");
-        for (int n = 2; File.Exists(path); n++) path = Path.Combine(dir, $"screenshot-{stamp}-{n}.png");
+        // A name taken by anything (a link that leads nowhere too) is passed over, and the file is made new: never
+        // written through a link or into a FIFO.
+        for (int n = 2; Lumen.Game.Services.FileKind.Of(path) != Lumen.Game.Services.FileKindOf.Missing; n++) path = Path.Combine(dir, $"screenshot-{stamp}-{n}.png");
         try
         {
-            _renderer.SavePng(_host!, path, _pixelWidth, _pixelHeight);
+            _renderer.SavePng(_host!, path, _pixelWidth, _pixelHeight, newFile: true);
             session.Log.Info($"Saved a screenshot to {path}");
             session.Toasts?.Show(_host!.Language.Format("Screenshot saved: {0}", Path.GetFileName(path)));
         }

@@ -31,9 +31,14 @@ static class OfflineEarnings
         return now >= calendar.MinSupportedDateTime && now <= calendar.MaxSupportedDateTime ? culture : CultureInfo.InvariantCulture;
     }
 
-    /// <summary>Writes the stamp of <paramref name="now"/> and the name of the culture it is written in.</summary>
+    /// <summary>
+    /// Writes the stamp of <paramref name="now"/> and the name of the culture it is written in, unless the stamp
+    /// stored already reads later: the last-seen time never moves backwards, so a clock set back for a while and
+    /// then set right pays only the real absence, not the span it was wrong by as well.
+    /// </summary>
     public static void WriteStamp(PrefsStore prefs, DateTime now)
     {
+        if (TryReadStamp(prefs, out var stored) && stored > now) return;
         var culture = StampWriter(now);
         prefs.WriteText(LastLoginKey, now.ToString("G", culture));
         prefs.WriteText(LastLoginCultureKey, culture.Name);
@@ -64,13 +69,19 @@ static class OfflineEarnings
     {
         lastLogin = default;
         if (!services.Prefs.Contains(LastLoginKey)) return false;
-        string text = services.Prefs.ReadText(LastLoginKey);
+        if (TryReadStamp(services.Prefs, out lastLogin)) return true;
+        services.Log.Warning($"The last-seen time \"{services.Prefs.ReadText(LastLoginKey)}\" could not be read; the time away is not paid.");
+        return false;
+    }
+
+    /// <summary>The stored stamp, when there is one that reads in the culture that wrote it.</summary>
+    static bool TryReadStamp(PrefsStore prefs, out DateTime stamp)
+    {
+        stamp = default;
         // Exactly the form it was written in: a lenient parse could read another culture's
         // day and month the wrong way round and pay for the wrong absence.
-        if (DateTime.TryParseExact(text, "G", StampCulture(services.Prefs), DateTimeStyles.None, out lastLogin))
-            return true;
-        services.Log.Warning($"The last-seen time \"{text}\" could not be read; the time away is not paid.");
-        return false;
+        return prefs.Contains(LastLoginKey)
+            && DateTime.TryParseExact(prefs.ReadText(LastLoginKey), "G", StampCulture(prefs), DateTimeStyles.None, out stamp);
     }
 
     /// <summary>

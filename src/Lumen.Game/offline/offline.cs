@@ -60,10 +60,19 @@ public sealed partial class offline : Component, SavedWithProgress
         Services.Prefs.Flush();
     }
 
+    /// <summary>
+    /// How far the clock reads behind the last-seen stamp, once it was found set back: from then on this run's
+    /// time runs on from the stamp, so that absences within the run are measured by the clock as it goes, and the
+    /// stamps written stay later than the one stored.
+    /// </summary>
+    TimeSpan _behind;
+
+    DateTime Now => Services.Clock.Now + _behind;
+
     /// <summary>The stamp of now and the payout still waiting: what the next start pays from.</summary>
     public void WriteSavedState(PrefsStore prefs)
     {
-        WriteStamp(prefs, Services.Clock.Now);
+        WriteStamp(prefs, Now);
         StoreWaiting(prefs, WaitingKey, uncollected, moneymade);
         StoreWaiting(prefs, WaitingAwayKey, uncollected, (float)awaySeconds);
     }
@@ -76,7 +85,8 @@ public sealed partial class offline : Component, SavedWithProgress
             return;
         }
         var hb = Sibling<healthbar>();
-        double secondsAway = (Services.Clock.Now - lastLogin).TotalSeconds;
+        double secondsAway = (Now - lastLogin).TotalSeconds;
+        if (secondsAway < 0) _behind = lastLogin - Services.Clock.Now;
         // A payout still on the panel was earned away too: the card speaks of all the time it pays for.
         awaySeconds = uncollected && awaySeconds > 0 ? awaySeconds + Math.Max(0, secondsAway) : secondsAway;
         int payout = Payout(secondsAway, hb?.offlineinc ?? 0f);

@@ -14,7 +14,7 @@ public static class SaveFile
     public const int MaxBytes = PrefsFileReader.MaxBytes;
 
     public const string NotAFile = "That is not a file; nothing changed";
-    public const string TooLarge = "That file is too large to be a save; nothing changed";
+    public const string TooLarge = SaveTransfer.TooLarge;
     public const string Unreadable = "That file could not be read; nothing changed";
     public const string NotWritten = "The save could not be written there";
 

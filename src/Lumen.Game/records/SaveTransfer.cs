@@ -27,6 +27,8 @@ public static class SaveTransfer
     public const string NotASave = "That text is not a Lumen save";
     public const string Damaged = "That save is damaged; nothing changed";
     public const string Newer = "That save is from a newer Lumen; nothing changed";
+    /// <summary>Said alike of a pasted text and of a file beyond the bound: it may be a save, but not one the game made.</summary>
+    public const string TooLarge = "That is too large to be a save; nothing changed";
 
     /// <summary>A save that read whole: its two stores, and what it holds for the question before replacing.</summary>
     public sealed record Imported(MemoryPrefsStore Prefs, MemoryPrefsStore Statistics, int Level, double Money);
@@ -52,7 +54,12 @@ public static class SaveTransfer
     public static Imported? Read(string? text, out string problem)
     {
         problem = NotASave;
-        if (string.IsNullOrWhiteSpace(text) || text.Length > MaxChars) return null;
+        if (string.IsNullOrWhiteSpace(text)) return null;
+        if (text.Length > MaxChars)
+        {
+            problem = TooLarge;
+            return null;
+        }
         try
         {
             using var doc = JsonDocument.Parse(text.Trim());
@@ -105,7 +112,8 @@ public static class SaveTransfer
         double money = 0;
         foreach (var key in new[] { "moneyStr", "cost1Str", "cost2Str", "cost3Str", "maxstr" })
         {
-            if (!NumberText.TryParseInvariant(prefs.ReadText(key), out double d)) return null;
+            // Money or a price below 0 is no game's: such a save is refused, as any other absurd value is.
+            if (!NumberText.TryParseInvariant(prefs.ReadText(key), out double d) || d < 0) return null;
             if (key == "moneyStr") money = d;
         }
         return (level, money);

@@ -6,7 +6,11 @@ namespace Lumen.Game.Scene;
 /// Tells the player, on screen, while progress cannot be saved ("Progress can't be saved: the disk is full"), and
 /// tries the save again every few seconds of play until it gets through; then the notice goes away.
 /// </summary>
-/// <remarks>It watches a store that reports its writes (<see cref="SaveStatus"/>); over any other store it stays hidden.</remarks>
+/// <remarks>
+/// It watches the progress's store and the statistics' store when they report their writes (<see cref="SaveStatus"/>):
+/// a quit whose statistics could not be saved loses play as surely as one whose progress could not. Over stores that
+/// do not report, it stays hidden.
+/// </remarks>
 public sealed class SaveNotice : TickingComponent
 {
     public const string Prefix = "Progress can't be saved: ";
@@ -33,6 +37,7 @@ public sealed class SaveNotice : TickingComponent
             {
                 _sinceTry = 0f;
                 Services.Prefs.Flush();
+                Services.Statistics.Flush();
                 problem = Problem();
             }
         }
@@ -42,8 +47,8 @@ public sealed class SaveNotice : TickingComponent
 
     public override double QuietSeconds() => Problem() == null ? double.PositiveInfinity : Math.Max(0, RetrySeconds - _sinceTry);
 
-    // The store never changes under a running scene: whether it reports its writes is asked once.
-    SaveStatus? _status;
+    // The stores never change under a running scene: whether they report their writes is asked once.
+    SaveStatus? _status, _statisticsStatus;
     bool _statusKnown;
 
     string? Problem()
@@ -51,10 +56,15 @@ public sealed class SaveNotice : TickingComponent
         if (!_statusKnown)
         {
             _status = Services.Prefs as SaveStatus;
+            _statisticsStatus = Services.Statistics as SaveStatus;
             _statusKnown = true;
         }
-        return _status?.SaveProblem;
+        return _status?.SaveProblem ?? _statisticsStatus?.SaveProblem;
     }
+
+    /// <summary>Why the game's last save did not reach the disk (its progress or its statistics); null when it did.</summary>
+    public static string? ProblemOf(GameServices services) =>
+        (services.Prefs as SaveStatus)?.SaveProblem ?? (services.Statistics as SaveStatus)?.SaveProblem;
 
     void Show(string? problem)
     {

@@ -253,10 +253,17 @@ public sealed partial class MainScreen
         LastReplaced = current;
 
         var services = Host.Services;
+        // Both stores land as one: the journal is on disk before either changes, and goes once both are saved.
+        if (DataFolder is { } folder && !ImportJournal.Begin(folder, save, services.Log))
+        {
+            Toasts.Show("The save could not be imported; nothing changed");
+            return;
+        }
         SaveTransfer.CopyInto(save.Prefs, services.Prefs);
         SaveTransfer.CopyInto(save.Statistics, services.Statistics);
-        services.Prefs.Flush();
         services.Statistics.Flush();
+        services.Prefs.Flush();
+        if (DataFolder is { } done && Lumen.Game.Scene.SaveNotice.ProblemOf(services) == null) ImportJournal.End(done, services.Log);
         // The game loads the imported save as it would at a start.
         Controller.Begin();
         Offline.Begin();

@@ -5,9 +5,13 @@ namespace Lumen.Game.Services;
 /// <summary>File steps that survive a crash or a power cut: data forced to disk, folder entries forced to disk.</summary>
 internal static class DurableFile
 {
-    /// <summary>Writes <paramref name="bytes"/> to <paramref name="path"/> (replacing it) and forces the data to disk.</summary>
+    /// <summary>
+    /// Writes <paramref name="bytes"/> to <paramref name="path"/> (replacing it) and forces the data to disk. Only a
+    /// regular file is written over: a link, a FIFO or a device under the name is refused, never followed or opened.
+    /// </summary>
     public static void WriteAndSync(string path, ReadOnlySpan<byte> bytes)
     {
+        if (FileKind.Of(path) is not (FileKindOf.Missing or FileKindOf.Regular)) throw new IOException($"{path} is not a regular file; it was not written");
         using var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None);
         fs.Write(bytes);
         fs.Flush(flushToDisk: true);

@@ -43,6 +43,11 @@ public sealed class FilePrefsStore : MemoryPrefsStore, SaveStatus, IDisposable
     byte[]? _onDisk;
     /// <summary>Unreadable files that could not be moved aside yet: no flush may replace them until they are.</summary>
     readonly List<string> _toMoveAside = [];
+    /// <summary>The backup's readable entries, read at the open: a value the main file holds as another kind is read from here.</summary>
+    Dictionary<string, Entry>? _backupEntries;
+    readonly HashSet<string> _fellBack = new(StringComparer.Ordinal);
+    /// <summary>Why nothing may be saved in this run (a file of the store the player may not read): every flush fails with it.</summary>
+    string? _blocked;
 
     /// <param name="folderLock">
     /// The data folder's instance lock, when the game holds one: no flush writes the folder unless this lock is still
@@ -82,6 +87,11 @@ public sealed class FilePrefsStore : MemoryPrefsStore, SaveStatus, IDisposable
     {
         base.Flush();
         if (!_dirty) return;
+        if (_blocked != null)
+        {
+            Failed(_blocked, $"The preferences were not saved to {FilePath}: {_blocked}, and saving over it could lose what it holds.");
+            return;
+        }
         try
         {
             if (_folderLock != null && !_folderLock.Confirm(out string lockProblem))
@@ -111,7 +121,7 @@ public sealed class FilePrefsStore : MemoryPrefsStore, SaveStatus, IDisposable
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Failed(ProblemOf(e), $"The preferences could not be saved to {FilePath} ({e.Message}); they stay in memory and the next save tries again.");
+            Failed(ProblemOf(e, [FilePath, BackupPath, TempPath]), $"The preferences could not be saved to {FilePath} ({e.Message}); they stay in memory and the next save tries again.");
         }
     }
 
@@ -131,6 +141,13 @@ public sealed class FilePrefsStore : MemoryPrefsStore, SaveStatus, IDisposable
         SaveProblem = problem;
         FailedSaves++;
     }
+
+    /// <summary>The cause of a failed save in the player's words; a refused change names the file that refused it.</summary>
+    /// <param name="files">The store's files, in the order to blame them when one of them may not be changed.</param>
+    internal static string ProblemOf(Exception e, string[] files) =>
+        e is UnauthorizedAccessException && files.FirstOrDefault(f => FileKind.Of(f) != FileKindOf.Missing && !DataFile.MayWrite(f)) is { } locked
+            ? $"{Path.GetFileName(locked)} can't be changed (access denied)"
+            : ProblemOf(e);
 
     /// <summary>The cause of a failed save in the player's words.</summary>
     internal static string ProblemOf(Exception e) => (e.HResult & 0xFFFF, e) switch
@@ -154,13 +171,14 @@ public sealed class FilePrefsStore : MemoryPrefsStore, SaveStatus, IDisposable
         string file = Path.Combine(dir, FileName);
         var store = new MemoryPrefsStore { RecordsWrites = false };
         var main = PrefsFileReader.Read(file, dir);
-        var read = main.Decoded.Readable ? main : PrefsFileReader.Read(file + ".bak", dir);
+        var backup = PrefsFileReader.Read(file + ".bak", dir);
+        var read = main.Decoded.Readable ? main : backup;
         if (!read.Decoded.Readable)
         {
             source = PrefsSource.Fresh;
             return store;
         }
-        store.Load(read.Decoded.Entries!);
+        store.Load(ReferenceEquals(read.Bytes, main.Bytes) && !main.Decoded.Complete ? WithLostFromBackup(main.Decoded.Entries!, backup, out _) : read.Decoded.Entries!);
         source = !read.Decoded.Complete ? PrefsSource.Salvaged : ReferenceEquals(read.Bytes, main.Bytes) ? PrefsSource.File : PrefsSource.Backup;
         return store;
     }
@@ -179,6 +197,10 @@ public sealed class FilePrefsStore : MemoryPrefsStore, SaveStatus, IDisposable
         {
             Directory.CreateDirectory(Folder);
             var main = PrefsFileReader.Read(FilePath, Folder);
+            var backup = PrefsFileReader.Read(BackupPath, Folder);
+            if (main.Denied || backup.Denied) return OpenWithoutSaving(main, backup);
+            if (backup.Decoded.Readable)
+                _backupEntries = backup.Decoded.Entries!.GroupBy(e => e.Key).ToDictionary(g => g.Key, g => g.First().Value, StringComparer.Ordinal);
             if (main.Decoded.Complete)
             {
                 Load(main.Decoded.Entries!);
@@ -187,12 +209,15 @@ public sealed class FilePrefsStore : MemoryPrefsStore, SaveStatus, IDisposable
             }
             if (main.Decoded.Readable)
             {
-                // Keep what can be read; the original goes aside whole and a clean file replaces it at once. The
-                // backup may hold what the dropped entries held, so it is left as it is.
-                Load(main.Decoded.Entries!);
+                // Keep what can be read, and take what the dropped entries held from the backup when it has it; the
+                // original goes aside whole and a clean file replaces it at once. The backup is left as it is.
+                Load(WithLostFromBackup(main.Decoded.Entries!, backup, out var restored));
                 string aside = MoveAside(FilePath);
                 _log.Warning($"The preferences file {FilePath} had {main.Decoded.Dropped} unreadable entries ({main.Decoded.Problem}); "
                     + $"the readable ones were kept and the original file was kept as {aside}.");
+                if (restored.Count > 0)
+                    _log.Warning($"The saved {string.Join(", ", restored.Select(k => $"\"{k}\""))} could not be read from {FilePath}; "
+                        + $"{(restored.Count == 1 ? "its value was" : "their values were")} taken from the backup {BackupPath}.");
                 _keepBackup = FileKind.Of(BackupPath) != FileKindOf.Missing;
                 _dirty = true;
                 Flush();
@@ -201,10 +226,10 @@ public sealed class FilePrefsStore : MemoryPrefsStore, SaveStatus, IDisposable
             if (main.Exists)
                 _log.Warning($"The preferences file {FilePath} could not be read ({main.Decoded.Problem}); it was moved aside as {MoveAside(FilePath)}.");
 
-            var backup = PrefsFileReader.Read(BackupPath, Folder);
             if (backup.Decoded.Readable)
             {
                 Load(backup.Decoded.Entries!);
+                _backupEntries = null; // it is what was loaded
                 _dirty = true; // bring prefs.json back at the next save; the backup itself stays as it is
                 if (!backup.Decoded.Complete)
                 {
@@ -231,6 +256,55 @@ public sealed class FilePrefsStore : MemoryPrefsStore, SaveStatus, IDisposable
     }
 
     /// <summary>
+    /// A file of the store that the player may not read is no damage: nothing is moved, and nothing is saved in this
+    /// run, since a save would replace what it holds. The game plays on what can be read, and the notice says why.
+    /// </summary>
+    PrefsSource OpenWithoutSaving(PrefsFileReader.FileRead main, PrefsFileReader.FileRead backup)
+    {
+        string denied = main.Denied ? FilePath : BackupPath;
+        _blocked = $"{Path.GetFileName(denied)} can't be read (permission denied)";
+        SaveProblem = _blocked;
+        _log.Warning($"The preferences file {denied} can't be read: permission denied. Nothing was moved or replaced, and nothing is saved "
+            + "until Lumen is started again with the file readable (chmod u+rw).");
+        var usable = main.Decoded.Readable ? main : backup.Decoded.Readable ? backup : default;
+        if (!usable.Decoded.Readable) return PrefsSource.Fresh;
+        Load(usable.Decoded.Entries!);
+        return ReferenceEquals(usable.Bytes, main.Bytes) ? PrefsSource.File : PrefsSource.Backup;
+    }
+
+    /// <summary>
+    /// The readable entries of a file that lost some, with the backup's entry for every key the file no longer holds
+    /// (a dropped entry may have lost its key too, so every key missing is taken); <paramref name="restored"/> names them.
+    /// </summary>
+    static List<KeyValuePair<string, Entry>> WithLostFromBackup(List<KeyValuePair<string, Entry>> kept, PrefsFileReader.FileRead backup, out List<string> restored)
+    {
+        restored = [];
+        if (!backup.Decoded.Readable) return kept;
+        var have = new HashSet<string>(kept.Select(e => e.Key), StringComparer.Ordinal);
+        var merged = new List<KeyValuePair<string, Entry>>(kept);
+        foreach (var entry in backup.Decoded.Entries!)
+            if (have.Add(entry.Key))
+            {
+                merged.Add(entry);
+                restored.Add(entry.Key);
+            }
+        return merged;
+    }
+
+    /// <summary>A value held as another kind than the game reads is no value: the backup's, when it holds one of that kind.</summary>
+    protected override bool OtherKindFallback(string key, PrefKind kind, out Entry entry)
+    {
+        if (_backupEntries != null && _backupEntries.TryGetValue(key, out entry) && entry.Kind == kind)
+        {
+            if (_fellBack.Add(key))
+                _log.Warning($"The saved \"{key}\" in {FilePath} is not of the kind the game reads; the value from the backup {BackupPath} was used.");
+            return true;
+        }
+        entry = default;
+        return false;
+    }
+
+    /// <summary>
     /// What a flush or an open finds under a name of the store: null for a regular file or nothing, else why it
     /// cannot be used.
     /// </summary>
@@ -244,7 +318,7 @@ public sealed class FilePrefsStore : MemoryPrefsStore, SaveStatus, IDisposable
     {
         try
         {
-            return MoveToFreeName(path, move: true);
+            return DataFile.MoveAside(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -257,7 +331,7 @@ public sealed class FilePrefsStore : MemoryPrefsStore, SaveStatus, IDisposable
     {
         try
         {
-            return MoveToFreeName(path, move: false);
+            return DataFile.CopyAside(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -273,7 +347,7 @@ public sealed class FilePrefsStore : MemoryPrefsStore, SaveStatus, IDisposable
             string path = _toMoveAside[i];
             try
             {
-                if (FileKind.Of(path) != FileKindOf.Missing) MoveToFreeName(path, move: true);
+                if (FileKind.Of(path) != FileKindOf.Missing) DataFile.MoveAside(path);
                 _toMoveAside.RemoveAt(i);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -283,28 +357,5 @@ public sealed class FilePrefsStore : MemoryPrefsStore, SaveStatus, IDisposable
             }
         }
         return true;
-    }
-
-    /// <summary>Moves or copies <paramref name="path"/> to <c>path.corrupt-&lt;UTC time&gt;</c>, never over an existing file.</summary>
-    static string MoveToFreeName(string path, bool move)
-    {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        for (int n = 1; ; n++)
-        {
-            string target = n == 1 ? $"{path}.corrupt-{stamp}" : $"{path}.corrupt-{stamp}-{n}";
-            if (FileKind.Of(target) != FileKindOf.Missing) continue;
-            try
-            {
-                // A folder moves as a folder; a link, a FIFO or a device moves as the name itself, never what it leads to.
-                if (move && FileKind.Of(path) == FileKindOf.Directory) Directory.Move(path, target);
-                else if (move) PrefsFileReader.Rename(path, target);
-                else File.Copy(path, target, overwrite: false);
-                return target;
-            }
-            catch (IOException) when (FileKind.Of(target) != FileKindOf.Missing && n < 100)
-            {
-                // taken in the meantime: try the next name
-            }
-        }
     }
 }

@@ -18,6 +18,9 @@ public sealed class InstanceLock : IDisposable
 
     public string Path { get; }
 
+    /// <summary>What stood under the lock's name and was moved aside to take it (a folder, a FIFO), for the log; null when nothing was.</summary>
+    public string? MovedAside { get; private init; }
+
     /// <summary>
     /// Whether this lock is still the data folder's, so that the game may write the folder. When the folder, or the
     /// lock file in it, was deleted while the game ran, the folder is made again and the lock taken again; when
@@ -74,12 +77,28 @@ public sealed class InstanceLock : IDisposable
         message = "";
         heldElsewhere = false;
         string path = System.IO.Path.Combine(System.IO.Path.GetFullPath(folder), FileName);
+        string? movedAside = null;
         try
         {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+            string folderPath = System.IO.Path.GetDirectoryName(path)!;
+            Directory.CreateDirectory(folderPath);
+            // The lock is opened the data folder's one safe way: a folder, a FIFO, a device or a link out of the
+            // folder under its name is moved aside (a game holding the lock holds a regular file, never one of these).
+            if (DataFile.NotAFileReason(path, folderPath) is { } why)
+            {
+                try
+                {
+                    movedAside = $"The lock file {path} could not be used ({why}); it was moved aside as {DataFile.MoveAside(path)}.";
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    message = $"The lock file {path} can't be used: {why}, and it could not be moved aside ({e.Message}). Remove it, then start Lumen again.";
+                    return false;
+                }
+            }
             // FileShare.None makes .NET take an exclusive lock on the open file (flock on Unix, a share lock on Windows).
             var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            lck = new InstanceLock(path, file);
+            lck = new InstanceLock(path, file) { MovedAside = movedAside };
             return true;
         }
         catch (IOException e) when (IsHeldElsewhere(e))
@@ -88,7 +107,12 @@ public sealed class InstanceLock : IDisposable
             message = $"Another Lumen is already running with the data folder {System.IO.Path.GetDirectoryName(path)}. Close it first, or start this one with another --data-dir.";
             return false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (UnauthorizedAccessException)
+        {
+            message = $"The lock file {path} can't be opened: permission denied (it belongs to another user, or the data folder is read-only), so Lumen cannot make sure that it runs only once with this data folder.";
+            return false;
+        }
+        catch (IOException e)
         {
             message = $"The lock file {path} could not be opened ({e.Message}), so Lumen cannot make sure that it runs only once with this data folder.";
             return false;

@@ -8,14 +8,15 @@ namespace Lumen.Game.Services;
 /// <remarks>
 /// Each line of the file starts with its local time in ISO 8601 with the offset (2026-03-14T15:09:26+01:00),
 /// whatever the player's culture and calendar. A line that cannot be written (the disk is full) waits and is
-/// written before the next line once the file takes it again.
+/// written before the next line once the file takes it again. The file is kept to a bounded size, the last few
+/// kept beside it (<see cref="RotatingFile"/>).
 /// </remarks>
 public sealed class ConsoleFileLog : Log, IDisposable
 {
     /// <summary>Lines kept while the file cannot be written; beyond that only their number is kept.</summary>
     const int MaxWaitingLines = 200;
 
-    readonly FileStream? _file;
+    readonly RotatingFile? _file;
     readonly TextWriter _err;
     readonly bool _echoInfo;
     readonly Queue<string> _waiting = new();
@@ -28,15 +29,10 @@ public sealed class ConsoleFileLog : Log, IDisposable
         _err = stderr ?? Console.Error;
         _echoInfo = echoInfo;
         if (filePath == null) return;
-        try
-        {
-            // No buffer of its own: a line either reaches the file or stays in the queue, never half in a buffer.
-            _file = new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _err.WriteLine($"The log file {filePath} could not be opened: {e.Message}");
-        }
+        var movedAside = new List<string>();
+        _file = RotatingFile.Open(filePath, movedAside.Add, out string problem);
+        if (_file == null) _err.WriteLine($"The log file {filePath} could not be opened: {problem}");
+        foreach (string w in movedAside) Warning(w.Replace("The file", "The log file", StringComparison.Ordinal));
     }
 
     public void Info(string message) => Write("info", message);

@@ -31,22 +31,40 @@ public class MemoryPrefsStore : PrefsStore
 
     public bool Contains(string key) => _entries.ContainsKey(key);
 
-    public string ReadText(string key) => _entries.TryGetValue(key, out var e) && e.Kind == PrefKind.Text ? e.Text : "";
-    public int ReadInt(string key) => _entries.TryGetValue(key, out var e) && e.Kind == PrefKind.Int ? e.Int : 0;
-    public float ReadSingle(string key) => _entries.TryGetValue(key, out var e) && e.Kind == PrefKind.Single ? e.Single : 0f;
+    public string ReadText(string key) => TryGet(key, PrefKind.Text, out var e) ? e.Text : "";
+    public int ReadInt(string key) => TryGet(key, PrefKind.Int, out var e) ? e.Int : 0;
+    public float ReadSingle(string key) => TryGet(key, PrefKind.Single, out var e) ? e.Single : 0f;
 
     public bool TryReadInt(string key, out int value)
     {
-        bool found = _entries.TryGetValue(key, out var e) && e.Kind == PrefKind.Int;
+        bool found = TryGet(key, PrefKind.Int, out var e);
         value = found ? e.Int : 0;
         return found;
     }
 
     public bool TryReadSingle(string key, out float value)
     {
-        bool found = _entries.TryGetValue(key, out var e) && e.Kind == PrefKind.Single;
+        bool found = TryGet(key, PrefKind.Single, out var e);
         value = found ? e.Single : 0f;
         return found;
+    }
+
+    /// <summary>The entry under a key when it is of the kind asked for; a key held as another kind asks <see cref="OtherKindFallback"/>.</summary>
+    bool TryGet(string key, PrefKind kind, out Entry entry)
+    {
+        if (!_entries.TryGetValue(key, out entry)) return false;
+        if (entry.Kind == kind) return true;
+        return OtherKindFallback(key, kind, out entry);
+    }
+
+    /// <summary>
+    /// What to read for a key that holds a value of another kind than the one asked for: nothing here. A store
+    /// with a second copy of its values (the file store's backup) gives that copy's value of the right kind.
+    /// </summary>
+    protected virtual bool OtherKindFallback(string key, PrefKind kind, out Entry entry)
+    {
+        entry = default;
+        return false;
     }
 
     public void WriteText(string key, string value) => Put(key, new Entry(PrefKind.Text, value ?? "", 0, 0f));

@@ -70,10 +70,10 @@ public sealed class PlayerSettings : IDisposable
         string path = Path.Combine(Path.GetFullPath(folder), FileName);
         try
         {
-            if (File.Exists(path) && settings.Decode(File.ReadAllBytes(path)) is { } problem)
+            if (ReadFile(path) is var (bytes, problem, _) && (problem ?? settings.Decode(bytes!)) is { } why)
             {
                 settings._values.Clear();
-                log.Warning($"The player settings file {path} could not be read ({problem}); the defaults are used.");
+                log.Warning($"The player settings file {path} could not be read ({why}); the defaults are used.");
             }
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -156,10 +156,10 @@ public sealed class PlayerSettings : IDisposable
     /// <summary>Writes the file when something changed since it was read or last written.</summary>
     public void Save()
     {
-        if (!_dirty || _path == null) return;
+        if (!_dirty || _path == null || _denied) return;
         if (_keepFile)
         {
-            if (File.Exists(_path) && MoveAside().StartsWith('(')) return;
+            if (FileKind.Of(_path) != FileKindOf.Missing && MoveAside().StartsWith('(')) return;
             _keepFile = false;
         }
         string folder = Path.GetDirectoryName(_path)!;
@@ -213,13 +213,43 @@ public sealed class PlayerSettings : IDisposable
         _ => Convert.ToString(value, CultureInfo.InvariantCulture) ?? "",
     };
 
+    /// <summary>Far above any real settings file (a few hundred bytes); a longer file is not one the game wrote.</summary>
+    public const int MaxBytes = 1024 * 1024;
+
+    /// <summary>
+    /// The file's bytes, read the data folder's one safe way: only a regular file of the folder, at most
+    /// <see cref="MaxBytes"/>; null when there is nothing to read, else the bytes or why they cannot be had.
+    /// </summary>
+    static (byte[]? Bytes, string? Problem, bool Denied)? ReadFile(string path)
+    {
+        string folder = Path.GetDirectoryName(path)!;
+        if (FileKind.Of(path) == FileKindOf.Missing) return null;
+        if (DataFile.NotAFileReason(path, folder, out string file) is { } why) return (null, why, false);
+        try
+        {
+            return DataFile.ReadAtMost(file, MaxBytes) is { } bytes ? (bytes, null, false) : (null, $"it is larger than {MaxBytes / 1024} KB, far more than settings", false);
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return (null, "permission denied", true);
+        }
+    }
+
+    /// <summary>The file can't be read for its permissions: it is no damage, so it is neither moved nor written over in this run.</summary>
+    bool _denied;
+
     void Load()
     {
         try
         {
-            if (!File.Exists(_path)) return;
-            byte[] bytes = File.ReadAllBytes(_path!);
-            string? problem = Decode(bytes);
+            if (ReadFile(_path!) is not var (bytes, problem, denied)) return;
+            if (denied)
+            {
+                _denied = true;
+                _log.Warning($"The player settings file {_path} can't be read: permission denied. The defaults are used, and the file is neither moved nor written over.");
+                return;
+            }
+            problem ??= Decode(bytes!);
             if (problem == null) return;
             _values.Clear();
             _log.Warning($"The player settings file {_path} could not be read ({problem}); it was moved aside as {MoveAside()} and the defaults are used.");
@@ -264,25 +294,15 @@ public sealed class PlayerSettings : IDisposable
 
     string MoveAside()
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        for (int n = 1; n < 100; n++)
+        try
         {
-            string target = n == 1 ? $"{_path}.corrupt-{stamp}" : $"{_path}.corrupt-{stamp}-{n}";
-            if (File.Exists(target)) continue;
-            try
-            {
-                File.Move(_path!, target, overwrite: false);
-                return target;
-            }
-            catch (IOException) when (File.Exists(target)) { }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                _keepFile = true;
-                return $"(not possible: {e.Message}; it is left as it is)";
-            }
+            return DataFile.MoveAside(_path!);
         }
-        _keepFile = true;
-        return "(no free name; it is left as it is)";
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _keepFile = true;
+            return $"(not possible: {e.Message}; it is left as it is)";
+        }
     }
 
     byte[] Encode()

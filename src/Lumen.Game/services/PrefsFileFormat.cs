@@ -38,10 +38,15 @@ internal static class PrefsFileFormat
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    static readonly JsonDocumentOptions ReaderOptions = new()
+    /// <summary>
+    /// The nesting allowed is as deep as the largest file can be: a foreign entry nested deeper than the parser's
+    /// usual 64 levels then spoils only itself (it is not an entry the game reads), not the whole file.
+    /// </summary>
+    internal static readonly JsonDocumentOptions ReaderOptions = new()
     {
         CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        MaxDepth = PrefsFileReader.MaxBytes,
     };
 
     public static byte[] Encode(IEnumerable<KeyValuePair<string, Entry>> entries)

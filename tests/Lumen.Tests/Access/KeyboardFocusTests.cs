@@ -65,6 +65,32 @@ public sealed class KeyboardFocusTests
         Assert.Null(fx.Screen.KeyFocus.Focused);
     }
 
+    [Theory]
+    [InlineData("screen")]
+    [InlineData("settings")]
+    [InlineData("statistics")]
+    public void Shift_Tab_on_the_first_button_goes_to_the_last_and_Tab_on_the_last_back_to_the_first(string where)
+    {
+        var fx = new GameFixture();
+        fx.Frames(1);
+        if (where == "settings") fx.Host.Click(fx.Screen.SettingsButton);
+        if (where == "statistics") fx.Host.KeyDown(GameKey.S);
+        fx.Frames(1);
+        var order = Order(fx);
+        Assert.True(order.Length > 2, string.Join(", ", order));
+
+        Key(fx, GameKey.Tab);
+        Assert.Equal(order[0], fx.Screen.KeyFocus.Focused?.Name);
+        Key(fx, GameKey.ShiftTab);
+        Assert.Equal(order[^1], fx.Screen.KeyFocus.Focused?.Name);
+        Key(fx, GameKey.ShiftTab);
+        Assert.Equal(order[^2], fx.Screen.KeyFocus.Focused?.Name);
+        Key(fx, GameKey.Tab);
+        Key(fx, GameKey.Tab);
+        Assert.Equal(order[0], fx.Screen.KeyFocus.Focused?.Name);
+        Assert.True(fx.Host.Root.Find("focusRing")!.ActiveInHierarchy);
+    }
+
     [Fact]
     public void The_statistics_panel_and_the_import_question_are_reached_in_turn()
     {

@@ -55,24 +55,56 @@ public sealed class SoundWindowTests
             return peak;
         }
 
-        /// <summary>Waits until the device has been closed (the file stops growing), as it is once the game is quiet.</summary>
-        public void AwaitClosed()
+        /// <summary>Whether the game holds the file open: its sound device is open.</summary>
+        public bool IsOpenBy(LumenApp app)
         {
-            long last = -1;
-            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(15);
-            while (DateTime.UtcNow < deadline)
+            try
             {
-                Thread.Sleep(500);
-                long now = Bytes;
-                if (now == last) return;
-                last = now;
+                foreach (string fd in Directory.EnumerateFileSystemEntries($"/proc/{app.Pid}/fd"))
+                {
+                    try
+                    {
+                        if (new FileInfo(fd).LinkTarget == File) return true;
+                    }
+                    catch (IOException) { } // closed while looked at
+                }
             }
-            throw new TimeoutException("The sound device stayed open.");
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { } // the game has exited
+            return false;
+        }
+
+        /// <summary>
+        /// Waits until the device has played something and has been closed again, as it is once the game is quiet.
+        /// Asked of the game itself (its open files), not read from the file's growth: a game held up by a busy
+        /// machine writes nothing for a while with its device still open.
+        /// </summary>
+        public void AwaitClosed(LumenApp app)
+        {
+            if (!LumenApp.WaitUntil(() => Bytes > 0, TimeSpan.FromSeconds(20)))
+                throw new TimeoutException("The sound device never played.");
+            if (!LumenApp.WaitUntil(() => !IsOpenBy(app), TimeSpan.FromSeconds(30)))
+                throw new TimeoutException("The sound device stayed open.");
+        }
+
+        /// <summary>The stretches of sound the device has played since it opened, and for how long it has played;
+        /// none while it is closed (its file is then the last opening's, to be started afresh).</summary>
+        public (List<Run> Runs, double Seconds) PlayedSinceOpen(LumenApp app)
+        {
+            if (!IsOpenBy(app)) return ([], 0);
+            float[] frames = Frames();
+            return (Runs(frames), frames.Length / (double)Rate);
         }
     }
 
+    /// <summary>Whether the last stretch of sound has ended: the silence after it is long enough to part it from the next.</summary>
+    static bool Ended((List<Run> Runs, double Seconds) played) =>
+        played.Runs is [.., var last] && played.Seconds - (last.Start + last.Seconds) > Gap + 0.01;
+
     /// <summary>A stretch of sound: its start and length in seconds from where the reading began, and its peak.</summary>
     readonly record struct Run(double Start, double Seconds, float Peak);
+
+    /// <summary>Silence that parts two stretches of sound, in seconds.</summary>
+    const double Gap = 1.0 / 25;
 
     /// <summary>The stretches of sound separated by at least 40 ms of silence.</summary>
     static List<Run> Runs(float[] frames)
@@ -83,7 +115,7 @@ public sealed class SoundWindowTests
         for (int i = 0; i < frames.Length; i++)
         {
             if (frames[i] <= Silence) continue;
-            if (start >= 0 && i - last > Rate / 25)
+            if (start >= 0 && i - last > Rate * Gap)
             {
                 runs.Add(new Run(start / (double)Rate, (last - start) / (double)Rate, peak));
                 start = -1;
@@ -98,29 +130,40 @@ public sealed class SoundWindowTests
 
     static string Show(IEnumerable<Run> runs) => string.Join("; ", runs.Select(r => $"{r.Start:0.000}s +{r.Seconds:0.000}s peak {r.Peak:0.000}"));
 
-    static void TapSlowly(LumenApp app, int count)
+    /// <summary>
+    /// Taps, each tap once the one before has sounded and its sound has ended (at least a quarter of a second
+    /// apart), so that each one's sound stands apart however late a busy machine lets the game take it. With no
+    /// <paramref name="audio"/> (muted, or no device) the taps are simply a quarter of a second apart.
+    /// </summary>
+    /// <returns>The number of taps.</returns>
+    static int TapSlowly(LumenApp app, int count, DiskAudio? audio = null, Func<bool>? done = null)
     {
-        for (int i = 0; i < count; i++)
+        for (int taps = 1; taps <= count; taps++)
         {
+            int before = audio?.PlayedSinceOpen(app).Runs.Count ?? 0;
             app.Tap();
-            Thread.Sleep(TapGap);
-        }
-    }
-
-    /// <summary>Taps a quarter of a second apart until the first level completes; returns as soon as it has.</summary>
-    static int TapUntilLevel(LumenApp app)
-    {
-        for (int taps = 1; taps <= 30; taps++)
-        {
-            app.Tap();
-            var next = DateTime.UtcNow + TapGap;
-            while (DateTime.UtcNow < next)
+            var gap = DateTime.UtcNow + TapGap;
+            var deadline = DateTime.UtcNow + LumenApp.DefaultWait;
+            while (true)
             {
-                if (app.AnalyticsEvents().Contains(FirstLevel)) return taps;
+                if (done?.Invoke() == true) return taps;
+                bool sounded = audio == null || (audio.PlayedSinceOpen(app) is var played && played.Runs.Count > before && Ended(played));
+                if (sounded && DateTime.UtcNow >= gap) break;
+                if (DateTime.UtcNow > deadline)
+                    throw new TimeoutException($"Tap {taps} did not sound within {LumenApp.DefaultWait.TotalSeconds} s: {Show(audio!.PlayedSinceOpen(app).Runs)}; {app.Stderr}");
                 Thread.Sleep(10);
             }
         }
-        throw new TimeoutException($"No {FirstLevel} after 30 taps: {string.Join(", ", app.AnalyticsEvents())}");
+        return count;
+    }
+
+    /// <summary>Taps as <see cref="TapSlowly"/> does until the first level completes; returns as soon as it has.</summary>
+    static int TapUntilLevel(LumenApp app, DiskAudio? audio = null)
+    {
+        int taps = TapSlowly(app, 30, audio, () => app.AnalyticsEvents().Contains(FirstLevel));
+        if (!app.AnalyticsEvents().Contains(FirstLevel))
+            throw new TimeoutException($"No {FirstLevel} after 30 taps: {string.Join(", ", app.AnalyticsEvents())}");
+        return taps;
     }
 
     [Fact]
@@ -133,14 +176,14 @@ public sealed class SoundWindowTests
         Assert.Equal(0, audio.Bytes); // nothing sounds yet: the device is not even open
 
         app.Tap();
-        audio.AwaitClosed();
+        audio.AwaitClosed(app);
         var tap = Runs(audio.Frames());
         // One tap: its sound (with the coin its charge pays) starts in the first milliseconds the device plays.
         Assert.True(tap.Count == 1 && tap[0].Start < 0.03 && tap[0].Seconds is > 0.04 and < 0.25, Show(tap));
 
         // The device opens again with the next sound, and the disk driver starts its file afresh.
-        int taps = TapUntilLevel(app);
-        audio.AwaitClosed();
+        int taps = TapUntilLevel(app, audio);
+        audio.AwaitClosed(app);
         var level = Runs(audio.Frames());
         Assert.True(level.Count == taps, Show(level));
         var tapRuns = level.Take(level.Count - 1).ToList();
@@ -161,17 +204,17 @@ public sealed class SoundWindowTests
         player.Save();
         var audio = new DiskAudio(dir.Path);
         using var app = LumenApp.Start(dir.Path, audio.Environment);
-        Thread.Sleep(2000);
-        // No tap: what plays is the loop, quiet, and it goes on.
+        // No tap: what plays is the loop, quiet, and it goes on. A second of it is waited for, however busy the
+        // machine is.
+        Assert.True(LumenApp.WaitUntil(() => audio.Bytes >= Rate * Channels * 4L, TimeSpan.FromSeconds(30)), $"the loop never played a second; {app.Stderr}");
         long first = audio.Bytes;
         var heard = audio.Frames();
         Assert.True(heard.Length > Rate / 2 && heard.Count(f => f > Silence) > heard.Length / 2, $"{heard.Length} frames, {heard.Count(f => f > Silence)} sounding; {app.Stderr}");
         Assert.True(heard.Max() < 0.25f, $"the loop is quiet: peak {heard.Max()}");
-        Thread.Sleep(500);
-        Assert.True(audio.Bytes > first, "still playing");
+        Assert.True(LumenApp.WaitUntil(() => audio.Bytes > first, TimeSpan.FromSeconds(20)), "still playing");
 
         app.Keys("m");
-        audio.AwaitClosed(); // muted: the loop fades and the device closes, as with the effects
+        audio.AwaitClosed(app); // muted: the loop fades and the device closes, as with the effects
         Assert.Equal(0, app.Terminate());
     }
 
@@ -186,13 +229,17 @@ public sealed class SoundWindowTests
         Assert.True(audio.Frames().All(f => f <= Silence), $"{audio.Bytes} bytes of sound while muted");
 
         app.Keys("m");
-        TapSlowly(app, 4);
+        TapSlowly(app, 4, audio);
         Assert.True(audio.Frames().Any(f => f > Silence), $"unmuted, the taps sound: {audio.Bytes} bytes; {app.Stderr}");
-        TapUntilLevel(app);
-        // The chime has begun (the level is recorded in the frame that starts it): now the focus goes.
-        long cut = audio.Bytes;
+        TapUntilLevel(app, audio);
+        // The chime has begun (the level is recorded in the frame that starts it): now the focus goes. The cut is
+        // where the game has taken the focus loss (it counts a session then), however late a busy machine let it.
+        int sessions = app.AnalyticsEvents().Count(e => e.StartsWith("session", StringComparison.Ordinal));
         app.LoseFocus();
-        audio.AwaitClosed();
+        Assert.True(LumenApp.WaitUntil(() => app.AnalyticsEvents().Count(e => e.StartsWith("session", StringComparison.Ordinal)) > sessions, LumenApp.DefaultWait),
+            $"The game took no focus loss: {string.Join(", ", app.AnalyticsEvents())}");
+        long cut = audio.Bytes;
+        audio.AwaitClosed(app);
         var after = Runs(audio.Frames(cut));
         // Focused, the chime rings for most of a second (the other test); here it stops soon after the focus goes.
         Assert.True(after.Count <= 1 && after.Sum(r => r.Seconds) < 0.3, $"sound after the focus loss: {Show(after)}; cut at {cut / (4.0 * Channels * Rate):0.000}s of {Show(Runs(audio.Frames()))}; {string.Join(", ", File.ReadAllLines(app.AnalyticsPath))} {app.Stderr}");
@@ -218,9 +265,10 @@ public sealed class SoundWindowTests
         using var dir = new TempFolder();
         var audio = new DiskAudio(dir.Path);
         using var app = LumenApp.Start(dir.Path, audio.Environment);
-        TapUntilLevel(app);
+        TapUntilLevel(app, audio);
         // Let the chime ring a little, so that its own steps can be measured before the quit fades it.
-        Thread.Sleep(150);
+        Assert.True(LumenApp.WaitUntil(() => Runs(audio.Frames()) is [.., var chime] && chime.Seconds >= 0.15, LumenApp.DefaultWait),
+            $"The chime did not ring: {Show(Runs(audio.Frames()))}");
         Assert.Equal(0, app.Terminate());
         float[] frames = audio.Frames();
         var runs = Runs(frames);

@@ -232,6 +232,48 @@ public sealed class FeedbackTests
         Assert.Equal("1", fx.Hb.inputfield!.Text);
     }
 
+    public static TheoryData<string> Panels() => ["offline", "settings", "statistics", "access", "import", "start over"];
+
+    static SceneObject Panel(MainScreen screen, string name) => name switch
+    {
+        "offline" => screen.OfflinePanel,
+        "settings" => screen.SettingsPanel,
+        "statistics" => screen.StatisticsPanel,
+        "access" => screen.AccessPanel,
+        "import" => screen.ImportPanel,
+        "start over" => screen.StartOverPanel,
+        _ => throw new ArgumentException(name),
+    };
+
+    [Theory, MemberData(nameof(Panels))]
+    public void Keys_1_2_3_buy_nothing_while_a_panel_is_open(string name)
+    {
+        var fx = new GameFixture();
+        fx.Frames(1);
+        fx.Hb.money = 1000;
+        fx.Frames(1);
+        var panel = Panel(fx.Screen, name);
+        panel.Show();
+        fx.Frames(1);
+        var before = (fx.Hb.money, fx.Hb.damageinc, fx.Hb.moneyinc, fx.Hb.offlineinc, fx.Hb.cost1, fx.Hb.cost2, fx.Hb.cost3);
+        int refusals = fx.Sound.Count(SoundCue.Refusal);
+
+        fx.Host.KeyDown(GameKey.Digit1);
+        fx.Host.KeyDown(GameKey.Digit2);
+        fx.Host.KeyDown(GameKey.Digit3);
+        fx.Frames(1);
+        Assert.True(panel.Active);
+        Assert.Equal(before, (fx.Hb.money, fx.Hb.damageinc, fx.Hb.moneyinc, fx.Hb.offlineinc, fx.Hb.cost1, fx.Hb.cost2, fx.Hb.cost3));
+        Assert.Equal(refusals, fx.Sound.Count(SoundCue.Refusal));
+
+        // Once the panel is gone the same key buys.
+        panel.Hide();
+        fx.Frames(1);
+        fx.Host.KeyDown(GameKey.Digit1);
+        fx.Frames(1);
+        Assert.True(fx.Hb.damageinc > before.damageinc);
+    }
+
     [Fact]
     public void Notes_queue_one_at_a_time_never_cover_the_bulb_and_end()
     {

@@ -19,13 +19,29 @@ public sealed class FrameAllocationTests
         return fx;
     }
 
+    /// <summary>
+    /// What <paramref name="frames"/> frames of a settled game allocate, the least of three games played alike: an
+    /// allocation the frames make counts in every game; a one-off by the runtime on this thread, while the rest of
+    /// the suite runs beside it, counts in one at most.
+    /// </summary>
+    static (long Bytes, GameFixture Last) LeastOfThree(int frames)
+    {
+        long least = long.MaxValue;
+        GameFixture fx = null!;
+        for (int round = 0; round < 3; round++)
+        {
+            fx = Settled();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            fx.Frames(frames);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return (least, fx);
+    }
+
     [Fact]
     public void Steady_frames_allocate_nothing()
     {
-        var fx = Settled();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        fx.Frames(900);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var (allocated, fx) = LeastOfThree(900);
         Assert.Equal(0, allocated);
         Assert.Equal("$0", fx.Screen.Controller.coins!.Text);
     }

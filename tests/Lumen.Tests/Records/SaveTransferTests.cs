@@ -1,8 +1,11 @@
+using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
 using Lumen.Game.Platform;
 using Lumen.Game.Records;
+using Lumen.Game.Screens;
 using Lumen.Game.Services;
+using Lumen.Tests.Desktop.Support;
 using Lumen.Tests.Support;
 
 namespace Lumen.Tests.Records;
@@ -93,6 +96,20 @@ public sealed class SaveTransferTests
             change(prefs);
             return SaveTransfer.Export(prefs, fx.StatsStore);
         }
+        // The statistics of another game in place of this one's, the checksum left as it was.
+        var edited = new MemoryPrefsStore();
+        SaveTransfer.CopyInto(fx.StatsStore, edited);
+        edited.WriteText("taps", "999999");
+        string otherStatistics = JsonNode.Parse(SaveTransfer.Export(fx.Store, edited))!["statistics"]!.GetValue<string>();
+        // A prefs part whose file reads but one of its entries does not, sealed with a checksum that matches.
+        string OneBrokenEntry(JsonObject brokenEntry) => Tampered(good, o =>
+        {
+            var prefs = JsonNode.Parse(Convert.FromBase64String(o["prefs"]!.GetValue<string>()))!;
+            prefs["entries"]!.AsArray().Add(brokenEntry);
+            byte[] p = Encoding.UTF8.GetBytes(prefs.ToJsonString()), st = Convert.FromBase64String(o["statistics"]!.GetValue<string>());
+            o["prefs"] = Convert.ToBase64String(p);
+            o["sha256"] = Convert.ToHexStringLower(SHA256.HashData([.. p, .. st]));
+        });
         return new()
         {
             { "", SaveTransfer.NotASave },
@@ -106,6 +123,16 @@ public sealed class SaveTransferTests
             { Resealed(p => p.WriteInt("lvl", 0)), SaveTransfer.Damaged },
             { Resealed(p => p.WriteText("moneyStr", "Infinity")), SaveTransfer.Damaged },
             { Resealed(p => p.WriteText("lvl", "3")), SaveTransfer.Damaged },
+            { Tampered(good, o => o["statistics"] = otherStatistics), SaveTransfer.Damaged },
+            { Resealed(p => p.WriteSingle("damageinc", float.NaN)), SaveTransfer.Damaged },
+            { Resealed(p => p.WriteSingle("moneyinc", float.PositiveInfinity)), SaveTransfer.Damaged },
+            { Resealed(p => p.WriteSingle("offlineinc", float.NegativeInfinity)), SaveTransfer.Damaged },
+            { OneBrokenEntry(new JsonObject { ["key"] = "LAST_LOGIN", ["kind"] = "int32", ["value"] = "yesterday" }), SaveTransfer.Damaged },
+            { OneBrokenEntry(new JsonObject { ["key"] = "soundOn", ["kind"] = "colour", ["value"] = 1 }), SaveTransfer.Damaged },
+            { Resealed(p => p.WriteText("moneyStr", "-1000000")), SaveTransfer.Damaged },
+            { Resealed(p => p.WriteText("cost2Str", "-5")), SaveTransfer.Damaged },
+            // Beyond the bound a text is said to be too large, as a file beyond it is, not "not a save".
+            { good + new string(' ', SaveTransfer.MaxChars), SaveTransfer.TooLarge },
         };
     }
 
@@ -127,5 +154,42 @@ public sealed class SaveTransferTests
         Assert.Equal(game, Game(fx));
         Assert.Equal(prefs, fx.Store.Entries.OrderBy(e => e.Key));
         Assert.Equal(stats, fx.StatsStore.Entries.OrderBy(e => e.Key));
+    }
+
+    [Fact]
+    public void When_the_game_replaced_cannot_be_kept_in_the_data_folder_the_import_does_not_go_ahead()
+    {
+        string text = Exported(Played());
+        using var dir = new TempFolder();
+        var log = new RecordingLog();
+        var stats = new MemoryPrefsStore();
+        using var store = new FilePrefsStore(dir.Path, log);
+        var host = TestGame.Host(store, log: log, statistics: stats, dialogs: new NoFileDialogs());
+        var screen = MainScreen.Build(host);
+        host.Start();
+        screen.Controller.money = 42;
+        TestGame.Frames(host, 2);
+        host.KeyDown(GameKey.S);
+        host.Services.Clipboard.SetText(text);
+        host.Click(screen.ImportButton);
+        TestGame.Frames(host, 1);
+        Assert.True(screen.ImportPanel.Active);
+        // The answer saves the current game first; the store is to hold that game and nothing of the import.
+        screen.Controller.SaveProgress();
+        var prefs = store.Entries.OrderBy(e => e.Key).ToList();
+        var statistics = stats.Entries.OrderBy(e => e.Key).ToList();
+
+        using (new ReadOnlyFolder(dir.Path))
+        {
+            host.Click(screen.ImportConfirm);
+            TestGame.Frames(host, 1);
+        }
+
+        Assert.Contains("The current game could not be kept; nothing changed", screen.Toasts.Waiting.Append(screen.Toasts.Current));
+        Assert.Equal((42.0, 1), (screen.Controller.money, screen.Controller.lvl));
+        Assert.Equal(prefs, store.Entries.OrderBy(e => e.Key));
+        Assert.Equal(statistics, stats.Entries.OrderBy(e => e.Key));
+        Assert.Null(screen.LastReplaced);
+        Assert.Empty(Directory.GetFiles(dir.Path, MainScreen.ReplacedFilePrefix + "*"));
     }
 }

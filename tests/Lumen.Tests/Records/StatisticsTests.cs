@@ -85,6 +85,24 @@ public sealed class StatisticsTests
     }
 
     [Fact]
+    public void A_level_completed_and_a_level_skipped_in_the_same_frame_count_as_two_levels()
+    {
+        var fx = new GameFixture(statistics: new MemoryPrefsStore());
+        var stats = fx.Screen.Statistics;
+        fx.AdService.ReadyAll();
+        fx.Host.Click(fx.Screen.SkipLevel);
+        fx.Frames(1);
+        // The skip's reward comes in while the charge is one short of full; the next tap fills it: one frame, both.
+        fx.Hb.health = fx.Hb.maxHealth - 2;
+        fx.AdService.Finish(ScriptedAdService.Rewarded, AdShowResult.Finished);
+        fx.Host.KeyDown(GameKey.Space);
+        fx.Frames(1);
+
+        Assert.Equal(3, fx.Hb.lvl);
+        Assert.Equal((2L, 3L), (stats.LevelsCompleted, stats.HighestLevel));
+    }
+
+    [Fact]
     public void Unreadable_counts_start_from_zero_and_Start_over_keeps_the_record()
     {
         var stored = new MemoryPrefsStore();

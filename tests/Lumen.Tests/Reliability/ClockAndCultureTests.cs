@@ -105,12 +105,50 @@ public sealed class ClockAndCultureTests
             Assert.Equal(30f, r.Screen.Offline.moneymade);
             Assert.Equal(500d, r.Hb.money);
         });
-        // Set right again, one day and 20 minutes later by the wall clock: the whole measured span is added.
+        // Set right again, 10 minutes after the last right reading: those 10 minutes are added, not the day the
+        // clock was wrong by (the last-seen time never moved back).
         Run(folder.Path, "en-US", back.Clock.Now + TimeSpan.FromDays(1) + TimeSpan.FromMinutes(20), r =>
         {
-            Assert.Equal(30f + 1460 * 3, r.Screen.Offline.moneymade);
+            Assert.Equal(30f + 10 * 3, r.Screen.Offline.moneymade);
             Collect(r);
-            Assert.Equal(500d + 30 + 1460 * 3, r.Hb.money);
+            Assert.Equal(500d + 30 + 10 * 3, r.Hb.money);
+        });
+    }
+
+    public static TheoryData<string, int> WrongClocks => new()
+    {
+        { "a day behind", -1 },
+        { "at 1970", int.MinValue },
+        { "a year behind", -365 },
+    };
+
+    [Theory]
+    [MemberData(nameof(WrongClocks))]
+    public void A_run_on_a_clock_set_back_then_one_on_the_right_clock_pays_only_the_real_absence(string wrong, int days)
+    {
+        using var folder = new ScratchFolder();
+        FirstRun(folder.Path, "en-US", T);
+        DateTime back = days == int.MinValue ? new DateTime(1970, 1, 1, 0, 0, 0) : T.AddDays(days);
+        // A few minutes of play on the wrong clock, with an absence of 5 minutes within it, paid as 5 minutes.
+        Run(folder.Path, "en-US", back, r =>
+        {
+            Assert.False(r.Screen.OfflinePanel.Active, wrong);
+            r.Host.SetFocus(false);
+            r.Frames(1);
+            r.Clock.Advance(TimeSpan.FromMinutes(5));
+            r.Host.SetFocus(true);
+            r.Frames(1);
+            Assert.Equal(15f, r.Screen.Offline.moneymade);
+            Collect(r);
+        });
+        // Back on the right clock 12 minutes after the first run: 5 of them were already paid, as the absence of the
+        // run between, which the stamp carried on from; 7 are left.
+        Run(folder.Path, "en-US", T + TimeSpan.FromMinutes(12), r =>
+        {
+            Assert.True(r.Screen.OfflinePanel.Active, wrong);
+            Assert.Equal(7f * 3, r.Screen.Offline.moneymade);
+            Collect(r);
+            Assert.Equal(500d + 15 + 21, r.Hb.money);
         });
     }
 

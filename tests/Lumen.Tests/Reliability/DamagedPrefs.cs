@@ -3,6 +3,8 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
+using Lumen.Tests.Support;
+
 namespace Lumen.Tests.Reliability;
 
 /// <summary>
@@ -107,6 +109,19 @@ sealed class DamagedPrefs(Random rng, DateTime now)
                 return "link that leads nowhere";
         }
     }
+
+    /// <summary>
+    /// Makes <paramref name="path"/> unusable one way or another: a name that is not a file (<see cref="MakeNotAFile"/>),
+    /// or, one time in nine, a file the player may not read (mode 000; the test opens it as an ordinary user).
+    /// </summary>
+    public string MakeUnusable(string path, string folder)
+    {
+        if (rng.Next(9) > 0 || !File.Exists(path)) return MakeNotAFile(path, folder);
+        NotRoot.SetMode(path, UnixFileMode.None);
+        return Denied;
+    }
+
+    public const string Denied = "permission denied";
 
     // Straight from libc: starting a tool for each would cost more than the rest of a variant.
     [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]

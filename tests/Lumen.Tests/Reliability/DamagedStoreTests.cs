@@ -26,7 +26,7 @@ public sealed class DamagedStoreTests
 
     sealed class Tally
     {
-        public int Complete, Salvaged, FromBackup, Fresh, Aside, Warnings, LevelLoops, PanelShown, NotFiles, Completed, LastLevel, Fallbacks;
+        public int Complete, Salvaged, FromBackupEntries, OtherKindsFromBackup, FromBackup, Fresh, Aside, Warnings, LevelLoops, PanelShown, NotFiles, Completed, LastLevel, Fallbacks;
     }
 
     [Fact]
@@ -76,7 +76,8 @@ public sealed class DamagedStoreTests
         }
 
         LongForm.Report($"Damaged stores: {variants} variants (seed {seed}) in {clock.Elapsed.TotalSeconds:F1} s: "
-            + $"{tally.Complete} fully readable, {tally.Salvaged} salvaged entry by entry, {tally.FromBackup} restored from the backup, "
+            + $"{tally.Complete} fully readable, {tally.Salvaged} salvaged entry by entry ({tally.FromBackupEntries} with lost entries taken from the backup), "
+            + $"{tally.OtherKindsFromBackup} values of another kind read from the backup, {tally.FromBackup} restored from the backup, "
             + $"{tally.Fresh} fresh starts; {tally.Aside} files kept aside; {tally.Warnings} warnings logged; "
             + $"{tally.NotFiles} had a name that was not a file; {tally.PanelShown} showed an offline payout, collected doubled; "
             + $"{tally.Completed} completed a level in play, {tally.LastLevel} of them at the last level; {tally.Fallbacks} saved games kept their readable values "
@@ -127,7 +128,12 @@ public sealed class DamagedStoreTests
             if (main.Readable)
             {
                 Assert.Equal(PrefsSource.Salvaged, store.Source);
-                expected = main.Entries!;
+                // Every readable value is kept: the file's, and the backup's for every key the file lost.
+                expected = [.. main.Entries!];
+                if (backup is { Readable: true })
+                    foreach (var e in backup.Entries!)
+                        if (!expected.Any(x => x.Key == e.Key)) expected.Add(e);
+                if (expected.Count > main.Entries!.Count) tally.FromBackupEntries++;
                 // The clean rewrite holds exactly the readable entries.
                 var rewritten = PrefsOracle.Read(File.ReadAllBytes(prefs));
                 Assert.True(rewritten.Complete, "the salvaged file was not rewritten whole");
@@ -167,17 +173,31 @@ public sealed class DamagedStoreTests
         // The game took up the readable saved values, and first-game values for the rest: any one of the nine keys
         // makes a saved game, whatever became of the others.
         var byKey = expected.GroupBy(e => e.Key).ToDictionary(g => g.Key, g => g.First().Entry);
+        // A value the file holds as another kind than the game reads is read from the backup, when the backup holds
+        // it as that kind (the backup beside the file the game loaded, not one the game loaded itself).
+        var second = main.Readable && backup is { Readable: true } ? backup.Entries!.GroupBy(e => e.Key).ToDictionary(g => g.Key, g => g.First().Entry) : [];
+        bool Of(string key, PrefKind kind, out MemoryPrefsStore.Entry e)
+        {
+            if (!byKey.TryGetValue(key, out e)) return false;
+            if (e.Kind == kind) return true;
+            if (second.TryGetValue(key, out e) && e.Kind == kind)
+            {
+                tally.OtherKindsFromBackup++;
+                return true;
+            }
+            return false;
+        }
         bool saved = ProgressKeys.Any(byKey.ContainsKey);
         if (saved && !ProgressKeys.All(byKey.ContainsKey)) tally.Fallbacks++;
         double Text(string key, double first) =>
-            saved && byKey.TryGetValue(key, out var e) && e.Kind == PrefKind.Text && NumberText.TryParseInvariant(e.Text, out double d) ? d : first;
+            saved && Of(key, PrefKind.Text, out var e) && NumberText.TryParseInvariant(e.Text, out double d) ? d : first;
         float Single(string key) =>
-            saved && byKey.TryGetValue(key, out var e) && e.Kind == PrefKind.Single && float.IsFinite(e.Single) ? Math.Max(e.Single, 1f) : 1f;
+            saved && Of(key, PrefKind.Single, out var e) && float.IsFinite(e.Single) ? Math.Max(e.Single, 1f) : 1f;
         // A payout left waiting at the last quit is paid at once when there is no readable stamp to add to.
         // A stored amount beyond what one absence can pay counts as that much.
-        float waiting = byKey.TryGetValue("OFFLINE_PENDING", out var w) && w.Kind == PrefKind.Single && float.IsFinite(w.Single) && w.Single > 0
+        float waiting = Of("OFFLINE_PENDING", PrefKind.Single, out var w) && float.IsFinite(w.Single) && w.Single > 0
             ? Math.Min(w.Single, (float)int.MaxValue) : 0f;
-        bool stamp = byKey.TryGetValue("LAST_LOGIN", out var ll) && ll.Kind == PrefKind.Text
+        bool stamp = Of("LAST_LOGIN", PrefKind.Text, out var ll)
             && DateTime.TryParseExact(ll.Text, "G", CultureInfo.CurrentCulture, DateTimeStyles.None, out _);
         double money = Rounding.Round2(Text("moneyStr", 0));
         Assert.Equal(stamp ? money : Rounding.Round2(money + waiting), hb.money);
@@ -190,7 +210,7 @@ public sealed class DamagedStoreTests
         var particles = rig.Screen.Particles.Get<ParticleEffect>()!;
         int completions = particles.PlayCount;
         // A stored level below 1 starts at 1; the level never wraps past the largest one.
-        int firstLevel = saved && byKey.TryGetValue("lvl", out var lv) && lv.Kind == PrefKind.Int ? Math.Max(lv.Int, 1) : 1;
+        int firstLevel = saved && Of("lvl", PrefKind.Int, out var lv) ? Math.Max(lv.Int, 1) : 1;
         int Level(int done) => (int)Math.Min(int.MaxValue, (long)firstLevel + done);
         Assert.Equal(Level(completions), hb.lvl);
         if (completions > 0) tally.LevelLoops++;

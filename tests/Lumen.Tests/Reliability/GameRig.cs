@@ -15,13 +15,15 @@ sealed class GameRig
 {
     public static GameSettings Settings => TestGame.Shipped;
 
-    public GameRig(PrefsStore store, DateTime now, AdService? ads = null, Log? log = null, AnalyticsService? analytics = null)
+    public GameRig(PrefsStore store, DateTime now, AdService? ads = null, Log? log = null, AnalyticsService? analytics = null, PrefsStore? statistics = null)
     {
         Store = store;
         Clock = new ManualClock(now);
         Log = log ?? new RecordingLog();
         Ads = ads ?? AlwaysReady();
-        Host = TestGame.Host(store, Ads, analytics ?? new CountingAnalytics(), Log, Clock);
+        // The statistics are saved with every save of the progress: a store that kept a record of every write would
+        // grow for as long as a long run plays, as the game's own file store does not.
+        Host = TestGame.Host(store, Ads, analytics ?? new CountingAnalytics(), Log, Clock, statistics: statistics ?? new MemoryPrefsStore { RecordsWrites = false });
         Screen = MainScreen.Build(Host);
         if (Ads is SimulatedAdService simulated) simulated.AttachTo(Host);
     }

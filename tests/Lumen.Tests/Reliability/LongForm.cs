@@ -29,6 +29,11 @@ sealed class ScratchFolder : IDisposable
 {
     public ScratchFolder(string prefix = "lumen-rel-") => Path = Directory.CreateTempSubdirectory(prefix).FullName;
 
+    ScratchFolder(string path, bool _) => Path = Directory.CreateDirectory(path).FullName;
+
+    /// <summary>A fresh folder inside <paramref name="parent"/> instead of the temp folder.</summary>
+    public static ScratchFolder Under(string parent) => new(System.IO.Path.Combine(parent, "lumen-rel-" + Guid.NewGuid().ToString("N")), true);
+
     public string Path { get; }
 
     public string File(string name) => System.IO.Path.Combine(Path, name);

@@ -18,7 +18,8 @@ static class PrefsOracle
         public bool Complete => Entries != null && Dropped == 0;
     }
 
-    static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    // Nesting is no damage in itself: an entry nested ever so deep is one entry, readable or not by the rules below.
+    static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = int.MaxValue };
 
     public static Content Read(byte[] bytes)
     {

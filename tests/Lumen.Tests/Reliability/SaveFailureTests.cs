@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Lumen.Game.Platform;
 using Lumen.Game.Scene;
 using Lumen.Game.Services;
+using Lumen.Tests.Desktop.Support;
 using Lumen.Tests.Render;
 using Lumen.Tests.Support;
 
@@ -104,7 +105,8 @@ public sealed class SaveFailureTests
 }
 
 /// <summary>
-/// A small tmpfs of its own, as a disk that fills up. Mounting takes root; elsewhere the test is skipped with the reason.
+/// A small tmpfs of its own, as a disk that fills up. Mounting takes root; elsewhere the test is skipped with the reason
+/// (with <c>LUMEN_REQUIRE_E2E=1</c> it fails).
 /// </summary>
 sealed class SmallDisk : IDisposable
 {
@@ -120,7 +122,7 @@ sealed class SmallDisk : IDisposable
         if (code != 0)
         {
             Directory.Delete(path);
-            Assert.Skip($"A small disk could not be mounted here (root and mount are needed): {error.Trim()}");
+            WindowEnvironment.CannotRunHere($"A small disk could not be mounted here (root and mount are needed): {error.Trim()}");
         }
         return new SmallDisk(path);
     }

@@ -47,4 +47,31 @@ public sealed class SaveFailureWindowTests
         Assert.Equal(5, app.Terminate());
         Assert.Contains("Lumen quit without saving: the disk is full.", app.Stderr);
     }
+
+    [Fact]
+    public void Statistics_that_cannot_be_saved_at_the_quit_make_it_exit_5_naming_the_file()
+    {
+        using var dir = StorePermissionTests.OnADiskWithFlags();
+        // Statistics from an earlier game, locked against changes before this one starts: every save of them fails.
+        string stats = dir.File("stats.json");
+        File.WriteAllText(stats, "{\"format\":\"lumen-prefs\",\"version\":1,\"entries\":[{\"key\":\"taps\",\"kind\":\"text\",\"value\":\"7\"}]}\n");
+        Assert.True(StorePermissionTests.Chattr("+i", stats));
+        try
+        {
+            using var app = LumenApp.Start(dir.Path);
+            app.Tap(15);
+            Assert.True(app.WaitForEvent("Level20"), app.Stderr);
+            app.LoseFocus(); // saves the progress, and fails to save the statistics
+            Assert.True(LumenApp.WaitUntil(() => app.PrefInt("lvl") == 2 && app.Stderr.Contains("could not be saved to " + stats, StringComparison.Ordinal),
+                LumenApp.DefaultWait), app.Stderr);
+            app.Refocus();
+            Assert.Equal(5, app.Terminate());
+            Assert.Contains("Lumen quit without saving: stats.json can't be changed (access denied).", app.Stderr);
+            Assert.Equal(2, app.PrefInt("lvl"));
+        }
+        finally
+        {
+            StorePermissionTests.Chattr("-i", stats);
+        }
+    }
 }

@@ -77,6 +77,19 @@ public sealed class TextSizeRenderTests
     {
         var fx = Played(percent);
         fx.Screen.ChooseLanguage(language);
+        Open(fx, view);
+        var fits = Draw(fx, $"text-{percent}-{view}" + Suffix(language));
+        AssertAllFit(fits, $"{view} in {language}");
+        // Each label asked for its size at this text size: small text larger by the whole share, large text by as
+        // many units as text of 24.
+        foreach (var f in fits) Assert.Equal(TextSize.Intended(f.Label.Look.FontSize, percent), f.Requested, 0.01f);
+    }
+
+    static string Suffix(string language) => language == Language.EnglishCode ? "" : "-" + language;
+
+    /// <summary>Opens a view of <see cref="ViewNames"/> and lets it settle.</summary>
+    static void Open(GameFixture fx, string view)
+    {
         var s = fx.Screen;
         switch (view)
         {
@@ -112,11 +125,33 @@ public sealed class TextSizeRenderTests
                 break;
         }
         fx.Frames(2);
-        var fits = Draw(fx, $"text-{percent}-{view}" + (language == Language.EnglishCode ? "" : "-" + language));
-        AssertAllFit(fits, $"{view} in {language}");
-        // Each label asked for its size at this text size: small text larger by the whole share, large text by as
-        // many units as text of 24.
-        foreach (var f in fits) Assert.Equal(TextSize.Intended(f.Label.Look.FontSize, percent), f.Requested, 0.01f);
+    }
+
+    /// <summary>The room a line of the 100 % layout has at the least: its size and a fifth of it for air.</summary>
+    const float LineAir = 1.2f;
+
+    [Theory]
+    [MemberData(nameof(Views))]
+    public void At_a_larger_text_every_row_keeps_its_line_spacing(int percent, string view, string language)
+    {
+        // The same view at 100 % says how much room each line was given for its size.
+        var at100 = Played(100);
+        at100.Screen.ChooseLanguage(language);
+        Open(at100, view);
+        var room100 = Draw(at100, $"spacing-100-{view}" + Suffix(language)).ToDictionary(f => f.Object.Name, f => f.Box.Height / f.Requested);
+        var fx = Played(percent);
+        fx.Screen.ChooseLanguage(language);
+        Open(fx, view);
+        var fits = Draw(fx, $"spacing-{percent}-{view}" + Suffix(language));
+
+        // Each line's row grew with its text: as much room for its size as at 100 % (up to a fifth of air), not
+        // only enough for its letters.
+        var cramped = fits.Where(f => room100.TryGetValue(f.Object.Name, out float was)
+            && f.Box.Height / f.Requested < MathF.Min(was, LineAir) - 0.005f).ToList();
+        int shared = fits.Count(f => room100.ContainsKey(f.Object.Name));
+        Assert.True(shared >= 5, $"{view}: the two views share {shared} labels");
+        Assert.True(cramped.Count == 0, $"{view}: rows closer than their text needs:\n" + string.Join("\n",
+            cramped.Select(f => $"{f} — room {f.Box.Height / f.Requested:0.00} of its size, at 100 % {room100[f.Object.Name]:0.00}")));
     }
 
     [Fact]

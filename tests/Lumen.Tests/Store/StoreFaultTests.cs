@@ -95,6 +95,12 @@ public class StoreFaultTests
                 File.Copy(File.Exists(folder.Prefs) ? folder.Prefs : folder.Backup, outside);
                 File.CreateSymbolicLink(path, outside);
                 break;
+            case "link into a sibling named like the folder":
+                // "lumen-store-…-old/prefs.json" beside "lumen-store-…/": its path starts with the folder's name.
+                string sibling = Path.Combine(folder.Sibling("-old"), FilePrefsStore.FileName);
+                File.Copy(File.Exists(folder.Prefs) ? folder.Prefs : folder.Backup, sibling);
+                File.CreateSymbolicLink(path, sibling);
+                break;
             case "dangling link": File.CreateSymbolicLink(path, Path.Combine(folder.Path, "nothing-here")); break;
             case "FIFO":
                 using (var p = Process.Start("mkfifo", [path])) p.WaitForExit();
@@ -112,7 +118,9 @@ public class StoreFaultTests
     public static TheoryData<string, string> NotFiles()
     {
         var data = new TheoryData<string, string>();
-        foreach (string kind in new[] { "link to /dev/zero", "link to /dev/urandom", "link out of the folder", "dangling link", "FIFO", "folder" })
+        string[] kinds =
+            ["link to /dev/zero", "link to /dev/urandom", "link out of the folder", "link into a sibling named like the folder", "dangling link", "FIFO", "folder"];
+        foreach (string kind in kinds)
             foreach (string name in new[] { "prefs.json", "prefs.json.bak" })
                 data.Add(kind, name);
         // A large regular file is only refused where it is read; as a backup the next save simply replaces it.

@@ -12,6 +12,16 @@ public sealed class StoreFolder : IDisposable
     }
 
     public string Path { get; }
+    readonly List<string> _siblings = [];
+
+    /// <summary>A folder beside this one whose name starts with this one's ("lumen-store-…-old"), removed afterwards too.</summary>
+    public string Sibling(string suffix)
+    {
+        string path = Path + suffix;
+        Directory.CreateDirectory(path);
+        _siblings.Add(path);
+        return path;
+    }
     public string Prefs => System.IO.Path.Combine(Path, FilePrefsStore.FileName);
     public string Backup => Prefs + ".bak";
 
@@ -22,7 +32,10 @@ public sealed class StoreFolder : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(Path, recursive: true); }
-        catch (IOException) { }
+        foreach (string path in _siblings.Append(Path))
+        {
+            try { Directory.Delete(path, recursive: true); }
+            catch (IOException) { }
+        }
     }
 }

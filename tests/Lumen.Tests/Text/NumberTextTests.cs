@@ -204,6 +204,16 @@ public class NumberTextTests
         Assert.Equal("1,5E\u221207", NumberText.Plain(1.5e-7f));
         Assert.Equal("\u22125", NumberText.Integer(-5));
         Assert.Equal("-1234.56", NumberText.GeneralInvariant(-1234.56));
+        // The general forms, fixed and scientific, in front of the number: as .NET's own "G15" and "G7" write them.
+        var sv = CultureInfo.GetCultureInfo("sv-SE");
+        foreach (double v in new[] { -1234.56, -0.5, -2.5e-20, -4e15 })
+        {
+            Assert.Equal(v.ToString("G15", sv), NumberText.General(v));
+            Assert.StartsWith("\u2212", NumberText.General(v));
+        }
+        Assert.Equal("\u22121234,56", NumberText.General(-1234.56));
+        Assert.Equal("\u22121,5E\u221207", NumberText.Plain(-1.5e-7f));
+        Assert.Equal(((float)-12.25).ToString("G7", sv), NumberText.Plain(-12.25f));
     }
 
     [Fact]

@@ -155,11 +155,17 @@ public sealed class LumenApp : IDisposable
             {
                 Window = ulong.Parse(id, CultureInfo.InvariantCulture);
                 ReadGeometry();
-                // Give it the keyboard and put the pointer over it, as a player's first look does.
-                Xdo("windowfocus", id);
+                // Give it the keyboard and put the pointer over it, as a player's first look does. The focus is
+                // asked for again until the server has given it: keys sent before then would go elsewhere.
                 Xdo("mousemove", "--window", id, (WindowWidth / 2).ToString(CultureInfo.InvariantCulture),
                     (WindowHeight / 2).ToString(CultureInfo.InvariantCulture));
-                WaitUntil(() => Xdo("getwindowfocus").Stdout.Trim() == id, TimeSpan.FromSeconds(5));
+                if (!WaitUntil(() =>
+                    {
+                        if (Xdo("getwindowfocus").Stdout.Trim() == id) return true;
+                        Xdo("windowfocus", id);
+                        return Xdo("getwindowfocus").Stdout.Trim() == id;
+                    }, StartTimeout))
+                    throw new TimeoutException($"The lumen window did not get the keyboard focus within {StartTimeout.TotalSeconds} s.\n{Stderr}");
                 // The record of what X receives must be running before the test sends anything: it has seen the
                 // pointer move in the screen's far corner, where no window is.
                 int nudge = 0;
@@ -339,7 +345,11 @@ public sealed class LumenApp : IDisposable
         Keys("F12");
         string? found = null;
         WaitUntil(() => (found = Screenshots().FirstOrDefault(p => !before.Contains(p) && IsComplete(p))) != null, timeout ?? DefaultWait);
-        return found ?? throw new TimeoutException($"No screenshot appeared in {DataDir}.\n{Stderr}");
+        if (found != null) return found;
+        // What tells a key lost on its way from one the game did not act on.
+        string focus = Xdo("getwindowfocus").Stdout.Trim();
+        throw new TimeoutException($"No screenshot appeared in {DataDir}: F12 reached the X server {XInput.KeyPresses(X11.Keycode(Display, "F12"))} times; "
+            + $"the keyboard focus is on window {focus} (the game's is {Window}){(HasExited ? "; the game has exited" : "")}.\n{Stderr}");
     }
 
     IEnumerable<string> Screenshots() => Directory.EnumerateFiles(DataDir, "screenshot-*.png");
@@ -362,6 +372,9 @@ public sealed class LumenApp : IDisposable
 
     /// <summary>Sends SIGHUP (the terminal that started the game closed) and waits for the exit; returns the exit code.</summary>
     public int HangUp(TimeSpan? timeout = null) => Signal(1, timeout);
+
+    /// <summary>Sends a signal by its number and waits for the exit; returns the exit code.</summary>
+    public int Send(int signal, TimeSpan? timeout = null) => Signal(signal, timeout);
 
     /// <summary>Sends SIGINT (Ctrl+C in the terminal) and waits for the exit; returns the exit code.</summary>
     public int Interrupt(TimeSpan? timeout = null) => Signal(2, timeout);

@@ -4,7 +4,8 @@ namespace Lumen.Tests.Desktop.Support;
 
 /// <summary>
 /// Makes a folder read-only for the life of a using block: its permissions, and where they do not stop the
-/// writer (root), the file system's immutable flag (chattr +i). The test is skipped when neither holds.
+/// writer (root), the file system's immutable flag (chattr +i). The test is skipped when neither holds
+/// (with <c>LUMEN_REQUIRE_E2E=1</c> it fails).
 /// </summary>
 public sealed class ReadOnlyFolder : IDisposable
 {
@@ -20,7 +21,7 @@ public sealed class ReadOnlyFolder : IDisposable
         if (CanWrite()) _immutable = Chattr("+i");
         if (!CanWrite()) return;
         Dispose();
-        Assert.Skip($"{path} could not be made read-only here (root needs chattr and a file system with its immutable flag).");
+        WindowEnvironment.CannotRunHere($"{path} could not be made read-only here (root needs chattr and a file system with its immutable flag).");
     }
 
     bool CanWrite()

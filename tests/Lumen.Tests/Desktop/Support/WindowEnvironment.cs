@@ -61,6 +61,16 @@ public static class WindowEnvironment
         Assert.Skip($"Window test skipped: {reason}.");
     }
 
+    /// <summary>
+    /// For a test that needs something of the machine (root, a tool, a file system's feature): skipped with the
+    /// reason, or failed when <c>LUMEN_REQUIRE_E2E=1</c> asks that everything runs.
+    /// </summary>
+    public static void CannotRunHere(string reason)
+    {
+        if (Required) Assert.Fail($"{reason} ({RequireVariable}=1).");
+        Assert.Skip(reason);
+    }
+
     static (string?, string?) Open(Desk desk)
     {
         if (Environment.GetEnvironmentVariable(DisplayVariable) is { Length: > 0 } given) return (given, null);
