@@ -31,7 +31,7 @@ public sealed partial class MainScreen
                 Host.SetFocus(false);
                 Host.Frame(frameSeconds);
                 // What the save at that focus loss stamped, moved back by the absence.
-                OfflineEarnings.WriteStamp(Host.Services.Prefs, Host.Services.Clock.Now.AddSeconds(-awaySeconds));
+                OfflineEarnings.StampLeftAt(Host.Services.Prefs, Host.Services.Clock.Now.AddSeconds(-awaySeconds));
                 Host.SetFocus(true);
                 break;
             default:
