@@ -3,11 +3,17 @@
 # in X servers of its own (Xvfb), and prints the table of figures, budgets, measured values and ratios.
 #
 #   bench/compare.sh [--runs N] [--interval S] [--warmup S]
+#   bench/compare.sh --play-only [--size WxH] [--taps R] [--runs N] [--interval S] [--warmup S]
+#                    [--lumen FILE] [--floor FILE]
 #
 # --runs      whole-process runs per figure; the table shows medians (default 3; first frames use 3 x N)
 # --interval  seconds of the CPU windows and of the minute of play (default 60)
 # --warmup    seconds after start-up before a CPU window opens (default 15: lumen's screen changes for the last
 #             time 10 s after a fresh start, when its first bounce check puts the offer up)
+# --play-only only tap play against the floor presenting at 60 fps, at --size (default 432x768, on an X screen of
+#             that size) and --taps a second (default 10), one program at a time in alternating rounds: CPU,
+#             frames drawn a second, lumen's frame work (p50, p99) and resident memory, medians of the rounds
+# --lumen, --floor  published executables to measure instead of publishing this tree's (a build to compare with)
 #
 # CPU time is the sum over the process's threads of /proc/PID/task/TID/schedstat (nanoseconds on a CPU) between
 # the window's two ends; resident memory is VmRSS at the end of the minute of play (the peak from
@@ -19,8 +25,18 @@ cd "$(dirname "$0")/.."
 runs=3
 interval=60
 warmup=15
+play_only=0
+size=432x768
+taps=10
+given_lumen=""
+given_floor=""
 while [ $# -gt 0 ]; do
     case "$1" in
+        --play-only) play_only=1; shift ;;
+        --size) size=$2; shift 2 ;;
+        --taps) taps=$2; shift 2 ;;
+        --lumen) given_lumen=$(realpath "$2"); shift 2 ;;
+        --floor) given_floor=$(realpath "$2"); shift 2 ;;
         --runs) runs=$2; shift 2 ;;
         --interval) interval=$2; shift 2 ;;
         --warmup) warmup=$2; shift 2 ;;
@@ -36,13 +52,19 @@ work=$(mktemp -d)
 # lumen and the floor are measured as lumen ships: published for this machine as NativeAOT executables.
 rid=$(dotnet --info 2>/dev/null | awk '/^ *RID:/ {print $2; exit}')
 echo "Publishing lumen and the floor for ${rid:-this machine} (NativeAOT), building the benchmarks..." >&2
-dotnet publish src/Lumen.Desktop/Lumen.Desktop.csproj -c Release -r "$rid" -nologo -v q -o "$work/lumen" >/dev/null ||
-    { echo "Publishing lumen failed" >&2; exit 1; }
-dotnet publish bench/Lumen.Floor/Lumen.Floor.csproj -c Release -r "$rid" -nologo -v q -o "$work/floor" >/dev/null ||
-    { echo "Publishing the floor failed" >&2; exit 1; }
-dotnet build bench/Lumen.Bench/Lumen.Bench.csproj -c Release -nologo -v q >/dev/null || { echo "Building the benchmarks failed" >&2; exit 1; }
-LUMEN=$work/lumen/lumen
-FLOOR=$work/floor/lumen-floor
+if [ -z "$given_lumen" ]; then
+    dotnet publish src/Lumen.Desktop/Lumen.Desktop.csproj -c Release -r "$rid" -nologo -v q -o "$work/lumen" >/dev/null ||
+        { echo "Publishing lumen failed" >&2; exit 1; }
+fi
+if [ -z "$given_floor" ]; then
+    dotnet publish bench/Lumen.Floor/Lumen.Floor.csproj -c Release -r "$rid" -nologo -v q -o "$work/floor" >/dev/null ||
+        { echo "Publishing the floor failed" >&2; exit 1; }
+fi
+if [ "$play_only" = 0 ]; then
+    dotnet build bench/Lumen.Bench/Lumen.Bench.csproj -c Release -nologo -v q >/dev/null || { echo "Building the benchmarks failed" >&2; exit 1; }
+fi
+LUMEN=${given_lumen:-$work/lumen/lumen}
+FLOOR=${given_floor:-$work/floor/lumen-floor}
 BENCH=$PWD/bench/Lumen.Bench/bin/Release/net10.0/Lumen.Bench.dll
 TIME=""
 [ -x /usr/bin/time ] && TIME=/usr/bin/time
@@ -59,7 +81,7 @@ trap cleanup EXIT
 # DISPLAY the script has to bring its own anyway; with one it still does, to keep the measurements apart.
 base=$(( 300 + RANDOM % 300 ))
 displays=()
-for i in 0 1 2 3 4; do
+[ "$play_only" = 1 ] || for i in 0 1 2 3 4; do
     n=$((base + i))
     Xvfb ":$n" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
     xpids+=($!)
@@ -88,14 +110,67 @@ run_timed() { # out-file, then the command
     echo $!
 }
 
-# ---- start-up to the first frame on screen ----
-echo "First frames ($((runs * 3)) runs each)..." >&2
 # Milliseconds from the moment this shell starts the command to the first frame on screen, which the program
 # reports as the wall clock (first-frame-unix-us). Neither program needs to ask for its own start time.
 first_frame() {
     local t0=${EPOCHREALTIME/./}
     "$@" 2>/dev/null | awk -v t0="$t0" '/^first-frame-unix-us/ {printf "%.1f\n", ($2 - t0) / 1000}'
 }
+
+if [ "$play_only" = 1 ]; then
+    n=$(( 600 + RANDOM % 300 ))
+    Xvfb ":$n" -screen 0 "${size}x24" -nolisten tcp >/dev/null 2>&1 &
+    xpids+=($!)
+    for _ in $(seq 50); do [ -S "/tmp/.X11-unix/X$n" ] && break; sleep 0.1; done
+    total=$((warmup + interval + 4))
+    # One program's round: its CPU over the window, its frames and resident memory at the window's end.
+    play_round() { # name, then the command
+        local k=$1; shift
+        local out="$work/play.$k.$r"
+        DISPLAY=":$n" run_timed "$out" "$@" >/dev/null
+        local j=$!
+        local p; p=$(child_of "$j")
+        sleep "$warmup"
+        snap "$p" >"$work/ps1.$k.$r"
+        for i in $(seq "$interval"); do sleep 1; snap "$p" >"$work/ps2.$k.$r.$(printf %04d "$i")"; done
+        cpu_ms "$work/ps1.$k.$r" "$work/ps2.$k.$r".* >>"$work/pcpu.$k"; echo >>"$work/pcpu.$k"
+        rss_mb "$p" >>"$work/prss.$k"; echo >>"$work/prss.$k"
+        wait "$j"
+    }
+    echo "First frames at $size ($((runs * 3)) runs each)..." >&2
+    for r in $(seq $((runs * 3))); do
+        d=$(mktemp -d -p "$work")
+        first_frame env DISPLAY=":$n" LUMEN_MEASURE_FIRST_FRAME=1 LUMEN_MEASURE_SECONDS=1 "$LUMEN" --data-dir "$d" --size "$size" >>"$work/pff.lumen"
+        first_frame env DISPLAY=":$n" "$FLOOR" --first-frame-only --size "$size" >>"$work/pff.floor"
+    done
+    for r in $(seq "$runs"); do
+        echo "Round $r of $runs at $size: $((2 * total)) s..." >&2
+        d=$(mktemp -d -p "$work")
+        lumen_round() { play_round lumen env LUMEN_MEASURE_TAPS="$taps" LUMEN_MEASURE_FRAMES="$warmup" \
+            LUMEN_MEASURE_SECONDS=$((warmup + interval + 2)) "$LUMEN" --data-dir "$d" --size "$size"; }
+        floor_round() { play_round floor "$FLOOR" active --seconds "$total" --size "$size"; }
+        if [ $((r % 2)) = 1 ]; then lumen_round; floor_round; else floor_round; lumen_round; fi
+        awk '/^frames-drawn-per-second/ {print $2}' "$work/play.lumen.$r" >>"$work/pfps.lumen"
+        awk '/^frame-work-ms/ {print $3}' "$work/play.lumen.$r" >>"$work/pp50.lumen"
+        awk '/^frame-work-ms/ {print $5}' "$work/play.lumen.$r" >>"$work/pp99.lumen"
+    done
+    f() { median <"$work/$1"; }
+    cl=$(f pcpu.lumen); cf=$(f pcpu.floor)
+    pct() { awk -v c="$1" -v s="$interval" 'BEGIN {printf "%.1f", c / (s * 10)}'; }
+    echo
+    echo "Tap play at $size, $taps taps a second: medians of $runs alternating rounds, CPU windows of $interval s after $warmup s, $(nproc) cores, $(date -u '+%Y-%m-%d %H:%M') UTC."
+    echo
+    echo "| window | lumen CPU | floor CPU | ratio | lumen frames/s | frame work p50 / p99 | lumen RSS | floor RSS | RSS ratio |"
+    echo "|---|---|---|---|---|---|---|---|---|"
+    echo "| $size | $(pct "$cl") % | $(pct "$cf") % | $(awk -v a="$cl" -v b="$cf" 'BEGIN {printf "%.1f", a / b}') | $(f pfps.lumen) | $(f pp50.lumen) / $(f pp99.lumen) ms | $(f prss.lumen) MB | $(f prss.floor) MB | $(awk -v a="$(f prss.lumen)" -v b="$(f prss.floor)" 'BEGIN {printf "%.2f", a / b}') |"
+    echo
+    echo "First frame at $size: lumen $(f pff.lumen) ms, floor $(f pff.floor) ms, ratio $(awk -v a="$(f pff.lumen)" -v b="$(f pff.floor)" 'BEGIN {printf "%.2f", a / b}') (runs: lumen $(tr '\n' ' ' <"$work/pff.lumen")| floor $(tr '\n' ' ' <"$work/pff.floor"))."
+    echo "Per round: lumen CPU $(tr '\n' ' ' <"$work/pcpu.lumen")| floor $(tr '\n' ' ' <"$work/pcpu.floor")(ms); frames/s $(tr '\n' ' ' <"$work/pfps.lumen")| p99 $(tr '\n' ' ' <"$work/pp99.lumen")(ms); RSS lumen $(tr '\n' ' ' <"$work/prss.lumen")| floor $(tr '\n' ' ' <"$work/prss.floor")(MB)"
+    exit 0
+fi
+
+# ---- start-up to the first frame on screen ----
+echo "First frames ($((runs * 3)) runs each)..." >&2
 for r in $(seq $((runs * 3))); do
     d=$(mktemp -d -p "$work")
     first_frame env DISPLAY="${displays[0]}" LUMEN_MEASURE_FIRST_FRAME=1 LUMEN_MEASURE_SECONDS=1 "$LUMEN" --data-dir "$d" >>"$work/ff.lumen"

@@ -12,10 +12,11 @@ namespace Lumen.Render;
 internal sealed class FaceCache : IDisposable
 {
     /// <summary>
-    /// Far more than a screen's faces take at any scale (the settings panel at 2 × is 4 MB): past it, as
-    /// when a box is animated, the cache starts over rather than grow.
+    /// Far more than a screen's faces take at the canvas's own size (the settings panel at 2 × is 4 MB; more on
+    /// larger screens: <see cref="PixelBudget"/>): past it, as when a box is animated, the cache starts over rather
+    /// than grow.
     /// </summary>
-    const long LimitBytes = 32L << 20;
+    const long LimitBytes = 8L << 20;
 
 
     /// <summary>
@@ -54,7 +55,7 @@ internal sealed class FaceCache : IDisposable
         {
             image = Render(p, style, rect.Width, rect.Height, key.FracX, key.FracY, s, colour, alpha, surface);
             long bytes = (long)image.Width * image.Height * 4;
-            if (_bytes + bytes > LimitBytes) Clear();
+            if (_bytes + bytes > PixelBudget.At(LimitBytes, s)) Clear();
             _faces[key] = image;
             _bytes += bytes;
         }

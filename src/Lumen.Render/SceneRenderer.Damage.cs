@@ -19,8 +19,8 @@ public sealed partial class SceneRenderer
     public bool RenderChanges(SKCanvas canvas, SceneHost host, int pixelWidth, int pixelHeight, bool full, List<SKRectI> damaged)
     {
         var painter = _painter ??= new Painter();
-        painter.Sprites.BeginFrame();
         var t = CanvasTransform.For(pixelWidth, pixelHeight);
+        painter.Sprites.BeginFrame(t.Scale);
         Walk(painter, host, t);
         bool all = _damage.Collect(_list, host.Overlays, full);
         var rects = _damage.Damage;

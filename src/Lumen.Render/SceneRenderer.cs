@@ -26,8 +26,8 @@ public sealed partial class SceneRenderer : IDisposable
     public void Render(SKCanvas canvas, SceneHost host, int pixelWidth, int pixelHeight)
     {
         var painter = _painter ??= new Painter();
-        painter.Sprites.BeginFrame();
         var t = CanvasTransform.For(pixelWidth, pixelHeight);
+        painter.Sprites.BeginFrame(t.Scale);
         Walk(painter, host, t);
         DrawScene(canvas, painter, host, t);
     }

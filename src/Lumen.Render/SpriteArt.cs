@@ -47,7 +47,8 @@ internal sealed class SpriteArt : IDisposable
     readonly SKPaint _imagePaint = new();
 
     /// <summary>
-    /// Bytes of rasters kept at once; past this the least recently drawn go (a raster larger than this alone is kept
+    /// Bytes of rasters kept at once at the canvas's own size and below (more on larger screens: <see cref="PixelBudget"/>);
+    /// past this the least recently drawn go (a raster larger than this alone is kept
     /// alone). What stands is the level's bulb (0.2 to 0.9 MB at the default window, up to 5 MB at 1080 × 1920) and
     /// the small icons; the bulb's sizes of earlier levels come again only ten levels on, and are rasterised ahead
     /// on a worker then. (A count of 40 with a clear-all, as before, let the squash sizes of several levels pile up
@@ -55,6 +56,7 @@ internal sealed class SpriteArt : IDisposable
     /// the level's raster now.)
     /// </summary>
     const long MaxRasterBytes = 4L << 20;
+    long _rasterBudget = MaxRasterBytes;
 
     public const float BulbWidth = 140f, BulbHeight = 200f;
 
@@ -220,7 +222,7 @@ internal sealed class SpriteArt : IDisposable
         _seenOnce.Remove(id);
         SKImage image = _pending.Remove(id, out var task) ? task.GetAwaiter().GetResult() : Rasterize(art, key);
         long bytes = (long)image.Width * image.Height * 4;
-        while (_rasters.Count > 0 && _rasterBytes + bytes > MaxRasterBytes) Evict();
+        while (_rasters.Count > 0 && _rasterBytes + bytes > _rasterBudget) Evict();
         _rasters[id] = new KeptRaster(image, bytes) { LastUse = ++_uses };
         _rasterBytes += bytes;
         return image;
@@ -270,8 +272,12 @@ internal sealed class SpriteArt : IDisposable
         gone.Image.Dispose();
     }
 
-    /// <summary>A new picture begins (the renderer calls it once per frame it draws).</summary>
-    public void BeginFrame() => _frame++;
+    /// <summary>A new picture begins at this device scale (the renderer calls it once per frame it draws).</summary>
+    public void BeginFrame(float deviceScale = 1f)
+    {
+        _frame++;
+        _rasterBudget = PixelBudget.At(MaxRasterBytes, deviceScale);
+    }
 
     /// <summary>Bytes of pixels the rasters hold.</summary>
     public long RasterBytes => _rasterBytes;

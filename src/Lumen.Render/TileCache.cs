@@ -20,8 +20,11 @@ internal sealed class TileCache : IDisposable
     /// <summary>Past this many pieces drawn before under it, an object is drawn directly.</summary>
     const int MaxUnder = 4;
 
-    /// <summary>Far more than a screen's tiles take; past it the cache starts over.</summary>
-    const long LimitBytes = 48L << 20;
+    /// <summary>
+    /// Far more than a screen's tiles take at the canvas's own size (about 6 MB; 21 to 26 MB at 1080 × 1920), more on
+    /// larger screens (<see cref="PixelBudget"/>); past it the cache starts over.
+    /// </summary>
+    const long LimitBytes = 12L << 20;
 
     sealed class Tile(ObjectLook[] look, CanvasTransform transform, SKImage backdrop, SKRectI rect, SKImage image)
     {
@@ -243,7 +246,7 @@ internal sealed class TileCache : IDisposable
         c.Restore();
         var image = _scratch.Snapshot(rect);
         long bytes = (long)rect.Width * rect.Height * 4;
-        if (_bytes + bytes > LimitBytes) Clear();
+        if (_bytes + bytes > PixelBudget.At(LimitBytes, t.Scale)) Clear();
         _bytes += bytes;
         RenderCount++;
         var look = new ObjectLook[_count];

@@ -36,11 +36,12 @@ internal sealed class GameSound : SoundService, IDisposable
 
     readonly Log _log;
     readonly Mixer _mixer = new();
-    readonly Task<float[][]> _rendering;
-    readonly Task<float[]> _ambient;
+    /// <summary>The ambient loop, made on a worker the first time the loop is wanted.</summary>
+    Task<float[]>? _ambient;
     float _music;
     readonly long[] _lastPlayed = new long[Enum.GetValues<SoundCue>().Length];
-    float[][]? _bank;
+    /// <summary>Each cue's samples, made the first time it sounds: a game that never sounds makes none.</summary>
+    readonly float[]?[] _bank = new float[Enum.GetValues<SoundCue>().Length][];
     float _volume = 1f;
     bool _muted, _silenced, _started, _closed, _subsystem, _reportedMissing;
     long _lastTry;
@@ -51,9 +52,6 @@ internal sealed class GameSound : SoundService, IDisposable
     {
         _log = log;
         _muted = startMuted;
-        // Made on a worker while the window opens.
-        _rendering = Task.Run(() => Enum.GetValues<SoundCue>().Select(Synth.Render).ToArray());
-        _ambient = Task.Run(Synth.RenderAmbient);
         for (int i = 0; i < _lastPlayed.Length; i++) _lastPlayed[i] = long.MinValue / 2;
         ApplyGain();
     }
@@ -64,15 +62,15 @@ internal sealed class GameSound : SoundService, IDisposable
     /// <summary>Whether the device is open (it is only while something sounds, and a moment after).</summary>
     public bool Open => _output != null;
 
-    /// <summary>Starts SDL's audio and opens the device; the window calls it once SDL is up.</summary>
+    /// <summary>
+    /// Readies the sound for the window once SDL is up. SDL's audio (and the system's sound libraries it loads) starts
+    /// with the first sound or the loop, when the device opens: a window that has not sounded yet has not loaded them.
+    /// </summary>
     public void Start()
     {
         if (_started) return;
         _started = true;
         _wakeEvent = SDL_RegisterEvents(1);
-        // The device itself opens with the first sound.
-        if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO)) Missing($"the sound system could not be started: {SDL_GetError()}");
-        else _subsystem = true;
         KeepMusic();
     }
 
@@ -92,6 +90,9 @@ internal sealed class GameSound : SoundService, IDisposable
     void KeepMusic()
     {
         if (!_started || _closed || _music <= 0f || _muted || _silenced) return;
+        // The frame that asks does not wait for the loop being made: a later one (Update) starts it.
+        _ambient ??= Task.Run(Synth.RenderAmbient);
+        if (!_ambient.IsCompleted) return;
         _mixer.Loop ??= _ambient.Result;
         if (_output == null) TryOpen(Stopwatch.GetTimestamp());
     }
@@ -137,18 +138,17 @@ internal sealed class GameSound : SoundService, IDisposable
         int i = (int)cue;
         if ((uint)i >= (uint)_lastPlayed.Length) return;
         if (Stopwatch.GetElapsedTime(_lastPlayed[i], now).TotalSeconds < MinInterval(cue)) return;
-        // The first sound waits for the sounds being made, should they not be ready yet (they take milliseconds).
-        var bank = _bank ??= _rendering.Result;
         if (_output == null && !TryOpen(now)) return;
         _lastPlayed[i] = now;
         // The tap climbs up to an octave as the bulb fills.
         float rate = cue == SoundCue.Tap ? MathF.Pow(2f, Math.Clamp(float.IsFinite(amount) ? amount : 0f, 0f, 1f)) : 1f;
-        _mixer.Play(bank[i], rate, Loudness(cue) * _volumeGain);
+        _mixer.Play(_bank[i] ??= Synth.Render(cue), rate, Loudness(cue) * _volumeGain);
     }
 
     /// <summary>Called by the window after each frame and when the audio thread wakes it: closes the device once quiet.</summary>
     public void Update()
     {
+        if (_mixer.Loop == null && _ambient is { IsCompleted: true }) KeepMusic();
         if (_output is { QuietLongEnough: true } && _mixer.Idle)
         {
             _output.Dispose();

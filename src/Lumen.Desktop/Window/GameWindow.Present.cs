@@ -16,6 +16,7 @@ internal sealed unsafe partial class GameWindow
 
     void Present()
     {
+        ulong began = SDL_GetTicksNS();
         bool full = _surfaceStale || _pictureLost;
         if (_surfaceStale && !WrapSurface()) return;
         _pictureLost = false;
@@ -36,7 +37,8 @@ internal sealed unsafe partial class GameWindow
             fixed (SDL_Rect* rects = _presentRects) SDL_UpdateWindowSurfaceRects(_window, rects, n);
         }
         Stats.FramesDrawn++;
-        _observer.Presented();
+        ulong shown = SDL_GetTicksNS();
+        _observer.Presented((shown - _start) / 1e9, (shown - began) / 1e9);
     }
 
     /// <summary>

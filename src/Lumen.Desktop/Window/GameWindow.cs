@@ -75,7 +75,10 @@ internal sealed unsafe partial class GameWindow : IDisposable
             error = $"The window could not be opened: {SDL_GetError()}";
             return null;
         }
-        var (x, y, width, height) = WindowPlacement.Choose(kept, asked, Screens());
+        // On X11 and Windows window units are pixels and a high-density display says so by its content scale; on
+        // Wayland and macOS the pixel density carries it and the content scale is 1. Either way the default window
+        // opens at the size a player of that display expects, and is drawn at the window's pixels.
+        var (x, y, width, height) = WindowPlacement.Choose(kept, asked, Screens(), SDL_GetDisplayContentScale(SDL_GetPrimaryDisplay()));
         // Created hidden, so that it appears where it belongs rather than jump there.
         var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY | SDL_WindowFlags.SDL_WINDOW_HIDDEN;
         if (fullscreen) flags |= SDL_WindowFlags.SDL_WINDOW_FULLSCREEN;
@@ -185,7 +188,11 @@ internal sealed unsafe partial class GameWindow : IDisposable
             bool dirty = host.ConsumeDirty();
             if (dirty || _inputSeen != inputBefore) UpdateCursor();
             bool animating = host.IsAnimating;
-            if (dirty || animating || _surfaceStale) Present();
+            if (dirty || animating || _surfaceStale)
+            {
+                Present();
+                if (Stats.FramesDrawn == 1) MeasureHooks.Stage("shown");
+            }
             if (!_padsTried) StartGamepads();
 
             if (host.Paused && !animating)

@@ -14,6 +14,9 @@ namespace Lumen.Desktop.Window;
 /// <item><c>LUMEN_MEASURE_TAPS=R</c>: tap the bulb R times a second, evenly, as a player would (active play).</item>
 /// <item><c>LUMEN_MEASURE_ALLOCATIONS=1</c>: at the run's end, print "allocated-kb-per-minute N": what the process
 /// allocated on the managed heap (every thread) per minute from the end of the first minute, the start-up left out.</item>
+/// <item><c>LUMEN_MEASURE_FRAMES=S</c>: at the run's end, print "frames-drawn-per-second N" and "frame-work-ms p50 A
+/// p99 B" (the time to draw and show a frame, the wait for the next one left out), counted from S seconds after the
+/// loop began, so that start-up stays out.</item>
 /// <item><c>LUMEN_MEASURE_STARTUP=1</c>: print "startup-ms STAGE N" to stderr at each stage of start-up.</item>
 /// </list>
 /// </summary>
@@ -23,8 +26,11 @@ internal sealed class MeasureHooks
     public double QuitAfterSeconds { get; private init; } = double.PositiveInfinity;
     public double TapsPerSecond { get; private init; }
     public bool PrintAllocations { get; private init; }
+    /// <summary>Seconds into the run from which frames are counted for "frames-drawn-per-second"; infinite: not asked.</summary>
+    public double FramesFromSeconds { get; private init; } = double.PositiveInfinity;
 
-    public bool Any => PrintFirstFrame || double.IsFinite(QuitAfterSeconds) || TapsPerSecond > 0 || PrintAllocations;
+    public bool Any => PrintFirstFrame || double.IsFinite(QuitAfterSeconds) || TapsPerSecond > 0 || PrintAllocations
+        || double.IsFinite(FramesFromSeconds);
 
     public static MeasureHooks FromEnvironment() => new()
     {
@@ -32,6 +38,7 @@ internal sealed class MeasureHooks
         QuitAfterSeconds = Read("LUMEN_MEASURE_SECONDS", double.PositiveInfinity),
         TapsPerSecond = Read("LUMEN_MEASURE_TAPS", 0),
         PrintAllocations = Environment.GetEnvironmentVariable("LUMEN_MEASURE_ALLOCATIONS") == "1",
+        FramesFromSeconds = Read("LUMEN_MEASURE_FRAMES", double.PositiveInfinity),
     };
 
     static double Read(string name, double fallback) =>

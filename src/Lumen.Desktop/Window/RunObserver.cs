@@ -32,8 +32,8 @@ internal class RunObserver
     /// <summary>Seconds from <paramref name="elapsed"/> until the run ends (infinite: it ends when the player quits).</summary>
     public virtual double SecondsToEnd(double elapsed) => double.PositiveInfinity;
 
-    /// <summary>A picture was shown in the window.</summary>
-    public virtual void Presented() { }
+    /// <summary>A picture was shown in the window, <paramref name="elapsed"/> seconds after the loop began; drawing and showing it took <paramref name="workSeconds"/>.</summary>
+    public virtual void Presented(double elapsed, double workSeconds) { }
 
     /// <summary>The loop has ended, <paramref name="elapsed"/> seconds after it began.</summary>
     public virtual void Ended(double elapsed) { }
@@ -46,6 +46,7 @@ internal class RunObserver
 internal sealed class Measurement(MeasureHooks switches, SceneObject? tapTarget, IReadOnlyList<SceneObject>? upgrades) : RunObserver
 {
     readonly TapBot _taps = new(switches.TapsPerSecond, tapTarget, upgrades);
+    readonly FrameWork? _frames = double.IsFinite(switches.FramesFromSeconds) ? new FrameWork(switches.FramesFromSeconds) : null;
     bool _firstShown;
     // The managed heap's running total when the first minute ended, and when that was.
     long _allocatedAtMinute = -1;
@@ -64,16 +65,54 @@ internal sealed class Measurement(MeasureHooks switches, SceneObject? tapTarget,
 
     public override void Ended(double elapsed)
     {
+        _frames?.Print(elapsed);
         if (!switches.PrintAllocations || _allocatedAtMinute < 0 || elapsed <= _minuteEnded) return;
         double perMinute = (GC.GetTotalAllocatedBytes() - _allocatedAtMinute) / ((elapsed - _minuteEnded) / 60) / 1024;
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated-kb-per-minute {perMinute:F1}"));
         Console.Out.Flush();
     }
 
-    public override void Presented()
+    public override void Presented(double elapsed, double workSeconds)
     {
+        _frames?.Add(elapsed, workSeconds);
         if (!switches.PrintFirstFrame || _firstShown) return;
         _firstShown = true;
         MeasureHooks.WriteFirstFrame();
     }
+}
+
+/// <summary>
+/// The frames drawn from a moment of the run on, and how long each took to draw and show: kept in an array made
+/// once, so that counting allocates nothing while the game runs.
+/// </summary>
+internal sealed class FrameWork(double fromSeconds)
+{
+    /// <summary>Frames kept for the percentiles: over half an hour at 60 a second; later ones still count as drawn.</summary>
+    const int MaxKept = 1 << 17;
+    readonly float[] _ms = new float[MaxKept];
+    long _drawn;
+    int _kept;
+
+    public void Add(double elapsed, double workSeconds)
+    {
+        if (elapsed < fromSeconds) return;
+        _drawn++;
+        if (_kept < MaxKept) _ms[_kept++] = (float)(workSeconds * 1000);
+    }
+
+    public void Print(double elapsed)
+    {
+        double seconds = elapsed - fromSeconds;
+        if (seconds <= 0 || _kept == 0) return;
+        var ms = _ms.AsSpan(0, _kept);
+        ms.Sort();
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames-drawn-per-second {_drawn / seconds:F1}"));
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"frame-work-ms p50 {Percentile(ms, 0.50):F2} p99 {Percentile(ms, 0.99):F2} max {ms[^1]:F2}"));
+        Console.Out.Flush();
+    }
+
+    /// <summary>The nearest-rank percentile of sorted values.</summary>
+    internal static float Percentile(ReadOnlySpan<float> sorted, double p) =>
+        sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
 }

@@ -52,14 +52,17 @@ internal static class WindowPlacement
 
     /// <summary>
     /// Where and how large the window opens. The size: the one asked for on the command line, else the kept one, else
-    /// the default; shrunk to the screen it opens on. The place: the kept one when a grip of its top edge is on one of
-    /// <paramref name="screens"/> (moved as little as needed to bring the whole window onto that screen), else none
-    /// (null: the system places the window).
+    /// the default, in the display's own units (<paramref name="displayScale"/>, the display's content scale: 2 on a
+    /// display set to 200 %, where the default window is twice as many pixels across); shrunk to the screen it opens
+    /// on. The place: the kept one when a grip of its top edge is on one of <paramref name="screens"/> (moved as little
+    /// as needed to bring the whole window onto that screen), else none (null: the system places the window).
     /// </summary>
-    public static (int? X, int? Y, int Width, int Height) Choose(ScreenRect? kept, WindowSize? asked, IReadOnlyList<ScreenRect> screens)
+    public static (int? X, int? Y, int Width, int Height) Choose(ScreenRect? kept, WindowSize? asked, IReadOnlyList<ScreenRect> screens,
+        float displayScale = 1f)
     {
-        int w = asked?.Width ?? kept?.Width ?? WindowSize.DefaultWindow.Width;
-        int h = asked?.Height ?? kept?.Height ?? WindowSize.DefaultWindow.Height;
+        var fallback = DefaultSize(displayScale);
+        int w = asked?.Width ?? kept?.Width ?? fallback.Width;
+        int h = asked?.Height ?? kept?.Height ?? fallback.Height;
         ScreenRect? on = null;
         if (kept is { X: > int.MinValue, Y: > int.MinValue } k)
         {
@@ -84,5 +87,17 @@ internal static class WindowPlacement
         int x = Math.Clamp(kept!.Value.X, screen.X, screen.Right - w);
         int y = Math.Clamp(kept.Value.Y, screen.Y, screen.Bottom - h);
         return (x, y, w, h);
+    }
+
+    /// <summary>
+    /// The default window at a display's content scale. SDL answers 0 when it cannot tell; a scale it reports outside
+    /// the range its hints allow is taken as none either.
+    /// </summary>
+    public static WindowSize DefaultSize(float displayScale)
+    {
+        float scale = float.IsFinite(displayScale) && displayScale is >= 0.25f and <= 10f ? displayScale : 1f;
+        return new WindowSize(
+            Math.Clamp((int)MathF.Round(WindowSize.DefaultWindow.Width * scale), WindowSize.Min, WindowSize.Max),
+            Math.Clamp((int)MathF.Round(WindowSize.DefaultWindow.Height * scale), WindowSize.Min, WindowSize.Max));
     }
 }

@@ -37,7 +37,10 @@ public interface SaveStatus
 /// </summary>
 public interface SavedWithProgress
 {
-    /// <summary>Writes this component's keys, without flushing.</summary>
+    /// <summary>
+    /// Writes this component's keys into <paramref name="prefs"/> without flushing it; the controller flushes once
+    /// after every part has written. A part with a store of its own (the statistics) writes and flushes that one.
+    /// </summary>
     void WriteSavedState(PrefsStore prefs);
 }
 

@@ -267,7 +267,10 @@ public sealed class Statistics : TickingComponent, SavedWithProgress, AdListener
 
     // ---- the store ----
 
-    /// <summary>Writes the statistics to their own store and flushes it (with every save of the progress).</summary>
+    /// <summary>
+    /// With every save of the progress: the statistics are written to their own store and that store is flushed
+    /// (the progress's store, <paramref name="prefs"/>, holds none of them; the progress's flush follows).
+    /// </summary>
     public void WriteSavedState(PrefsStore prefs) => Save();
 
     public override void Quitting() => Save();

@@ -155,7 +155,7 @@ public sealed class ClassicScreen
             c.Heal(TapHealingPoints);
             Feedback.Tapped(null);
         });
-        layer.AddComponent(new HintAtStart { Screen = this });
+        layer.AddComponent(new Feedback.HintAtStart { Feedback = Feedback, IsNewGame = () => Controller.lvl == 1 && Controller.money == 0 });
 
         void Purchase() => host.Services.Sound.Play(SoundCue.Purchase);
         ScreenParts.SayPurchases(Upgrade1, "Tap power", () => c.number1, () => c.money, Toasts, Purchase);
@@ -207,23 +207,7 @@ public sealed class ClassicScreen
             panel.Reflect();
             return;
         }
-        var cards = new[] { Upgrade1, Upgrade2, Upgrade3 };
-        for (int i = 0; i < cards.Length; i++)
-        {
-            string name = cards[i].Name;
-            float y = 722 + i * 62;
-            SceneObject At(string n) => root.Find(n)!;
-            room.Large(cards[i], new RectF(24, y, 492, 58));
-            room.Large(At(name + "Icon"), new RectF(38, y + 4, 24, 24));
-            room.Large(At(name + "Title"), new RectF(70, y, 200, 30));
-            room.Large(At(name + "Strength"), new RectF(290, y, 214, 30));
-            room.Large(At(name + "PriceCaption"), new RectF(62, y + 32, 80, 22));
-            room.Large(At(name + "Key"), new RectF(146, y + 31, 28, 24));
-            room.Large(At(name + "KeyText"), new RectF(146, y + 31, 28, 24));
-            room.Large(At(name + "PriceChip"), new RectF(290, y + 30, 214, 26));
-            room.Large(At(name + "PriceCoin"), new RectF(302, y + 31, 24, 24));
-            room.Large(At(name + "Price"), new RectF(330, y + 30, 170, 26));
-        }
+        ScreenParts.CardsAsRows(room, 722, Upgrade1, Upgrade2, Upgrade3);
         room.Apply(percent);
         panel.Apply(percent);
         Scale(root, percent);
@@ -235,18 +219,5 @@ public sealed class ClassicScreen
         foreach (var w in o.Widgets)
             if (w is TextLabel label) label.TextScale = TextSize.Intended(label.Look.FontSize, percent) / label.Look.FontSize;
         foreach (var child in o.Children) Scale(child, percent);
-    }
-
-    /// <summary>At scene start, once the saved game is loaded: a new game shows the tap hint until its first taps.</summary>
-    sealed class HintAtStart : Component
-    {
-        public required ClassicScreen Screen { get; init; }
-
-        public override void Begin()
-        {
-            var c = Screen.Controller;
-            if (c.lvl == 1 && c.money == 0) Screen.Feedback.NewGame();
-            else Screen.Feedback.HideHint();
-        }
     }
 }

@@ -197,22 +197,7 @@ public sealed partial class MainScreen
         room.Large(SkipLevel, new RectF(384, 584, 132, 56));
         room.Large(At("skipCaption"), new RectF(431, 584, 82, 51));
         // The cards become rows across the screen: a card's figures at their size need more than a third of its width.
-        var cards = new[] { Upgrade1, Upgrade2, Upgrade3 };
-        for (int i = 0; i < cards.Length; i++)
-        {
-            string name = cards[i].Name;
-            float y = 746 + i * 62;
-            room.Large(cards[i], new RectF(24, y, 492, 58));
-            room.Large(At(name + "Icon"), new RectF(38, y + 4, 24, 24));
-            room.Large(At(name + "Title"), new RectF(70, y, 200, 30));
-            room.Large(At(name + "Strength"), new RectF(290, y, 214, 30));
-            room.Large(At(name + "PriceCaption"), new RectF(62, y + 32, 80, 22));
-            room.Large(At(name + "Key"), new RectF(146, y + 31, 28, 24));
-            room.Large(At(name + "KeyText"), new RectF(146, y + 31, 28, 24));
-            room.Large(At(name + "PriceChip"), new RectF(290, y + 30, 214, 26));
-            room.Large(At(name + "PriceCoin"), new RectF(302, y + 31, 24, 24));
-            room.Large(At(name + "Price"), new RectF(330, y + 30, 170, 26));
-        }
+        ScreenParts.CardsAsRows(room, 746, Upgrade1, Upgrade2, Upgrade3);
         var offline = _rooms.Find(x => x.Scope == OfflinePanel)!;
         offline.Large(At("offlineCard"), new RectF(16, 288, 508, 384));
         foreach (var name in new[] { "offlineTitle", "timeText", "goldText" })

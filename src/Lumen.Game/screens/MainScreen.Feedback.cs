@@ -150,7 +150,7 @@ public sealed partial class MainScreen
             else if (SettingsPanel.Active) hb.exitsettings();
             else if (OfflinePanel.Active) Offline.collectcoins();
         });
-        layer.AddComponent(new HintAtStart { Screen = this });
+        layer.AddComponent(new HintAtStart { Feedback = Feedback, IsNewGame = () => Controller.lvl == 1 && Controller.money == 0 });
     }
 
     /// <summary>What a press of a switched-off button says.</summary>
@@ -222,21 +222,5 @@ public sealed partial class MainScreen
         Controller.exitsettings();
         Feedback.NewGame();
         Toasts.Show("A new game begins");
-    }
-
-    /// <summary>
-    /// At scene start, once the saved game is loaded (its object comes after the controller's): a new game shows the
-    /// tap hint until its first taps, a game in progress does not.
-    /// </summary>
-    sealed class HintAtStart : Component
-    {
-        public required MainScreen Screen { get; init; }
-
-        public override void Begin()
-        {
-            var hb = Screen.Controller;
-            if (hb.lvl == 1 && hb.money == 0) Screen.Feedback.NewGame();
-            else Screen.Feedback.HideHint();
-        }
     }
 }

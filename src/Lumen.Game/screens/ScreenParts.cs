@@ -39,6 +39,30 @@ internal static class ScreenParts
     }
 
     /// <summary>Keys 1, 2 and 3 press the cards (only while no panel is open); a card that is off says why.</summary>
+    /// <summary>
+    /// At a larger text the cards become rows across the screen from <paramref name="top"/> down, each with its
+    /// figures beside its title (a card's figures at their size need more than a third of its width).
+    /// </summary>
+    public static void CardsAsRows(TextRoom room, float top, params SceneObject[] cards)
+    {
+        for (int i = 0; i < cards.Length; i++)
+        {
+            var card = cards[i];
+            float y = top + i * 62;
+            SceneObject Part(string suffix) => card.Find(card.Name + suffix)!;
+            room.Large(card, new RectF(24, y, 492, 58));
+            room.Large(Part("Icon"), new RectF(38, y + 4, 24, 24));
+            room.Large(Part("Title"), new RectF(70, y, 200, 30));
+            room.Large(Part("Strength"), new RectF(290, y, 214, 30));
+            room.Large(Part("PriceCaption"), new RectF(62, y + 32, 80, 22));
+            room.Large(Part("Key"), new RectF(146, y + 31, 28, 24));
+            room.Large(Part("KeyText"), new RectF(146, y + 31, 28, 24));
+            room.Large(Part("PriceChip"), new RectF(290, y + 30, 214, 26));
+            room.Large(Part("PriceCoin"), new RectF(302, y + 31, 24, 24));
+            room.Large(Part("Price"), new RectF(330, y + 30, 170, 26));
+        }
+    }
+
     public static void BindCardKeys(SceneHost host, SceneObject first, SceneObject second, SceneObject third)
     {
         // The cards lie under the Close of the settings and the statistics: the second click of a double click there

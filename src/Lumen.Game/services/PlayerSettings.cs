@@ -159,7 +159,7 @@ public sealed class PlayerSettings : IDisposable
         if (!_dirty || _path == null || _denied) return;
         if (_keepFile)
         {
-            if (FileKind.Of(_path) != FileKindOf.Missing && MoveAside().StartsWith('(')) return;
+            if (FileKind.Of(_path) != FileKindOf.Missing && !TryMoveAside(out _)) return;
             _keepFile = false;
         }
         string folder = Path.GetDirectoryName(_path)!;
@@ -252,7 +252,8 @@ public sealed class PlayerSettings : IDisposable
             problem ??= Decode(bytes!);
             if (problem == null) return;
             _values.Clear();
-            _log.Warning($"The player settings file {_path} could not be read ({problem}); it was moved aside as {MoveAside()} and the defaults are used.");
+            TryMoveAside(out string where);
+            _log.Warning($"The player settings file {_path} could not be read ({problem}); it was moved aside as {where} and the defaults are used.");
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -292,16 +293,22 @@ public sealed class PlayerSettings : IDisposable
         }
     }
 
-    string MoveAside()
+    /// <summary>
+    /// Moves the unreadable file out of the way: <paramref name="where"/> is its new name, or, when it cannot be moved,
+    /// why not; then it is kept, and no save writes over it until a later move succeeds.
+    /// </summary>
+    bool TryMoveAside(out string where)
     {
         try
         {
-            return DataFile.MoveAside(_path!);
+            where = DataFile.MoveAside(_path!);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _keepFile = true;
-            return $"(not possible: {e.Message}; it is left as it is)";
+            where = $"(not possible: {e.Message}; it is left as it is)";
+            return false;
         }
     }
 

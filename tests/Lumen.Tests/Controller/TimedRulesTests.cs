@@ -15,8 +15,8 @@ public sealed class TimedRulesTests
         var fx = new GameFixture(start: false);
         fx.Hb.Rules = rules;
         fx.Host.Start(true);
-        fx.Run(rules.BounceCheck + 1);
-        Assert.True(fx.Hb.done && fx.Hb.bouncego!.Active, "the bounce offer is up");
+        fx.Until(() => fx.Hb.done && fx.Hb.bouncego!.Active, "the bounce offer is up", seconds: rules.BounceCheck + 1);
+        fx.Run(0.5); // the bar has settled
         return fx;
     }
 

@@ -26,6 +26,9 @@ public sealed class PackageDependencyTests
         using (var app = LumenApp.Start(dir.Path, env))
         {
             app.Tap(3);
+            // SDL's audio starts with the first sound: the taps' sounds load the sound libraries a moment later.
+            Assert.True(LumenApp.WaitUntil(() => MappedLibraries(app.Pid).Any(IsSoundLibrary), LumenApp.DefaultWait),
+                "the taps' sounds loaded no sound library: " + string.Join(", ", MappedLibraries(app.Pid).Select(Path.GetFileName)));
             mapped = MappedLibraries(app.Pid);
             Assert.Equal(0, app.Terminate());
         }
@@ -43,6 +46,9 @@ public sealed class PackageDependencyTests
             Assert.True(alternatives.Any(loadedPackages.Contains),
                 $"Depends names {string.Join(" | ", alternatives)}, but the running game loads none of it.");
     }
+
+    static bool IsSoundLibrary(string file) =>
+        Path.GetFileName(file) is var name && (name.StartsWith("libasound.so", StringComparison.Ordinal) || name.StartsWith("libpulse.so", StringComparison.Ordinal));
 
     /// <summary>The shared libraries in the process's maps, less the game's own (beside the program) and the .NET runtime's.</summary>
     static string[] MappedLibraries(int pid)

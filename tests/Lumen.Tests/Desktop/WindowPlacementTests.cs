@@ -27,6 +27,27 @@ public sealed class WindowPlacementTests
         { "no screen known", new(300, 120, 400, 700), null, [], (null, null, 400, 700) },
     };
 
+    static readonly ScreenRect Dense = new(0, 0, 3840, 2100);
+
+    /// <summary>The default window follows the display's content scale; a size the player or the command line chose does not.</summary>
+    public static TheoryData<string, ScreenRect?, WindowSize?, float, (int?, int?, int, int)> ScaledCases => new()
+    {
+        { "first game at 200 %", null, null, 2f, (null, null, 864, 1536) },
+        { "first game at 150 %", null, null, 1.5f, (null, null, 648, 1152) },
+        { "first game at 300 %, shrunk to the screen", null, null, 3f, (null, null, 1296, 2100) },
+        { "the kept size is in the display's units already", new(100, 100, 500, 900), null, 2f, (100, 100, 500, 900) },
+        { "the command line's size is pixels", null, new WindowSize(540, 960), 2f, (null, null, 540, 960) },
+        { "SDL could not tell the scale", null, null, 0f, (null, null, 432, 768) },
+        { "a scale that is no number", null, null, float.NaN, (null, null, 432, 768) },
+    };
+
+    [Theory]
+    [MemberData(nameof(ScaledCases))]
+    public void The_default_window_is_sized_in_the_display_units(string why, ScreenRect? kept, WindowSize? asked, float scale, (int?, int?, int, int) expected)
+    {
+        Assert.True(expected == WindowPlacement.Choose(kept, asked, [Dense], scale), $"{why}: {WindowPlacement.Choose(kept, asked, [Dense], scale)}");
+    }
+
     [Theory]
     [MemberData(nameof(Cases))]
     public void Opens_on_a_visible_screen(string why, ScreenRect? kept, WindowSize? asked, ScreenRect[] screens, (int?, int?, int, int) expected)

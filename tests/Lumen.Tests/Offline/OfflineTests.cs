@@ -9,16 +9,15 @@ public class OfflineTests
 {
     const string Key = "LAST_LOGIN";
 
-    /// <summary>The player leaves, the clock moves on, the player comes back.</summary>
+    /// <summary>The player, with this offline rate, leaves; the clock moves on; the player comes back.</summary>
     internal static void Away(GameFixture fx, TimeSpan away, float rate)
     {
         fx.Hb.offlineinc = rate;
-        fx.Host.SetFocus(false);
-        fx.Frames(1);
-        fx.Clock.Advance(away);
-        fx.Host.SetFocus(true);
-        fx.Frames(1);
+        fx.AwayFor(away);
     }
+
+    // What the screen calls the welcome-back card, its amount and its button.
+    const string Card = "offlineUI", Amount = "goldText", Collect = "collect";
 
     /// <summary>A saved game with the given offline rate, which the controller restores at start.</summary>
     static MemoryPrefsStore SavedGame(float rate, MemoryPrefsStore? store = null)
@@ -29,14 +28,12 @@ public class OfflineTests
         return store;
     }
 
-    static string Label(GameFixture fx) => fx.Screen.Offline.goldText!.Text;
-
     [Fact]
     public void A_fresh_install_settles_at_once_paying_nothing()
     {
         var fx = new GameFixture();
         Assert.True(fx.Hb.done);
-        Assert.False(fx.Screen.OfflinePanel.Active);
+        Assert.False(fx.Shown(Card));
         Assert.Equal(0d, fx.Hb.money);
     }
 
@@ -51,23 +48,21 @@ public class OfflineTests
     public void Time_away_pays_the_rate_per_minute_in_whole_units(double seconds, float rate, double paid)
     {
         var fx = new GameFixture();
-        Away(fx, TimeSpan.FromSeconds(seconds), rate);
-        var off = fx.Screen.Offline;
-        Assert.Equal((float)paid, off.moneymade);
+        fx.Step("away", () => Away(fx, TimeSpan.FromSeconds(seconds), rate));
+        Assert.Equal((float)paid, fx.Screen.Offline.moneymade);
         if (paid == 0)
         {
-            Assert.False(fx.Screen.OfflinePanel.Active);
+            Assert.False(fx.Shown(Card));
             Assert.True(fx.Hb.done);
             return;
         }
-        Assert.True(fx.Screen.OfflinePanel.Active);
-        Assert.Equal("$" + NumberText.ScoreShow2((float)paid), Label(fx));
+        Assert.True(fx.Shown(Card));
+        Assert.Equal("$" + NumberText.ScoreShow2((float)paid), fx.Text(Amount));
 
         double before = fx.Hb.money;
-        fx.Host.Click(fx.Screen.Collect);
-        fx.Frames(1);
+        fx.Step("collect", () => fx.Click(Collect));
         Assert.Equal(before + paid, fx.Hb.money);
-        Assert.False(fx.Screen.OfflinePanel.Active);
+        Assert.False(fx.Shown(Card));
         Assert.True(fx.Hb.done);
     }
 
@@ -79,7 +74,7 @@ public class OfflineTests
     {
         var fx = new GameFixture();
         Away(fx, TimeSpan.FromSeconds(seconds), rate);
-        Assert.Equal(label, Label(fx));
+        Assert.Equal(label, fx.Text(Amount));
     }
 
     [Fact]
@@ -104,7 +99,7 @@ public class OfflineTests
         var fx = new GameFixture();
         fx.Hb.done = false;
         Away(fx, TimeSpan.FromHours(-1), 1f);
-        Assert.False(fx.Screen.OfflinePanel.Active);
+        Assert.False(fx.Shown(Card));
         Assert.True(fx.Hb.done);
         Assert.Equal(-60f, fx.Screen.Offline.moneymade);
         fx.Screen.Offline.collectcoins();
@@ -115,19 +110,24 @@ public class OfflineTests
     public void An_uncollected_payout_is_kept_across_another_absence_and_added_to()
     {
         var fx = new GameFixture();
-        Away(fx, TimeSpan.FromMinutes(10), 2.5f);
-        Assert.Equal("$25", Label(fx));
-
-        // Back after 30 s at rate 1 earns nothing new; the 25 still wait.
-        Away(fx, TimeSpan.FromSeconds(30), 1f);
-        Assert.True(fx.Screen.OfflinePanel.Active);
-        Assert.Equal("$25", Label(fx));
-
-        Away(fx, TimeSpan.FromMinutes(10), 2.5f);
-        Assert.Equal("$50", Label(fx));
+        fx.Step("ten minutes away at 2.5 a minute", () =>
+        {
+            Away(fx, TimeSpan.FromMinutes(10), 2.5f);
+            Assert.Equal("$25", fx.Text(Amount));
+        });
+        fx.Step("back after 30 s at rate 1: nothing new, the 25 still wait", () =>
+        {
+            Away(fx, TimeSpan.FromSeconds(30), 1f);
+            Assert.True(fx.Shown(Card));
+            Assert.Equal("$25", fx.Text(Amount));
+        });
+        fx.Step("ten minutes more at 2.5 a minute", () =>
+        {
+            Away(fx, TimeSpan.FromMinutes(10), 2.5f);
+            Assert.Equal("$50", fx.Text(Amount));
+        });
         double before = fx.Hb.money;
-        fx.Host.Click(fx.Screen.Collect);
-        fx.Frames(1);
+        fx.Step("collect", () => fx.Click(Collect));
         Assert.Equal(before + 50, fx.Hb.money);
     }
 
@@ -142,8 +142,8 @@ public class OfflineTests
         next.Clock.Now = fx.Clock.Now + TimeSpan.FromMinutes(10);
         next.Host.Start();
         Assert.Equal(2.5f, next.Hb.offlineinc);
-        Assert.True(next.Screen.OfflinePanel.Active);
-        Assert.Equal("$50", next.Screen.Offline.goldText!.Text);
+        Assert.True(next.Shown(Card));
+        Assert.Equal("$50", next.Text(Amount));
         double before = next.Hb.money;
         next.Screen.Offline.collectcoins();
         Assert.Equal(before + 50, next.Hb.money);
@@ -154,7 +154,7 @@ public class OfflineTests
         var third = new GameFixture(store: fx.Store, start: false);
         third.Clock.Now = next.Clock.Now + TimeSpan.FromMinutes(1);
         third.Host.Start();
-        Assert.Equal("$1", third.Screen.Offline.goldText!.Text);
+        Assert.Equal("$1", third.Text(Amount));
     }
 
     [Fact]
@@ -176,8 +176,8 @@ public class OfflineTests
         store.WriteText(Key, (GameFixture.StartTime - TimeSpan.FromMinutes(10)).ToString("G", CultureInfo.CurrentCulture));
         var fx = new GameFixture(store: store, start: false);
         fx.Host.Start();
-        Assert.True(fx.Screen.OfflinePanel.Active);
-        Assert.Equal("$25", Label(fx));
+        Assert.True(fx.Shown(Card));
+        Assert.Equal("$25", fx.Text(Amount));
         Assert.False(fx.Hb.done);
     }
 
@@ -190,13 +190,19 @@ public class OfflineTests
     {
         using var _ = new CultureScope(culture);
         var fx = new GameFixture();
-        fx.Host.SetFocus(false);
-        fx.Frames(1);
-        Assert.Equal(GameFixture.StartTime.ToString("G", CultureInfo.GetCultureInfo(culture)), fx.Store.ReadText(Key));
-        fx.Hb.offlineinc = 2.5f;
-        fx.Clock.Advance(TimeSpan.FromMinutes(10));
-        fx.Host.SetFocus(true);
-        fx.Frames(1);
+        fx.Step("the player leaves", () =>
+        {
+            fx.Host.SetFocus(false);
+            fx.Frames(1);
+            Assert.Equal(GameFixture.StartTime.ToString("G", CultureInfo.GetCultureInfo(culture)), fx.Store.ReadText(Key));
+        });
+        fx.Step("and comes back ten minutes later", () =>
+        {
+            fx.Hb.offlineinc = 2.5f;
+            fx.Clock.Advance(TimeSpan.FromMinutes(10));
+            fx.Host.SetFocus(true);
+            fx.Frames(1);
+        });
         Assert.Equal(25f, fx.Screen.Offline.moneymade);
         Assert.Empty(fx.Log.Warnings);
     }
@@ -227,7 +233,7 @@ public class OfflineTests
         fx.Clock.Now = when + TimeSpan.FromDays(40);
         fx.Host.Start();
 
-        Assert.False(fx.Screen.OfflinePanel.Active);
+        Assert.False(fx.Shown(Card));
         Assert.True(fx.Hb.done);
         Assert.Equal(0d, fx.Hb.money);
         Assert.Single(fx.Log.Warnings, w => w.Contains(stamp));

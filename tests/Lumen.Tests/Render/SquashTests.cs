@@ -16,6 +16,8 @@ public sealed class SquashTests(ITestOutputHelper output)
     [InlineData(540, 960)]
     [InlineData(432, 768)]
     [InlineData(1080, 1500)]
+    [InlineData(1080, 1920)]
+    [InlineData(2160, 3840)]
     public void A_squash_keeps_no_raster_and_looks_like_the_bulb_drawn_at_its_size(int width, int height)
     {
         var fx = new GameFixture();

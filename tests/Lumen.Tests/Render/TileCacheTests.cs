@@ -43,6 +43,7 @@ public sealed class TileCacheTests(ITestOutputHelper output)
     [InlineData(432, 768)]
     [InlineData(701, 903)]
     [InlineData(1080, 1500)]
+    [InlineData(2160, 3840)]
     public void Tiled_frames_match_frames_drawn_directly(int width, int height)
     {
         var fx = new GameFixture();
