@@ -83,6 +83,22 @@ internal sealed class AdOverlayPainter : IDisposable
         Draw(canvas, StateOf(ad));
     }
 
+    readonly SKPaint _sheet = new() { Color = Sheet, IsAntialias = false };
+
+    /// <summary>
+    /// The opaque sheet over every pixel the canvas touches, its edges on whole pixels: what lies under an ad never
+    /// shows, not even in a column the canvas only half covers (so nothing under it needs drawing while it shows).
+    /// </summary>
+    void CoverAll(SKCanvas canvas)
+    {
+        var m = canvas.TotalMatrix;
+        var r = m.MapRect(new SKRect(0, 0, SceneHost.CanvasWidth, SceneHost.CanvasHeight));
+        canvas.Save();
+        canvas.ResetMatrix();
+        canvas.DrawRect(new SKRect(MathF.Floor(r.Left), MathF.Floor(r.Top), MathF.Ceiling(r.Right), MathF.Ceiling(r.Bottom)), _sheet);
+        canvas.Restore();
+    }
+
     internal static AdState StateOf(AdOverlayView ad) =>
         new(ad.Title, ad.SecondsLeft, ad.CanSkip, ad.CanClose, ad.SkipButtonRect, ad.CloseButtonRect, ad.IsRewarded,
             ad.PlayNowButtonRect, ad.HoveredButton, ad.PressedButton, ad.FocusedButton, ad.PlayNowAnswer);
@@ -98,11 +114,11 @@ internal sealed class AdOverlayPainter : IDisposable
 
     internal void Draw(SKCanvas canvas, in AdState ad)
     {
-        _p.FillRect(canvas, new SKRect(0, 0, SceneHost.CanvasWidth, SceneHost.CanvasHeight), Sheet);
+        CoverAll(canvas);
         _p.DrawText(canvas, _headingKey, _words[ad.Title], 22, true, Dim, Heading, TextAlign.Left);
         var chip = new RectF(24, 74, 112, 28);
         _p.FillRound(canvas, Painter.Sk(chip), 14, ad.IsRewarded ? new SKColor(255, 200, 61) : new SKColor(255, 255, 255, 40));
-        _p.DrawText(canvas, _chipKey, ad.IsRewarded ? "REWARDED" : "SPONSORED", 14, true,
+        _p.DrawText(canvas, _chipKey, _words[ad.IsRewarded ? "REWARDED" : "SPONSORED"], 14, true,
             ad.IsRewarded ? new SKColor(42, 26, 78) : Dim, chip, TextAlign.Center);
 
         // The stand-in creative.
@@ -183,6 +199,7 @@ internal sealed class AdOverlayPainter : IDisposable
     {
         _creativeLayer.Dispose();
         _creative.Dispose();
+        _sheet.Dispose();
         _creativeShader.Dispose();
     }
 }

@@ -65,8 +65,11 @@ internal sealed record BoxStyle(Style Style, BoxShape Shape, float Radius = 0f, 
 
     public bool DrawsBox => Shape != BoxShape.None;
 
-    /// <summary>Drawn with antialiased edges (all but the plain rectangles).</summary>
-    public bool Antialiased => Shape is not (BoxShape.None or BoxShape.TopBar or BoxShape.Sheet or BoxShape.Line);
+    /// <summary>
+    /// Drawn with antialiased edges: all but the sheet over the whole canvas. A plain rectangle is one too (the top
+    /// bar, a thin line): at a scale that puts its edges inside pixels, a clip through an edge changes its coverage.
+    /// </summary>
+    public bool Antialiased => Shape is not (BoxShape.None or BoxShape.Sheet);
 
     public float RadiusFor(in SKRect r) => Radius == Half ? r.Height / 2 : Radius;
 

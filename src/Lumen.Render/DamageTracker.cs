@@ -44,7 +44,10 @@ internal sealed class DamageTracker
         _known = true;
         _width = t.PixelWidth;
         _height = t.PixelHeight;
-        for (int i = 0; i < list.Count && !all; i++)
+        // An ad's opaque sheet covers the whole canvas: what changes under it does not show, and redrawing it there
+        // would cut the sheet's shapes.
+        bool hidden = AdShown(overlays);
+        for (int i = 0; i < list.Count && !all && !hidden; i++)
         {
             ref readonly var now = ref list[i];
             ref readonly var last = ref _last[i];
@@ -87,6 +90,13 @@ internal sealed class DamageTracker
                 grown = true;
             }
         }
+    }
+
+    static bool AdShown(IReadOnlyList<SceneOverlay> overlays)
+    {
+        for (int i = 0; i < overlays.Count; i++)
+            if (overlays[i] is { IsActive: true } and AdOverlayView) return true;
+        return false;
     }
 
     /// <summary>Forgets the last picture: the next call redraws everything.</summary>

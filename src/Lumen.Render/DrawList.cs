@@ -137,10 +137,22 @@ internal sealed class DrawList
             Union(ref bounds, Painter.Sk(rect));
             item.Look.Shapes = true;
         }
-        if (w.Sprite is { Sprite: { } pic, Visible: true } && pictureShown) Union(ref bounds, _p.Sprites.Bounds(pic.Name, rect));
+        if (w.Sprite is { Sprite: { } pic, Visible: true } && pictureShown)
+        {
+            Union(ref bounds, _p.Sprites.Bounds(pic.Name, rect));
+            // A picture drawn resampled (squashed) is filtered along spans that start at the clip's edge: a clip through
+            // it changes its pixels as it does a shape's.
+            if (_p.Sprites.Resampled(pic.Name, rect)) item.Look.Shapes = true;
+        }
         if (w.Particles is { IsPlaying: true })
         {
             Union(ref bounds, _p.Particles.Bounds(w.Particles, rect));
+            item.Look.Shapes = true;
+        }
+        if (w.Chart != null)
+        {
+            // Its lines and frame are antialiased shapes within its rectangle.
+            Union(ref bounds, Painter.Sk(rect));
             item.Look.Shapes = true;
         }
         if (w.Field != null)

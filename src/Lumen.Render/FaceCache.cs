@@ -12,23 +12,19 @@ namespace Lumen.Render;
 internal sealed class FaceCache : IDisposable
 {
     /// <summary>
-    /// Far more than a screen's faces take at the canvas's own size (the settings panel at 2 × is 4 MB; more on
-    /// larger screens: <see cref="PixelBudget"/>): past it, as when a box is animated, the cache starts over rather
-    /// than grow.
-    /// </summary>
-    const long LimitBytes = 8L << 20;
-
-
-    /// <summary>
     /// A face's look: style, size, colours, scale and its offset within a device pixel, all exact: edges are
     /// rasterised on sub-pixel rows, so even a hundredth of a pixel can move an edge pixel's coverage.
     /// </summary>
     readonly record struct Key(Style Style, float Width, float Height, float FracX, float FracY, float Scale,
         SKColor Colour, bool HasColour, float Alpha, SKColor Surface, bool HasSurface);
 
-    readonly Dictionary<Key, SKImage> _faces = [];
+    readonly Dictionary<Key, CacheBudget.Kept> _faces = [];
     readonly SKPaint _copy = new() { BlendMode = SKBlendMode.Src };
+    readonly CacheBudget _budget;
     long _bytes;
+
+    /// <param name="budget">The budget its images are kept under, with the renderer's other caches.</param>
+    public FaceCache(CacheBudget budget) => _budget = budget;
 
     /// <summary>Bytes of pixels held.</summary>
     internal long Bytes => _bytes;
@@ -51,19 +47,30 @@ internal sealed class FaceCache : IDisposable
         float ix = MathF.Floor(left), iy = MathF.Floor(top);
         var key = new Key(style.Style, rect.Width, rect.Height, left - ix, top - iy, s,
             colour ?? default, colour.HasValue, alpha, surface ?? default, surface.HasValue);
-        if (!_faces.TryGetValue(key, out var image))
+        if (_faces.TryGetValue(key, out var kept)) _budget.Use(kept);
+        else
         {
-            image = Render(p, style, rect.Width, rect.Height, key.FracX, key.FracY, s, colour, alpha, surface);
-            long bytes = (long)image.Width * image.Height * 4;
-            if (_bytes + bytes > PixelBudget.At(LimitBytes, s)) Clear();
-            _faces[key] = image;
-            _bytes += bytes;
+            kept = Keep(key, Render(p, style, rect.Width, rect.Height, key.FracX, key.FracY, s, colour, alpha, surface));
         }
+        var image = kept.Image;
         canvas.Save();
         canvas.ResetMatrix();
         canvas.DrawImage(image, ix - Margin(s), iy - Margin(s), copy ? _copy : null);
         canvas.Restore();
         return true;
+    }
+
+    // Apart from TryDraw, so that only a face made, not every one drawn, allocates what its eviction needs.
+    CacheBudget.Kept Keep(Key key, SKImage image)
+    {
+        var kept = _budget.Keep(image, gone =>
+        {
+            _faces.Remove(key);
+            _bytes -= gone.Bytes;
+        });
+        _faces[key] = kept;
+        _bytes += kept.Bytes;
+        return kept;
     }
 
     /// <summary>Device pixels kept around the box: its antialiased edge and the panel's shadow below.</summary>
@@ -86,7 +93,7 @@ internal sealed class FaceCache : IDisposable
 
     void Clear()
     {
-        foreach (var image in _faces.Values) image.Dispose();
+        foreach (var kept in _faces.Values) _budget.Drop(kept);
         _faces.Clear();
         _bytes = 0;
     }

@@ -9,6 +9,47 @@ namespace Lumen.Render;
 /// </summary>
 internal readonly struct ObjectWidgets
 {
+    /// <summary>What the renderer does with a kind of widget.</summary>
+    internal enum Kind : byte { Button, Image, Sprite, Particles, Field, Label, Chart, Timed, Input }
+
+    /// <summary>
+    /// Every kind of widget the renderer draws, by type: a widget of a type missing here is drawn by nothing, which a
+    /// test catches (every <see cref="Widget"/> of the game must have its row).
+    /// </summary>
+    internal static readonly IReadOnlyDictionary<Type, Kind> Kinds = new Dictionary<Type, Kind>
+    {
+        [typeof(ButtonWidget)] = Kind.Button,
+        [typeof(ImageWidget)] = Kind.Image,
+        [typeof(SpriteView)] = Kind.Sprite,
+        [typeof(ParticleEffect)] = Kind.Particles,
+        [typeof(TextField)] = Kind.Field,
+        [typeof(TextLabel)] = Kind.Label,
+        [typeof(ChartWidget)] = Kind.Chart,
+        // It takes a held press's drags; the bar it sets is drawn by its object's other widgets.
+        [typeof(SliderWidget)] = Kind.Input,
+        // It moves its object's look (scale, opacity) rather than drawing anything of its own.
+        [typeof(Pulse)] = Kind.Timed,
+    };
+
+    // The table as two arrays, searched by reference: a handful of types, found faster than through the dictionary
+    // (which cost a twentieth of a frame's drawing).
+    static readonly Type[] KindTypes = [.. Kinds.Keys];
+    static readonly Kind[] KindOf = [.. Kinds.Values];
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool TryKind(Type type, out Kind kind)
+    {
+        var types = KindTypes;
+        for (int i = 0; i < types.Length; i++)
+            if (ReferenceEquals(types[i], type))
+            {
+                kind = KindOf[i];
+                return true;
+            }
+        kind = default;
+        return false;
+    }
+
     public readonly ButtonWidget? Button;
     public readonly ImageWidget? Image;
     public readonly SpriteView? Sprite;
@@ -35,15 +76,16 @@ internal readonly struct ObjectWidgets
                 Timed ??= timed;
                 if (timed.Animating) Animates = true;
             }
-            switch (w)
+            if (!TryKind(w.GetType(), out var kind)) continue;
+            switch (kind)
             {
-                case ButtonWidget b: Button ??= b; Versions += b.Background.Version; break;
-                case ImageWidget im: Image ??= im; break;
-                case SpriteView s: Sprite ??= s; break;
-                case ParticleEffect fx: Particles ??= fx; break;
-                case TextField f: Field ??= f; Versions += f.Label.Version; break;
-                case TextLabel l: Label ??= l; break;
-                case ChartWidget c: Chart ??= c; break;
+                case Kind.Button: var b = (ButtonWidget)w; Button ??= b; Versions += b.Background.Version; break;
+                case Kind.Image: Image ??= (ImageWidget)w; break;
+                case Kind.Sprite: Sprite ??= (SpriteView)w; break;
+                case Kind.Particles: Particles ??= (ParticleEffect)w; break;
+                case Kind.Field: var f = (TextField)w; Field ??= f; Versions += f.Label.Version; break;
+                case Kind.Label: Label ??= (TextLabel)w; break;
+                case Kind.Chart: Chart ??= (ChartWidget)w; break;
             }
         }
     }

@@ -13,17 +13,22 @@ internal sealed partial class Painter : IDisposable
     readonly SKPaint _stroke = new() { IsAntialias = true, Style = SKPaintStyle.Stroke };
     readonly SKPaint _text = new() { IsAntialias = true, Style = SKPaintStyle.Fill };
 
-    public Painter()
+    readonly CacheBudget? _ownBudget;
+
+    /// <param name="budget">The byte budget its caches of pixels share with the renderer's tiles (its own when none).</param>
+    public Painter(CacheBudget? budget = null)
     {
+        if (budget == null) budget = _ownBudget = new CacheBudget();
         var faces = FontLibrary.Get();
         Text = new TextCache(faces);
-        Sprites = new SpriteArt(faces.Bold);
+        Sprites = new Pictures(faces.Bold, budget);
+        Faces = new FaceCache(budget);
     }
 
     public TextCache Text { get; }
-    public SpriteArt Sprites { get; }
+    public Pictures Sprites { get; }
     public ParticlePainter Particles { get; } = new();
-    public FaceCache Faces { get; } = new();
+    public FaceCache Faces { get; }
 
     /// <summary>
     /// Draws one line of text kept under <paramref name="key"/>, aligned in <paramref name="rect"/> and
@@ -110,5 +115,6 @@ internal sealed partial class Painter : IDisposable
         Particles.Dispose();
         Faces.Dispose();
         DisposeChart();
+        _ownBudget?.Dispose();
     }
 }

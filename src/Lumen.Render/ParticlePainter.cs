@@ -59,6 +59,12 @@ internal sealed class ParticlePainter : IDisposable
         }
     }
 
+    /// <summary>
+    /// Waits for the flash's images rather than scaling the small one up while they are being made: a picture drawn
+    /// by a renderer made for it alone (the tests' independent one) is then the same every time.
+    /// </summary>
+    public bool WaitForFlash { get; set; }
+
     /// <summary>Whether a burst was drawn since the renderer last cleared this (its frames are the costly ones).</summary>
     public bool Drew { get; set; }
 
@@ -137,6 +143,7 @@ internal sealed class ParticlePainter : IDisposable
                 _flashFrames = Task.Run(() => FlashFrames(deviceScale));
                 old?.ContinueWith(t => { foreach (var i in t.Result) i.Dispose(); }, TaskContinuationOptions.OnlyOnRanToCompletion);
             }
+            if (WaitForFlash) _flashFrames.Wait();
             if (_flashFrames.IsCompletedSuccessfully)
             {
                 int step = (int)MathF.Round((radius - FlashMin) / (FlashMax - FlashMin) * (FlashSteps - 1));

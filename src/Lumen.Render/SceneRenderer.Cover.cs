@@ -87,10 +87,10 @@ public sealed partial class SceneRenderer
     }
 
     /// <summary>A picture under the panel, left out where the panel's face covers it.</summary>
-    static void DrawSpriteAround(SKCanvas canvas, Painter p, string name, in RectF rect, float alpha, in Cover cover)
+    static void DrawSpriteAround(SKCanvas canvas, Painter p, SpriteView sprite, in RectF rect, float alpha, in Cover cover)
     {
         ClipToHole(canvas, cover, SKClipOperation.Difference);
-        p.Sprites.Draw(canvas, name, rect, alpha);
+        p.Sprites.Draw(canvas, sprite.Sprite!.Name, rect, alpha, sprite.Squash);
         canvas.Restore();
     }
 

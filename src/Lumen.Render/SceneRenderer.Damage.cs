@@ -18,9 +18,10 @@ public sealed partial class SceneRenderer
     /// </summary>
     public bool RenderChanges(SKCanvas canvas, SceneHost host, int pixelWidth, int pixelHeight, bool full, List<SKRectI> damaged)
     {
-        var painter = _painter ??= new Painter();
+        var painter = Tools();
         var t = CanvasTransform.For(pixelWidth, pixelHeight);
-        painter.Sprites.BeginFrame(t.Scale);
+        _budget.FollowScale(t.Scale);
+        painter.Sprites.BeginFrame();
         Walk(painter, host, t);
         bool all = _damage.Collect(_list, host.Overlays, full);
         var rects = _damage.Damage;

@@ -15,22 +15,34 @@ public sealed partial class SceneRenderer : IDisposable
 
     readonly BackgroundCache _background = new();
     readonly SKPaint _copy = new() { BlendMode = SKBlendMode.Src };
-    readonly TileCache _tiles = new();
+    /// <summary>The one byte budget of the caches of pixels: the tiles here, the faces and rasters of the painter.</summary>
+    readonly CacheBudget _budget = new();
+    readonly TileCache _tiles;
     readonly DrawList _list = new();
     Painter? _painter;
     AdOverlayPainter? _ads;
 
-    public SceneRenderer() => FontLibrary.Preload();
+    public SceneRenderer()
+    {
+        _tiles = new TileCache(_budget);
+        FontLibrary.Preload();
+    }
 
     /// <summary>Draws the 540 × 960 canvas letterboxed into a surface of the given pixel size.</summary>
     public void Render(SKCanvas canvas, SceneHost host, int pixelWidth, int pixelHeight)
     {
-        var painter = _painter ??= new Painter();
+        var painter = Tools();
         var t = CanvasTransform.For(pixelWidth, pixelHeight);
-        painter.Sprites.BeginFrame(t.Scale);
+        _budget.FollowScale(t.Scale);
+        painter.Sprites.BeginFrame();
         Walk(painter, host, t);
         DrawScene(canvas, painter, host, t);
     }
+
+    /// <summary>For tests: pictures prepared on workers are waited for, never stood in for while they are made.</summary>
+    internal bool WaitForWorkers { get; init; }
+
+    Painter Tools() => _painter ??= new Painter(_budget) { Particles = { WaitForFlash = WaitForWorkers } };
 
     /// <summary>The frame's one walk over the scene: the draw list everything else reads.</summary>
     void Walk(Painter painter, SceneHost host, in CanvasTransform t) => _list.Build(painter, host.Root, t, FindCover(host.Root, t));
@@ -112,7 +124,12 @@ public sealed partial class SceneRenderer : IDisposable
     /// Draws the items from <paramref name="from"/> up to <paramref name="to"/> in order, each object over what came
     /// before; <paramref name="tiles"/> draws objects on the backdrop alone from tiles (null: everything directly).
     /// </summary>
-    internal static void DrawItems(SKCanvas canvas, Painter p, DrawList list, int from, int to, in Cover cover, TileCache? tiles)
+    /// <param name="whole">
+    /// Draw what lies under the open panel's face too (a tile: it outlives the panel, and its look does not say what
+    /// the panel hid).
+    /// </param>
+    internal static void DrawItems(SKCanvas canvas, Painter p, DrawList list, int from, int to, in Cover cover, TileCache? tiles,
+        bool whole = false)
     {
         for (int i = from; i < to;)
         {
@@ -124,7 +141,7 @@ public sealed partial class SceneRenderer : IDisposable
                 continue;
             }
             i++;
-            if (item.Hidden) continue;
+            if (item.Hidden && !whole) continue;
             tiles?.Drawn(canvas, item.Look.Bounds);
             DrawOwn(canvas, p, ref item, cover);
         }
@@ -157,11 +174,11 @@ public sealed partial class SceneRenderer : IDisposable
                 else if (w.Sprite == null) p.FillRound(canvas, Painter.Sk(rect), 8, Palette.ToSk(image.Color, alpha));
             }
         }
-        if (w.Sprite is { Sprite: { } pic, Visible: true } && pictureShown)
+        if (w.Sprite is { Sprite: { } pic, Visible: true } sprite && pictureShown)
         {
             // A picture is copied pixel by pixel, so the panel's face may cut it (a shape it may not).
-            if (under) DrawSpriteAround(canvas, p, pic.Name, rect, alpha, cover);
-            else p.Sprites.Draw(canvas, pic.Name, rect, alpha);
+            if (under) DrawSpriteAround(canvas, p, sprite, rect, alpha, cover);
+            else p.Sprites.Draw(canvas, pic.Name, rect, alpha, sprite.Squash);
         }
         if (w.Particles != null) p.Particles.Draw(canvas, w.Particles, rect, alpha);
         if (w.Chart != null) p.DrawChart(canvas, w.Chart, rect, alpha);
@@ -195,5 +212,6 @@ public sealed partial class SceneRenderer : IDisposable
         _ads?.Dispose();
         _painter?.Dispose();
         _painter = null;
+        _budget.Dispose();
     }
 }

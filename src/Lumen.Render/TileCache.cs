@@ -20,19 +20,14 @@ internal sealed class TileCache : IDisposable
     /// <summary>Past this many pieces drawn before under it, an object is drawn directly.</summary>
     const int MaxUnder = 4;
 
-    /// <summary>
-    /// Far more than a screen's tiles take at the canvas's own size (about 6 MB; 21 to 26 MB at 1080 × 1920), more on
-    /// larger screens (<see cref="PixelBudget"/>); past it the cache starts over.
-    /// </summary>
-    const long LimitBytes = 12L << 20;
-
-    sealed class Tile(ObjectLook[] look, CanvasTransform transform, SKImage backdrop, SKRectI rect, SKImage image)
+    sealed class Tile(ObjectLook[] look, CanvasTransform transform, SKImage backdrop, SKRectI rect)
     {
         public readonly ObjectLook[] Look = look;
         public readonly CanvasTransform Transform = transform;
         public readonly SKImage Backdrop = backdrop;
         public readonly SKRectI Rect = rect;
-        public readonly SKImage Image = image;
+        public CacheBudget.Kept Kept = null!;
+        public SKImage Image => Kept.Image;
     }
 
     sealed class State
@@ -58,6 +53,10 @@ internal sealed class TileCache : IDisposable
     SKSurface? _scratch;
     int _scratchWidth, _scratchHeight;
     long _bytes;
+    readonly CacheBudget _budget;
+
+    /// <param name="budget">The budget its tiles are kept under, with the renderer's other caches.</param>
+    public TileCache(CacheBudget budget) => _budget = budget;
 
     /// <summary>Bytes of pixels held.</summary>
     internal long Bytes => _bytes;
@@ -158,15 +157,14 @@ internal sealed class TileCache : IDisposable
             Remember(state);
             if (state.Stood < state.Wait || Budget <= 0) return false;
             Budget--;
-            tile = Render(p);
-            if (state.Tiles.Count >= LooksKept)
-            {
-                Drop(state.Tiles[0]);
-                state.Tiles.RemoveAt(0);
-            }
-            state.Tiles.Add(tile);
+            if (state.Tiles.Count >= LooksKept) Drop(state, state.Tiles[0]);
+            tile = Render(p, state);
         }
-        else Remember(state);
+        else
+        {
+            Remember(state);
+            _budget.Use(tile.Kept);
+        }
         if (++state.Uses == 60) state.Wait = 2;
 
         bool whole = _under.Count == 0;
@@ -223,9 +221,9 @@ internal sealed class TileCache : IDisposable
     }
 
     /// <summary>The object and its subtree drawn as drawing straight onto the screen draws them.</summary>
-    void DrawDirectly(SKCanvas canvas, Painter p) => SceneRenderer.DrawItems(canvas, p, _list, _from, _from + _count, default, null);
+    void DrawDirectly(SKCanvas canvas, Painter p) => SceneRenderer.DrawItems(canvas, p, _list, _from, _from + _count, default, null, whole: true);
 
-    Tile Render(Painter p)
+    Tile Render(Painter p, State state)
     {
         var t = _t;
         if (_scratch == null || _scratchWidth != t.PixelWidth || _scratchHeight != t.PixelHeight)
@@ -245,26 +243,32 @@ internal sealed class TileCache : IDisposable
         DrawDirectly(c, p);
         c.Restore();
         var image = _scratch.Snapshot(rect);
-        long bytes = (long)rect.Width * rect.Height * 4;
-        if (_bytes + bytes > PixelBudget.At(LimitBytes, t.Scale)) Clear();
-        _bytes += bytes;
         RenderCount++;
         var look = new ObjectLook[_count];
         for (int i = 0; i < _count; i++) look[i] = _list[_from + i].Look;
-        return new Tile(look, t, _backdrop!, rect, image);
+        var tile = new Tile(look, t, _backdrop!, rect);
+        tile.Kept = _budget.Keep(image, gone =>
+        {
+            state.Tiles.Remove(tile);
+            _bytes -= gone.Bytes;
+        });
+        _bytes += tile.Kept.Bytes;
+        state.Tiles.Add(tile);
+        return tile;
     }
 
-    void Drop(Tile tile)
+    void Drop(State state, Tile tile)
     {
-        _bytes -= (long)tile.Rect.Width * tile.Rect.Height * 4;
-        tile.Image.Dispose();
+        state.Tiles.Remove(tile);
+        _bytes -= tile.Kept.Bytes;
+        _budget.Drop(tile.Kept);
     }
 
     void Clear()
     {
         foreach (var s in _states.Values)
         {
-            foreach (var tile in s.Tiles) tile.Image.Dispose();
+            foreach (var tile in s.Tiles) _budget.Drop(tile.Kept);
             s.Tiles.Clear();
         }
         _bytes = 0;

@@ -282,6 +282,7 @@ public sealed class TapFeedback : Animated
         if (_squashAge < 0f) (x, y) = (bx, by);
         _setScale = (x, y);
         _bulb.SetLocalScale(x, y, 1f);
+        if (_bulbPicture != null) _bulbPicture.Squash = _squashAge < 0f ? (1f, 1f) : (1f + k, 1f - k * 0.7f);
     }
 
     void AdvanceBanner(float dt)

@@ -283,6 +283,18 @@ public sealed class SpriteView : Widget
         get => _sprite;
         set { if (Equals(_sprite, value)) return; _sprite = value; Changed(); }
     }
+
+    (float X, float Y) _squash = (1f, 1f);
+
+    /// <summary>
+    /// How much wider and taller than at rest the picture is drawn now (the bulb's answer to a tap): a squash is drawn
+    /// from the picture at its resting size, which this says without the renderer having to remember it.
+    /// </summary>
+    public (float X, float Y) Squash
+    {
+        get => _squash;
+        set { if (_squash == value) return; _squash = value; Changed(); }
+    }
 }
 
 /// <summary>
