@@ -137,12 +137,13 @@ internal sealed class DrawList
             Union(ref bounds, Painter.Sk(rect));
             item.Look.Shapes = true;
         }
-        if (w.Sprite is { Sprite: { } pic, Visible: true } && pictureShown)
+        if (w.Sprite is { Sprite: { } pic, Visible: true } sprite && pictureShown)
         {
-            Union(ref bounds, _p.Sprites.Bounds(pic.Name, rect));
+            var at = sprite.PictureRect(rect);
+            Union(ref bounds, _p.Sprites.Bounds(pic.Name, at));
             // A picture drawn resampled (squashed) is filtered along spans that start at the clip's edge: a clip through
             // it changes its pixels as it does a shape's.
-            if (_p.Sprites.Resampled(pic.Name, rect)) item.Look.Shapes = true;
+            if (_p.Sprites.Resampled(pic.Name, at)) item.Look.Shapes = true;
         }
         if (w.Particles is { IsPlaying: true })
         {

@@ -31,8 +31,7 @@ internal readonly struct ObjectWidgets
         [typeof(Pulse)] = Kind.Timed,
     };
 
-    // The table as two arrays, searched by reference: a handful of types, found faster than through the dictionary
-    // (which cost a twentieth of a frame's drawing).
+    // The table as two arrays, searched by reference: a handful of types, found faster than through the dictionary.
     static readonly Type[] KindTypes = [.. Kinds.Keys];
     static readonly Kind[] KindOf = [.. Kinds.Values];
 

@@ -50,8 +50,8 @@ internal sealed class PictureRasters : IDisposable
     public SKImage ForDraw(string name, Art art, int key, out SKImage? passing)
     {
         var id = new RasterKey(name, key);
-        // A raster made and kept for each frame of the bulb's growth churned a megabyte a frame through the native
-        // heap, which keeps what it was given (resident memory swung by 30 MB and more).
+        // A size seen once (a frame of the bulb's growth) is drawn through the one scratch raster, not kept: a raster
+        // kept for each such frame churns the native heap, which keeps what it was given.
         bool keep = Stands(id);
         if (!keep) _seenOnce.TryAdd(id, _frame);
         passing = keep ? null : Scratch(art, key);

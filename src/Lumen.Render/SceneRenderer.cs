@@ -178,7 +178,7 @@ public sealed partial class SceneRenderer : IDisposable
         {
             // A picture is copied pixel by pixel, so the panel's face may cut it (a shape it may not).
             if (under) DrawSpriteAround(canvas, p, sprite, rect, alpha, cover);
-            else p.Sprites.Draw(canvas, pic.Name, rect, alpha, sprite.Squash);
+            else p.Sprites.Draw(canvas, pic.Name, sprite.PictureRect(rect), alpha, sprite.Squash);
         }
         if (w.Particles != null) p.Particles.Draw(canvas, w.Particles, rect, alpha);
         if (w.Chart != null) p.DrawChart(canvas, w.Chart, rect, alpha);

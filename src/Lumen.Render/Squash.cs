@@ -13,7 +13,7 @@ internal static class Squash
 {
     /// <summary>
     /// How a raster is drawn at another size: bilinear, good at the small changes of a squash (a tenth at most) and
-    /// a seventh of a cubic filter's cost (0.6 ms against 7 ms for the largest bulb at the default window).
+    /// far cheaper than a cubic filter (figures in docs/PERFORMANCE.md).
     /// </summary>
     static readonly SKSamplingOptions Smooth = new(SKFilterMode.Linear);
 

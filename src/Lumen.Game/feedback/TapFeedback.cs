@@ -54,7 +54,6 @@ public sealed class TapFeedback : Animated
     int _pendingTaps;
     float _tapX, _tapY;
     float _squashAge = -1f, _squash;
-    (float X, float Y) _baseScale = (float.NaN, float.NaN), _setScale = (float.NaN, float.NaN);
     int _seenLevel = int.MinValue;
     float _bannerAge = -1f;
     int _hintTaps;
@@ -262,11 +261,10 @@ public sealed class TapFeedback : Animated
         _floatersLive = live;
     }
 
+    // The squash is the picture's alone (its Squash, drawn on top of the bulb's scale, which the level's component
+    // owns): nothing here writes the bulb's scale.
     void Squash(float dt)
     {
-        var (sx, sy, _) = _bulb.LocalScale;
-        // The level's own scale, as the bulb's component last set it (not the squash this sets on top).
-        if (!(sx == _setScale.X && sy == _setScale.Y)) _baseScale = (sx, sy);
         if (_squashAge < 0f) return;
         // A punch at once, easing back: the frame after the tap already shows it.
         _squashAge += dt;
@@ -277,11 +275,6 @@ public sealed class TapFeedback : Animated
             k = _squash * t * t;
         }
         else _squashAge = -1f;
-        var (bx, by) = _baseScale;
-        float x = bx * (1f + k), y = by * (1f - k * 0.7f);
-        if (_squashAge < 0f) (x, y) = (bx, by);
-        _setScale = (x, y);
-        _bulb.SetLocalScale(x, y, 1f);
         if (_bulbPicture != null) _bulbPicture.Squash = _squashAge < 0f ? (1f, 1f) : (1f + k, 1f - k * 0.7f);
     }
 

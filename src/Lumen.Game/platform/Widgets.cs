@@ -287,14 +287,19 @@ public sealed class SpriteView : Widget
     (float X, float Y) _squash = (1f, 1f);
 
     /// <summary>
-    /// How much wider and taller than at rest the picture is drawn now (the bulb's answer to a tap): a squash is drawn
-    /// from the picture at its resting size, which this says without the renderer having to remember it.
+    /// How much wider and taller than its object's drawn rectangle the picture is drawn now, about its centre (the
+    /// bulb's answer to a tap). Presentation only: the object's rectangle and scale stay as the game set them, and the
+    /// squash is drawn from the picture at that resting size.
     /// </summary>
     public (float X, float Y) Squash
     {
         get => _squash;
         set { if (_squash == value) return; _squash = value; Changed(); }
     }
+
+    /// <summary>Where the picture is drawn: <paramref name="drawn"/>, its object's drawn rectangle, with the squash.</summary>
+    public RectF PictureRect(in RectF drawn) =>
+        _squash.X == 1f && _squash.Y == 1f ? drawn : drawn.ScaledAboutCenter(_squash.X, _squash.Y);
 }
 
 /// <summary>

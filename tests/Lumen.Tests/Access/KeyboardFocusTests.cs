@@ -119,12 +119,12 @@ public sealed class ReducedMotionTests
         var fx = new GameFixture(player: player);
         fx.Frames(1);
         Assert.True(fx.Screen.ReducedMotion);
-        var scale = fx.Screen.Bulb.LocalScale;
+        var scale = Looks.DrawnScale(fx.Screen.Bulb);
         fx.Host.Click(fx.Screen.TapArea);
         fx.Frames(1);
         var first = fx.Screen.Feedback.ShownFloaters().Single().Rect;
         fx.Run(0.3);
-        Assert.Equal(scale, fx.Screen.Bulb.LocalScale); // no squash
+        Assert.Equal(scale, Looks.DrawnScale(fx.Screen.Bulb)); // no squash
         Assert.Equal(first.Y, fx.Screen.Feedback.ShownFloaters().Single().Rect.Y); // no rise
         Assert.False(fx.Screen.Particles.Active);
 
@@ -134,7 +134,7 @@ public sealed class ReducedMotionTests
         fx.Run(1);
         fx.Host.Click(fx.Screen.TapArea);
         fx.Frames(2);
-        Assert.NotEqual(scale, fx.Screen.Bulb.LocalScale);
+        Assert.NotEqual(scale, Looks.DrawnScale(fx.Screen.Bulb));
         var rising = fx.Screen.Feedback.ShownFloaters().Single().Rect;
         fx.Run(0.3);
         Assert.True(fx.Screen.Feedback.ShownFloaters().Single().Rect.Y < rising.Y);

@@ -64,7 +64,7 @@ public sealed class FeedbackTests
         fx.Frames(120);
         Assert.Empty(Floaters(fx));
         Assert.False(fx.Host.IsAnimating);
-        Assert.Equal((1.1f, 1.1f, 1f), fx.Screen.Bulb.LocalScale);
+        Assert.Equal((1.1f, 1.1f), Looks.DrawnScale(fx.Screen.Bulb));
     }
 
     [Fact]
@@ -81,9 +81,9 @@ public sealed class FeedbackTests
             for (int i = 0; i < 30; i++)
             {
                 fx.Frames(1);
-                widest = MathF.Max(widest, fx.Screen.Bulb.LocalScale.X);
+                widest = MathF.Max(widest, Looks.DrawnScale(fx.Screen.Bulb).X);
             }
-            Assert.Equal((1.1f, 1.1f, 1f), fx.Screen.Bulb.LocalScale);
+            Assert.Equal((1.1f, 1.1f), Looks.DrawnScale(fx.Screen.Bulb));
             return widest;
         }
         float weak = Widest(1), strong = Widest(64);

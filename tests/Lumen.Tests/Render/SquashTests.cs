@@ -48,7 +48,7 @@ public sealed class SquashTests(ITestOutputHelper output)
         {
             if (frame % 8 == 0) fx.Host.Click(fx.Screen.TapArea);
             fx.Frames(1);
-            var (sx, sy, _) = fx.Screen.Bulb.LocalScale;
+            var (sx, sy) = Looks.DrawnScale(fx.Screen.Bulb);
             using var picture = renderer.RenderBitmap(fx.Host, width, height);
             Assert.NotEqual(sx, sy);
             if (squashed++ == 0)

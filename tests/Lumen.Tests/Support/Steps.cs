@@ -63,3 +63,18 @@ public static class Steps
         fx.Frames(1);
     }
 }
+
+/// <summary>What the player sees of an object's size.</summary>
+public static class Looks
+{
+    /// <summary>
+    /// The scale an object's picture is drawn at: its own scale (the bulb's level) times the picture's passing squash
+    /// (a tap's answer), which lives on the picture alone.
+    /// </summary>
+    public static (float X, float Y) DrawnScale(SceneObject o)
+    {
+        var (sx, sy, _) = o.LocalScale;
+        var squash = o.Get<SpriteView>()?.Squash ?? (1f, 1f);
+        return (sx * squash.X, sy * squash.Y);
+    }
+}
