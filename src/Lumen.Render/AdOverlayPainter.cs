@@ -74,7 +74,14 @@ internal sealed class AdOverlayPainter : IDisposable
         _p.StrokeRound(canvas, box, radius + 5, FocusEdge, 3);
     }
 
-    public void Draw(SKCanvas canvas, AdOverlayView ad) => Draw(canvas, StateOf(ad));
+    /// <summary>The language of the overlay's own texts (the creative is the advertiser's and stays as it is).</summary>
+    Lumen.Game.Text.Language _words = Lumen.Game.Text.Language.English;
+
+    public void Draw(SKCanvas canvas, AdOverlayView ad, Lumen.Game.Text.Language words)
+    {
+        _words = words;
+        Draw(canvas, StateOf(ad));
+    }
 
     readonly SKPaint _sheet = new() { Color = Sheet, IsAntialias = false };
 
@@ -108,10 +115,10 @@ internal sealed class AdOverlayPainter : IDisposable
     internal void Draw(SKCanvas canvas, in AdState ad)
     {
         CoverAll(canvas);
-        _p.DrawText(canvas, _headingKey, ad.Title, 22, true, Dim, Heading, TextAlign.Left);
+        _p.DrawText(canvas, _headingKey, _words[ad.Title], 22, true, Dim, Heading, TextAlign.Left);
         var chip = new RectF(24, 74, 112, 28);
         _p.FillRound(canvas, Painter.Sk(chip), 14, ad.IsRewarded ? new SKColor(255, 200, 61) : new SKColor(255, 255, 255, 40));
-        _p.DrawText(canvas, _chipKey, ad.IsRewarded ? "REWARDED" : "SPONSORED", 14, true,
+        _p.DrawText(canvas, _chipKey, _words[ad.IsRewarded ? "REWARDED" : "SPONSORED"], 14, true,
             ad.IsRewarded ? new SKColor(42, 26, 78) : Dim, chip, TextAlign.Center);
 
         // The stand-in creative.
@@ -134,7 +141,7 @@ internal sealed class AdOverlayPainter : IDisposable
             var box = Painter.Sk(r);
             _p.FillRound(canvas, box, MathF.Min(r.Height / 2, 22), Answering(SkipFace, OverlayButton.Skip, ad));
             _p.StrokeRound(canvas, Painter.Inset(box, 1), MathF.Min(r.Height / 2, 22) - 1, SkipEdge, 2);
-            _p.DrawText(canvas, _skipKey, "Skip  ›", 22, true, Palette.TextLight, r, TextAlign.Center, 6);
+            _p.DrawText(canvas, _skipKey, _words["Skip  ›"], 22, true, Palette.TextLight, r, TextAlign.Center, 6);
             FocusRing(canvas, OverlayButton.Skip, ad, r, MathF.Min(r.Height / 2, 22));
         }
         if (ad.CanClose)
@@ -144,7 +151,7 @@ internal sealed class AdOverlayPainter : IDisposable
             if (r.Width >= r.Height * 1.6f)
             {
                 _p.FillRound(canvas, box, MathF.Min(r.Height / 2, 22), Answering(CloseFace, OverlayButton.Close, ad));
-                _p.DrawText(canvas, _closeKey, "Close", MathF.Min(28f, r.Height * 0.4f), true, Palette.TextLight, r, TextAlign.Center, 6);
+                _p.DrawText(canvas, _closeKey, _words["Close"], MathF.Min(28f, r.Height * 0.4f), true, Palette.TextLight, r, TextAlign.Center, 6);
             }
             else
             {
@@ -158,26 +165,35 @@ internal sealed class AdOverlayPainter : IDisposable
         }
     }
 
+    Lumen.Game.Text.Language? _shownWords;
+
     string CountdownText(in AdState ad)
     {
         double left = ad.SecondsLeft;
         int seconds = ShownSeconds(left);
         int state = (ad.IsRewarded ? 1 : 0) + (ad.CanClose ? 2 : 0) + (ad.CanSkip ? 4 : 0);
-        if (seconds == _shownSeconds && state == _shownState) return _countdownText;
+        if (seconds == _shownSeconds && state == _shownState && ReferenceEquals(_words, _shownWords)) return _countdownText;
         _shownSeconds = seconds;
         _shownState = state;
-        _countdownText = CountdownLine(seconds, ad.IsRewarded, ad.CanSkip, ad.CanClose);
+        _shownWords = _words;
+        _countdownText = CountdownLine(seconds, ad.IsRewarded, ad.CanSkip, ad.CanClose, _words);
         return _countdownText;
     }
 
-    internal static string CountdownLine(int seconds, bool rewarded, bool canSkip, bool canClose) => (seconds, rewarded) switch
+    internal static string CountdownLine(int seconds, bool rewarded, bool canSkip, bool canClose,
+        Lumen.Game.Text.Language? words = null)
     {
-        // Skip is up: say what it gives up before the player chooses.
-        (> 0, true) => canSkip ? $"Reward in {seconds} s · Skip gives it up" : $"Reward in {seconds} s",
-        (> 0, false) => $"Ad ends in {seconds} s",
-        (_, true) => canClose ? "Close the ad to collect your reward" : "",
-        _ => canClose ? "Thanks for watching" : "",
-    };
+        words ??= Lumen.Game.Text.Language.English;
+        string count = seconds.ToString(System.Globalization.CultureInfo.CurrentCulture);
+        return (seconds, rewarded) switch
+        {
+            // Skip is up: say what it gives up before the player chooses.
+            (> 0, true) => words.Format(canSkip ? "Reward in {0} s · Skip gives it up" : "Reward in {0} s", count),
+            (> 0, false) => words.Format("Ad ends in {0} s", count),
+            (_, true) => canClose ? words["Close the ad to collect your reward"] : "",
+            _ => canClose ? words["Thanks for watching"] : "",
+        };
+    }
 
     public void Dispose()
     {

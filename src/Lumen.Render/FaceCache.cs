@@ -32,13 +32,14 @@ internal sealed class FaceCache : IDisposable
     public int Count => _faces.Count;
 
     /// <summary>
-    /// Draws the box through its cached image; false where the canvas is not a plain scale and translation
-    /// (then the caller draws the shapes).
+    /// Draws the box through its cached image; false where the canvas is not a plain scale and translation, or the box
+    /// has no area (then the caller draws the shapes, which for no area is nothing).
     /// </summary>
     /// <param name="copy">Copy the image's pixels instead of blending them (where the clip keeps to its opaque part).</param>
     public bool TryDraw(SKCanvas canvas, Painter p, BoxStyle style, in RectF rect, SKColor? colour, float alpha, SKColor? surface,
         bool copy = false)
     {
+        if (!(rect.Width > 0) || !(rect.Height > 0)) return false;
         var m = canvas.TotalMatrix;
         if (m.SkewX != 0 || m.SkewY != 0 || m.Persp0 != 0 || m.Persp1 != 0 || m.ScaleX <= 0 || m.ScaleX != m.ScaleY) return false;
         float s = m.ScaleX;

@@ -3,8 +3,8 @@ using SkiaSharp;
 namespace Lumen.Render;
 
 /// <summary>
-/// The shipped typefaces (Lato, and Noto subsets for the characters of the cultures' number texts that Lato
-/// lacks; SIL Open Font License, in assets/fonts beside the program). Loading starts on a worker thread as early
+/// The shipped typefaces (Lato, and Noto subsets for the characters of the languages' texts and the cultures' dates and
+/// numbers that Lato lacks; SIL Open Font License, in assets/fonts beside the program). Loading starts on a worker thread as early
 /// as possible, because Skia's first font manager set-up is slow; the renderer waits for it on first use.
 /// </summary>
 public static class FontLibrary
@@ -12,12 +12,22 @@ public static class FontLibrary
     public const string RegularFile = "Lato-Semibold.ttf";
     public const string BoldFile = "Lato-Black.ttf";
 
-    /// <summary>The fallback fonts in assets/fonts/fallback, the same in both weights; looked at in this order.</summary>
-    public static readonly string[] FallbackFamilies =
-    [
-        "NotoSansArabic", "NotoSansArmenian", "NotoSansGeorgian", "NotoSansLao", "NotoSansMyanmar", "NotoSerifTibetan",
-        "NotoSansCJKtc",
-    ];
+    /// <summary>
+    /// The fallback families in assets/fonts/fallback (each in both weights), in the order of their names: each holds
+    /// the characters its script needs that no other has (tools/fonts makes them), so the order decides nothing.
+    /// </summary>
+    public static string[] FallbackFamilies
+    {
+        get
+        {
+            if (!Directory.Exists(FallbackFolder)) return [];
+            var families = new SortedSet<string>(StringComparer.Ordinal);
+            foreach (string file in Directory.EnumerateFiles(FallbackFolder, "*-Regular.*"))
+                if (file.EndsWith(".ttf", StringComparison.Ordinal) || file.EndsWith(".otf", StringComparison.Ordinal))
+                    families.Add(Path.GetFileName(file)[..Path.GetFileName(file).LastIndexOf("-Regular.", StringComparison.Ordinal)]);
+            return [.. families];
+        }
+    }
 
     static readonly object Gate = new();
     static Task<Faces>? _loading;
@@ -88,8 +98,9 @@ public static class FontLibrary
 
     static SKTypeface[] Fallbacks(bool bold)
     {
-        var faces = new List<SKTypeface>(FallbackFamilies.Length);
-        foreach (string family in FallbackFamilies)
+        var families = FallbackFamilies;
+        var faces = new List<SKTypeface>(families.Length);
+        foreach (string family in families)
             if (FromFile(FallbackFile(family, bold)) is { } face) faces.Add(face);
         return [.. faces];
     }

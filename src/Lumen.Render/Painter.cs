@@ -32,7 +32,8 @@ internal sealed partial class Painter : IDisposable
 
     /// <summary>
     /// Draws one line of text kept under <paramref name="key"/>, aligned in <paramref name="rect"/> and
-    /// centred vertically on its capital height; shrunk to fit the rectangle's width.
+    /// centred vertically on its capital height (on its ink where that would leave the rectangle); shrunk to fit the
+    /// rectangle's width.
     /// </summary>
     public TextRun DrawText(SKCanvas canvas, object key, string text, float size, bool bold, SKColor colour,
         in RectF rect, TextAlign align, float padding = 0f)
@@ -53,7 +54,12 @@ internal sealed partial class Painter : IDisposable
             TextAlign.Right => rect.Right - padding - run.Width,
             _ => rect.CenterX - run.Width / 2f,
         };
-        return (x, rect.CenterY + run.CapHeight / 2f);
+        float baseline = rect.CenterY + run.CapHeight / 2f;
+        // Letters that reach far above the capitals or below the line (Arabic's tall strokes and deep tails) are
+        // centred by their ink where the capitals' centring would put it past the box.
+        if (!run.Ink.IsEmpty && (baseline + run.Ink.Top < rect.Y || baseline + run.Ink.Bottom > rect.Bottom))
+            baseline = rect.CenterY - (run.Ink.Top + run.Ink.Bottom) / 2f;
+        return (x, baseline);
     }
 
     /// <summary>Where <see cref="DrawText"/> puts the glyphs of a line (laying it out if its text is new).</summary>

@@ -77,7 +77,7 @@ public sealed partial class SceneRenderer : IDisposable
         {
             var overlay = overlays[i];
             if (!overlay.IsActive) continue;
-            if (overlay is AdOverlayView ad) (_ads ??= new AdOverlayPainter(painter)).Draw(canvas, ad);
+            if (overlay is AdOverlayView ad) (_ads ??= new AdOverlayPainter(painter)).Draw(canvas, ad, host.Language);
             else painter.FillRect(canvas, new SKRect(0, 0, SceneHost.CanvasWidth, SceneHost.CanvasHeight), Palette.Scrim);
         }
         canvas.Restore();

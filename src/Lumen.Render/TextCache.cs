@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using SkiaSharp;
+using SkiaSharp.HarfBuzz;
 
 namespace Lumen.Render;
 
@@ -26,6 +27,8 @@ internal sealed class TextRun : IDisposable
     public SKRect Ink;
     /// <summary>The line was drawn smaller than asked, to fit its width limit.</summary>
     public bool Shrunk => Size < RequestedSize;
+    /// <summary>Glyphs drawn: fewer than the characters where shaping made ligatures.</summary>
+    public int GlyphCount;
     /// <summary>The x offset of each UTF-16 index 0..Text.Length (the caret positions).</summary>
     public float[] CaretStops = [0f];
 
@@ -44,7 +47,8 @@ internal sealed class TextRun : IDisposable
 /// by the first face that has it: the shipped face, then the shipped fallback faces of the same weight (the
 /// cultures' decimal separators and symbols), then a system face that fontconfig picks (anything a player
 /// types). An invisible format character (a bidi mark in a culture's minus sign) that no shipped face has
-/// takes no room. Kerning from the face's pair table is applied.
+/// takes no room. Each run is shaped by HarfBuzz (kerning, Arabic joining, marks, the Indic scripts' clusters) and
+/// right-to-left runs are shown right to left (<see cref="Bidi"/>).
 /// </summary>
 internal sealed class TextCache : IDisposable
 {
@@ -64,13 +68,19 @@ internal sealed class TextCache : IDisposable
     // changes (the money after every tap) is laid out again, and fresh arrays each time were most of what a minute
     // of play left for the collector.
     ushort[] _glyphs = new ushort[64];
-    float[] _widths = new float[64], _positions = new float[64];
+    float[] _widths = new float[64];
+    SKPoint[] _points = new SKPoint[64];
     SKRect[] _inks = new SKRect[64];
-    int[] _kerning = new int[64];
+    byte[] _levels = new byte[64];
+    Bidi.Kind[] _kinds = new Bidi.Kind[64];
+    int[] _order = new int[8];
+    byte[] _runLevels = new byte[8];
     readonly SKTextBlobBuilder _builder = new();
+    readonly HarfBuzzSharp.Buffer _buffer = new();
+    readonly Dictionary<SKTypeface, Shaper> _shapers = new(ReferenceEqualityComparer.Instance);
 
-    /// <summary>A run of characters drawn by one face; no face: characters that take no room.</summary>
-    readonly record struct Segment(SKTypeface? Face, int Start, int End);
+    /// <summary>A run of characters drawn by one face at one bidirectional level; no face: characters that take no room.</summary>
+    readonly record struct Segment(SKTypeface? Face, int Start, int End, byte Level);
 
     public TextCache(SKTypeface regular, SKTypeface bold, SKTypeface[]? regularFallbacks = null, SKTypeface[]? boldFallbacks = null)
     {
@@ -124,7 +134,10 @@ internal sealed class TextCache : IDisposable
         run.CapHeight = metrics.CapHeight > 0 ? metrics.CapHeight : -metrics.Ascent * 0.7f;
     }
 
-    /// <summary>Measures (and when <paramref name="build"/> is set, builds the blob and caret stops of) a line.</summary>
+    /// <summary>
+    /// Measures (and when <paramref name="build"/> is set, builds the blob and caret stops of) a line: split into runs
+    /// of one face and one direction, each shaped by HarfBuzz, shown in the order the bidirectional algorithm gives.
+    /// </summary>
     float Layout(TextRun run, string text, SKTypeface primary, bool bold, float size, bool build)
     {
         if (build) run.Ink = SKRect.Empty;
@@ -133,52 +146,139 @@ internal sealed class TextCache : IDisposable
             if (build) run.CaretStops = [0f];
             return 0f;
         }
+        byte paragraph = ResolveLevels(text);
         Split(text, primary, bold);
+        int runs = _segments.Count;
+        GrowRuns(runs);
+        for (int i = 0; i < runs; i++) _runLevels[i] = _segments[i].Level;
+        Bidi.Reorder(_runLevels.AsSpan(0, runs), _order.AsSpan(0, runs));
+
         float[]? stops = build ? new float[text.Length + 1] : null;
-        float x = 0f;
-        foreach (var seg in _segments)
+        if (stops != null) stops.AsSpan().Fill(float.NaN);
+        if (build) run.GlyphCount = 0;
+        float x = 0f, end = float.NaN;
+        for (int r = 0; r < runs; r++)
         {
-            if (seg.Face == null)
-            {
-                if (stops != null) for (int u = seg.Start; u < seg.End; u++) stops[u] = x;
-                continue;
-            }
-            _font.Typeface = seg.Face;
-            _font.Size = size;
-            var part = text.AsSpan(seg.Start, seg.End - seg.Start);
-            int count = _font.CountGlyphs(part);
+            var seg = _segments[_order[r]];
+            if (seg.Face == null) continue;
+            bool rightToLeft = (seg.Level & 1) == 1;
+            var shaper = ShaperFor(seg.Face);
+            _buffer.ClearContents();
+            _buffer.AddUtf16(text.AsSpan(), seg.Start, seg.End - seg.Start);
+            _buffer.GuessSegmentProperties();
+            _buffer.Direction = rightToLeft ? HarfBuzzSharp.Direction.RightToLeft : HarfBuzzSharp.Direction.LeftToRight;
+            shaper.Font.Shape(_buffer, NoFeatures);
+            var infos = _buffer.GetGlyphInfoSpan();
+            var places = _buffer.GetGlyphPositionSpan();
+            int count = infos.Length;
             GrowScratch(count);
             var glyphs = _glyphs.AsSpan(0, count);
-            var widths = _widths.AsSpan(0, count);
+            var points = _points.AsSpan(0, count);
             var inks = _inks.AsSpan(0, count);
-            var positions = _positions.AsSpan(0, count);
-            var kerning = _kerning.AsSpan(0, count);
-            _font.GetGlyphs(part, glyphs);
-            if (build) _font.GetGlyphWidths(glyphs, widths, inks, null);
-            else _font.GetGlyphWidths(glyphs, widths, Span<SKRect>.Empty, null);
-            seg.Face.GetKerningPairAdjustments(glyphs, kerning);
-            float unit = size / seg.Face.UnitsPerEm;
-            int index = seg.Start;
+            float unit = size / shaper.UnitsPerEm;
+            for (int g = 0; g < count; g++) glyphs[g] = (ushort)infos[g].Codepoint;
+            _font.Typeface = seg.Face;
+            _font.Size = size;
+            if (build) _font.GetGlyphWidths(glyphs, _widths.AsSpan(0, count), inks, null);
             for (int g = 0; g < count; g++)
             {
-                positions[g] = x;
-                if (build && !inks[g].IsEmpty) Union(ref run.Ink, new SKRect(x + inks[g].Left, inks[g].Top, x + inks[g].Right, inks[g].Bottom));
-                // Each glyph stands for one code point: one or two UTF-16 units.
-                int units = index + 1 < seg.End && char.IsSurrogatePair(text[index], text[index + 1]) ? 2 : 1;
-                if (stops != null) for (int u = 0; u < units; u++) stops[index + u] = x;
-                index += units;
-                x += widths[g];
-                if (g + 1 < count) x += kerning[g] * unit;
+                float advance = places[g].XAdvance * unit;
+                points[g] = new SKPoint(x + places[g].XOffset * unit, -places[g].YOffset * unit);
+                if (build && !inks[g].IsEmpty)
+                    Union(ref run.Ink, new SKRect(points[g].X + inks[g].Left, points[g].Y + inks[g].Top,
+                        points[g].X + inks[g].Right, points[g].Y + inks[g].Bottom));
+                if (stops != null)
+                {
+                    // The caret stands before a character: on its left edge when it reads left to right, its right one otherwise.
+                    int cluster = (int)infos[g].Cluster;
+                    float before = rightToLeft ? x + advance : x;
+                    if (float.IsNaN(stops[cluster]) || (rightToLeft ? before > stops[cluster] : before < stops[cluster]))
+                        stops[cluster] = before;
+                    if (cluster >= LastCluster(text)) end = rightToLeft ? x : x + advance;
+                }
+                x += advance;
             }
-            if (build) _builder.AddHorizontalRun(glyphs, _font, positions, 0f);
+            if (build)
+            {
+                _builder.AddPositionedRun(glyphs, _font, points);
+                run.GlyphCount += count;
+            }
         }
         if (stops != null)
         {
-            stops[text.Length] = x;
+            // Units inside a cluster, and characters that take no room, stand where the character before them does.
+            bool leftToRight = (paragraph & 1) == 0;
+            for (int u = 0; u < text.Length; u++)
+                if (float.IsNaN(stops[u])) stops[u] = u > 0 ? stops[u - 1] : leftToRight ? 0f : x;
+            stops[text.Length] = float.IsNaN(end) ? (leftToRight ? x : 0f) : end;
             run.CaretStops = stops;
             run.Blob = _builder.Build();
         }
         return x;
+    }
+
+    static readonly HarfBuzzSharp.Feature[] NoFeatures = [];
+
+    /// <summary>The index of the first unit of the line's last character.</summary>
+    static int LastCluster(string text) =>
+        text.Length >= 2 && char.IsSurrogatePair(text[^2], text[^1]) ? text.Length - 2 : text.Length - 1;
+
+    /// <summary>
+    /// The level of each unit of the line in <see cref="_levels"/>, and the line's paragraph level: a line with no
+    /// right-to-left letter reads left to right throughout (the marks in a culture's number signs leave it so).
+    /// </summary>
+    byte ResolveLevels(string text)
+    {
+        if (_levels.Length < text.Length)
+        {
+            _levels = new byte[Math.Max(text.Length, _levels.Length * 2)];
+            _kinds = new Bidi.Kind[_levels.Length];
+        }
+        var levels = _levels.AsSpan(0, text.Length);
+        if (!Bidi.HasRightToLeft(text))
+        {
+            levels.Clear();
+            return 0;
+        }
+        byte paragraph = Bidi.ParagraphLevel(text, 0);
+        Bidi.Resolve(text, paragraph, _kinds.AsSpan(0, text.Length), levels);
+        return paragraph;
+    }
+
+    /// <summary>HarfBuzz's view of a face, made once per face.</summary>
+    sealed class Shaper(HarfBuzzSharp.Blob blob, HarfBuzzSharp.Face face, HarfBuzzSharp.Font font, int unitsPerEm) : IDisposable
+    {
+        public HarfBuzzSharp.Font Font { get; } = font;
+        public int UnitsPerEm { get; } = unitsPerEm;
+
+        public void Dispose()
+        {
+            Font.Dispose();
+            face.Dispose();
+            blob.Dispose();
+        }
+    }
+
+    Shaper ShaperFor(SKTypeface face)
+    {
+        if (_shapers.TryGetValue(face, out var shaper)) return shaper;
+        // The blob takes the stream and releases it with itself.
+        var blob = face.OpenStream(out int index).ToHarfBuzzBlob();
+        var hbFace = new HarfBuzzSharp.Face(blob, index);
+        var font = new HarfBuzzSharp.Font(hbFace);
+        int upem = face.UnitsPerEm > 0 ? face.UnitsPerEm : 1000;
+        font.SetScale(upem, upem);
+        shaper = new Shaper(blob, hbFace, font, upem);
+        _shapers.Add(face, shaper);
+        return shaper;
+    }
+
+    void GrowRuns(int count)
+    {
+        if (count <= _order.Length) return;
+        int n = Math.Max(count, _order.Length * 2);
+        _order = new int[n];
+        _runLevels = new byte[n];
     }
 
     void GrowScratch(int count)
@@ -187,9 +287,8 @@ internal sealed class TextCache : IDisposable
         int n = Math.Max(count, _glyphs.Length * 2);
         _glyphs = new ushort[n];
         _widths = new float[n];
-        _positions = new float[n];
+        _points = new SKPoint[n];
         _inks = new SKRect[n];
-        _kerning = new int[n];
     }
 
     static void Union(ref SKRect into, in SKRect r)
@@ -198,26 +297,28 @@ internal sealed class TextCache : IDisposable
         else into.Union(r);
     }
 
-    /// <summary>Splits a line into runs of one face (see <see cref="FaceFor"/>).</summary>
+    /// <summary>Splits a line into runs of one face (see <see cref="FaceFor"/>) and one level (<see cref="_levels"/>).</summary>
     void Split(string text, SKTypeface primary, bool bold)
     {
         _segments.Clear();
         SKTypeface? current = null;
+        byte level = 0;
         int start = 0;
         for (int i = 0; i < text.Length;)
         {
             Rune.DecodeFromUtf16(text.AsSpan(i), out var rune, out int units);
             var face = FaceFor(primary, bold, rune);
-            if (i == 0) current = face;
-            else if (!ReferenceEquals(face, current))
+            byte at = _levels[i];
+            if (i == 0) (current, level) = (face, at);
+            else if (!ReferenceEquals(face, current) || at != level)
             {
-                _segments.Add(new Segment(current, start, i));
-                current = face;
+                _segments.Add(new Segment(current, start, i, level));
+                (current, level) = (face, at);
                 start = i;
             }
             i += units;
         }
-        _segments.Add(new Segment(current, start, text.Length));
+        _segments.Add(new Segment(current, start, text.Length, level));
     }
 
     /// <summary>
@@ -268,6 +369,9 @@ internal sealed class TextCache : IDisposable
         foreach (var run in _runs.Values) run.Dispose();
         _runs.Clear();
         // The shipped faces belong to the font library and outlive this cache; only the system ones are ours.
+        foreach (var shaper in _shapers.Values) shaper.Dispose();
+        _shapers.Clear();
+        _buffer.Dispose();
         foreach (var face in _systemFaces) face.Dispose();
         _systemFaces.Clear();
         _fallbackFaces.Clear();

@@ -49,6 +49,14 @@ internal static class CommandLine
             CustomParser = ParseCulture,
         };
 
+        var language = new Option<string?>("--language")
+        {
+            Description = "Show the game in this language: " + string.Join(", ", Lumen.Game.Text.Language.Shipped)
+                + " (default: the one chosen in the settings, else the desktop's).",
+            Recursive = true,
+            CustomParser = ParseLanguage,
+        };
+
         var classic = new Option<bool>("--classic") { Description = "Play the classic controller's screen." };
         var dataDir = new Option<string?>("--data-dir")
         {
@@ -71,14 +79,15 @@ internal static class CommandLine
 
         var root = new RootCommand("Lumen: charge the light bulb. Without a command, plays in a window.")
         {
-            culture, classic, dataDir, ads, size, fullscreen, verbose, mute,
+            culture, language, classic, dataDir, ads, size, fullscreen, verbose, mute,
         };
         foreach (var option in root.Options)
             if (option is VersionOption version) version.Action = new PrintVersion(output);
         root.SetAction(r =>
         {
             ApplyCulture(r.GetValue(culture));
-            var options = new PlayOptions(r.GetValue(dataDir), r.GetValue(ads) != "off", r.GetValue(classic), r.GetValue(verbose), r.GetValue(mute));
+            var options = new PlayOptions(r.GetValue(dataDir), r.GetValue(ads) != "off", r.GetValue(classic), r.GetValue(verbose), r.GetValue(mute),
+                r.GetValue(language));
             // A size given on the command line wins over the one the window had last.
             var asked = r.GetResult(size) is { Implicit: false } ? r.GetValue(size) : (WindowSize?)null;
             return WindowGame.Play(options, asked, r.GetValue(fullscreen), error);
@@ -93,15 +102,27 @@ internal static class CommandLine
             Description = "Show the progress saved in this folder (it is not changed); default: a fresh game.",
         };
         var snapClassic = new Option<bool>("--classic") { Description = "Render the classic controller's screen." };
+        var panel = new Option<string?>("--panel")
+        {
+            Description = "Show this panel open: " + string.Join(", ", Lumen.Game.Screens.MainScreen.PanelNames) + ".",
+            HelpName = "NAME",
+        };
+        panel.AcceptOnlyFromAmong(Lumen.Game.Screens.MainScreen.PanelNames);
         var snapshot = new Command("snapshot", "Render the screen to a PNG without opening a window.")
         {
-            outFile, frames, snapSize, snapDataDir, snapClassic,
+            outFile, frames, snapSize, snapDataDir, snapClassic, panel,
         };
+        snapshot.Validators.Add(r =>
+        {
+            // Asked by its tokens: a name the option refuses has its own error, and no value to read.
+            if (r.GetResult(panel) is { Tokens.Count: > 0 } && r.GetValue(snapClassic))
+                r.AddError("--panel shows the main screen's panels; the classic screen has none of them.");
+        });
         snapshot.SetAction(r =>
         {
             ApplyCulture(r.GetValue(culture));
             return Snapshot.Run(r.GetValue(outFile)!.FullName, r.GetValue(frames), r.GetValue(snapSize),
-                r.GetValue(snapDataDir), r.GetValue(snapClassic), output, error);
+                r.GetValue(snapDataDir), r.GetValue(snapClassic), output, error, r.GetValue(language), r.GetValue(panel));
         });
         root.Subcommands.Add(snapshot);
 
@@ -186,6 +207,14 @@ internal static class CommandLine
             r.AddError($"'{name}' is not a culture this system knows; try a name such as en-US or de-DE.");
             return null;
         }
+    }
+
+    static string? ParseLanguage(ArgumentResult r)
+    {
+        string name = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (GameRunner.LanguageChoice.Parse(name) is { } code) return code;
+        r.AddError($"'{name}' is not a language the game has; choose one of {string.Join(", ", Lumen.Game.Text.Language.Shipped)}.");
+        return null;
     }
 
     static void ApplyCulture(CultureInfo? culture)

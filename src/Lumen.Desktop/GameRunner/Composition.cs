@@ -1,12 +1,15 @@
 using Lumen.Game.Platform;
 using Lumen.Game.Screens;
 using Lumen.Game.Services;
+using Lumen.Game.Text;
 
 namespace Lumen.Desktop.GameRunner;
 
 /// <summary>What the player chose on the command line for a game in the window.</summary>
 /// <param name="Verbose">Information lines go to the terminal too, not only to lumen.log.</param>
-internal sealed record PlayOptions(string? DataDir, bool AdsEnabled, bool Classic, bool Verbose = false, bool Muted = false);
+/// <param name="Language">The language for this run (a shipped language's tag); null: the player's or the desktop's.</param>
+internal sealed record PlayOptions(string? DataDir, bool AdsEnabled, bool Classic, bool Verbose = false, bool Muted = false,
+    string? Language = null);
 
 /// <summary>Exit codes of the program.</summary>
 internal static class ExitCodes
@@ -74,6 +77,7 @@ internal static class Composition
             Statistics = statistics,
             Clipboard = new Window.SdlClipboard(),
             FileDialogs = new Window.SdlFileDialogs(),
+            Language = LanguageChoice.For(options.Language, player, log, keepFirstChoice: true),
         };
         session = Build(services, options.Classic, dir, log, owned);
         session.Sound = sound;
@@ -86,7 +90,7 @@ internal static class Composition
     /// The game for a headless picture: an in-memory store, fresh or with the progress saved in the data folder when
     /// one is given. The folder is only read: no lock, no repair, nothing created (a game may be running with it).
     /// </summary>
-    public static int ForSnapshot(string? dataDir, bool classic, TextWriter err, out GameSession? session)
+    public static int ForSnapshot(string? dataDir, bool classic, TextWriter err, out GameSession? session, string? language = null)
     {
         session = null;
         var log = new ConsoleFileLog(null);
@@ -105,6 +109,7 @@ internal static class Composition
                     : $"Some saved entries in {dir} could not be read; the picture shows the others.");
             dataDir = dir;
         }
+        var player = dataDir != null ? PlayerSettings.ReadOnly(dataDir, log) : PlayerSettings.InMemory(log);
         var services = new GameServices
         {
             Prefs = store,
@@ -113,8 +118,12 @@ internal static class Composition
             Log = log,
             Clock = new SystemClock(),
             Settings = GameSettings.LoadShipped(log),
-            // The picture shows the player's own choices (the text size) as the folder keeps them.
-            Player = dataDir != null ? PlayerSettings.ReadOnly(dataDir, log) : PlayerSettings.InMemory(log),
+            // The picture shows the player's own choices (the text size, the language) as the folder keeps them.
+            Player = player,
+            // A fresh game's picture is in English unless a language is asked for: it does not follow the desktop.
+            Language = language != null || dataDir != null
+                ? LanguageChoice.For(language, player, log, keepFirstChoice: false, _ => null)
+                : Language.English,
         };
         session = Build(services, classic, dataDir, log, []);
         return ExitCodes.Ok;

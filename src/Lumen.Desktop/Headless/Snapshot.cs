@@ -9,7 +9,8 @@ internal static class Snapshot
 {
     public const float FrameSeconds = 1f / 60f;
 
-    public static int Run(string outPath, int frames, WindowSize size, string? dataDir, bool classic, TextWriter output, TextWriter err)
+    public static int Run(string outPath, int frames, WindowSize size, string? dataDir, bool classic, TextWriter output, TextWriter err,
+        string? language = null, string? panel = null)
     {
         // The picture goes into a folder that is there: a mistyped path makes no folders.
         string? folder = Path.GetDirectoryName(outPath);
@@ -18,13 +19,14 @@ internal static class Snapshot
             err.WriteLine($"The folder {folder} for the picture does not exist.");
             return ExitCodes.Usage;
         }
-        int code = Composition.ForSnapshot(dataDir, classic, err, out var session);
+        int code = Composition.ForSnapshot(dataDir, classic, err, out var session, language);
         if (code != ExitCodes.Ok) return code;
         using (session)
         {
             var host = session!.Host;
             host.Start(focused: true);
             for (int i = 0; i < frames; i++) host.Frame(FrameSeconds);
+            if (panel != null) session.Main!.ShowPanel(panel, FrameSeconds);
             try
             {
                 using var renderer = new SceneRenderer();

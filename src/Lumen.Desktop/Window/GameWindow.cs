@@ -418,7 +418,7 @@ internal sealed unsafe partial class GameWindow : IDisposable
         {
             _renderer.SavePng(_host!, path, _pixelWidth, _pixelHeight, newFile: true);
             session.Log.Info($"Saved a screenshot to {path}");
-            session.Toasts?.Show("Screenshot saved: " + Path.GetFileName(path));
+            session.Toasts?.Show(_host!.Language.Format("Screenshot saved: {0}", Path.GetFileName(path)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -124,7 +124,7 @@ public sealed class AdButtons : RestingAnimated
             // A button the game has switched off (its boost runs) keeps its own look: it is not waiting for an ad.
             bool waiting = now != AdReadiness.Ready && e.Button.Interactable;
             e.Button.Background.Color = waiting ? WaitingFace : e.ReadyFace;
-            if (e.Note != null) e.Note.Text = !waiting ? e.ReadyNote! : now == AdReadiness.Loading ? LoadingNote : OffNote;
+            if (e.Note != null) e.Note.Text = _host.Language[!waiting ? e.ReadyNote! : now == AdReadiness.Loading ? LoadingNote : OffNote];
             if (changed && e.HideWhenOff) e.Object.Active = now != AdReadiness.Off;
         }
         _touched = false;

@@ -14,6 +14,6 @@ public sealed class AwayNote : Component
 
     public override void FocusChanged(bool focus)
     {
-        if (focus && SceneObject.ActiveInHierarchy) Note.Text = AwayText.For(Earnings.awaySeconds);
+        if (focus && SceneObject.ActiveInHierarchy) Note.Text = AwayText.For(Earnings.awaySeconds, Host.Language);
     }
 }

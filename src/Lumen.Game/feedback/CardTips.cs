@@ -128,8 +128,8 @@ public sealed class CardTips : Animated
         _tip.Rect = place;
         for (int i = 0; i < lines.Count; i++)
             lines[i].Rect = new RectF(x, y + tops[i], width, MathF.Max(LineHeight(lines[i]), lines[i].Get<TextLabel>()!.DrawnSize * 1.2f));
-        _title.Text = card.Title;
-        _what.Text = card.What;
+        _title.Text = _host.Language[card.Title];
+        _what.Text = _host.Language[card.What];
         Refresh(card);
         _tip.Show();
     }
@@ -147,8 +147,8 @@ public sealed class CardTips : Animated
         var made = (card.Strength(), card.Price());
         if (made == _madeFrom) return;
         _madeFrom = made;
-        _change.Text = "Now " + NumberText.Plain(made.Item1) + "  →  " + NumberText.Plain(card.Next(made.Item1));
-        _price.Text = "Price $" + NumberText.ScoreShow3(made.Item2);
+        _change.Text = _host.Language.Format("Now {0}  →  {1}", NumberText.Plain(made.Item1), NumberText.Plain(card.Next(made.Item1)));
+        _price.Text = _host.Language.Format("Price ${0}", NumberText.ScoreShow3(made.Item2));
     }
 
     void Hide()

@@ -221,8 +221,10 @@ public sealed class TapFeedback : Animated
             into.Amount = paid;
             into.Taps = taps;
             float half = FloaterSize(into.Label).W / 2;
-            into.X = Math.Clamp(_tapX, _area.X + half, _area.Right - half);
-            into.Y = Math.Clamp(_tapY - 30, _area.Y + RiseDistance, _area.Bottom - 40);
+            // An area smaller than the floater's travel (a large text in a language of tall letters leaves the bulb
+            // less room) keeps it at the area's near edge rather than throw.
+            into.X = Math.Clamp(_tapX, _area.X + half, MathF.Max(_area.X + half, _area.Right - half));
+            into.Y = Math.Clamp(_tapY - 30, _area.Y + RiseDistance, MathF.Max(_area.Y + RiseDistance, _area.Bottom - 40));
         }
         into.Age = 0f;
         into.Label.Text = "+" + Text.NumberText.ScoreShow3(into.Amount);
@@ -282,7 +284,7 @@ public sealed class TapFeedback : Animated
         if (_seenLevel == int.MinValue) _seenLevel = level;
         if (level > _seenLevel)
         {
-            _bannerLabel.Text = "Level " + Text.NumberText.Integer(level);
+            _bannerLabel.Text = _host.Language.Format("Level {0}", Text.NumberText.Integer(level));
             _bannerAge = 0f;
             float w = 260f * MathF.Max(1f, _bannerLabel.TextScale), h = MathF.Max(56f, _bannerLabel.DrawnSize * 1.2f + 8f);
             _banner.Rect = new RectF(_area.X + _area.Width / 2 - w / 2, _area.Y + 14, w, h);

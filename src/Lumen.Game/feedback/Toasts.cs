@@ -73,6 +73,7 @@ public sealed class Toasts : Animated
     {
         // Nobody would read it.
         if (!_host.Drawn) return;
+        text = _host.Language[text];
         if (_age >= 0f && _text == text)
         {
             _age = Math.Min(_age, FadeSeconds);
@@ -89,6 +90,9 @@ public sealed class Toasts : Animated
     /// A note that takes the place of one of its kind (one beginning with <paramref name="kind"/>) on screen or
     /// waiting: purchases made one after another say the latest, in one note shown longer, not a queue of them.
     /// </summary>
+    /// <summary>The language the notes are shown in.</summary>
+    internal Lumen.Game.Text.Language Words => _host.Language;
+
     public void ShowLatest(string text, string kind)
     {
         if (!_host.Drawn) return;

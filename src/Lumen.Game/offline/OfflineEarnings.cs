@@ -39,8 +39,18 @@ static class OfflineEarnings
     public static void WriteStamp(PrefsStore prefs, DateTime now)
     {
         if (TryReadStamp(prefs, out var stored) && stored > now) return;
-        var culture = StampWriter(now);
-        prefs.WriteText(LastLoginKey, now.ToString("G", culture));
+        StampLeftAt(prefs, now);
+    }
+
+    /// <summary>
+    /// The stamp of a player who left at <paramref name="when"/>, earlier than the stored one too: what a picture of
+    /// the welcome-back card writes to show a return after an absence. The game itself writes through
+    /// <see cref="WriteStamp"/>.
+    /// </summary>
+    internal static void StampLeftAt(PrefsStore prefs, DateTime when)
+    {
+        var culture = StampWriter(when);
+        prefs.WriteText(LastLoginKey, when.ToString("G", culture));
         prefs.WriteText(LastLoginCultureKey, culture.Name);
     }
 

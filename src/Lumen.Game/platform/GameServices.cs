@@ -19,4 +19,6 @@ public sealed class GameServices
     public PrefsStore Statistics { get; init; } = new Services.MemoryPrefsStore { RecordsWrites = false };
     /// <summary>The desktop's file dialogs (export to and import from a file the player picks); none unless the host gives them.</summary>
     public FileDialogs FileDialogs { get; init; } = new NoFileDialogs();
+    /// <summary>The language the game starts in; English unless the host chose another (the player can change it).</summary>
+    public Text.Language Language { get; init; } = Text.Language.English;
 }

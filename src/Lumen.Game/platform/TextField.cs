@@ -20,8 +20,25 @@ public sealed class TextField : Widget
     /// <summary>The most text elements (user-perceived characters) the field holds.</summary>
     public int MaxLength { get; init; } = 64;
 
+    string _placeholder = "";
+    string? _placeholderEnglish;
+
     /// <summary>Shown in the empty field while it is not focused.</summary>
-    public string Placeholder { get; init; } = "";
+    public string Placeholder
+    {
+        get => _placeholder;
+        init => _placeholder = value;
+    }
+
+    /// <summary>Shows the placeholder, as the screen was built with it, in <paramref name="language"/>.</summary>
+    internal void Translate(Text.Language language)
+    {
+        _placeholderEnglish ??= _placeholder;
+        string shown = language[_placeholderEnglish];
+        if (shown == _placeholder) return;
+        _placeholder = shown;
+        Changed();
+    }
 
     /// <summary>Raised when Enter is pressed in the focused field.</summary>
     public event Action? Submitted;

@@ -78,7 +78,22 @@ public sealed class TextLabel : Widget
         value ??= "";
         if (string.Equals(_text, value, StringComparison.Ordinal)) return;
         _text = value;
+        // Text the game writes itself is no longer the screen's fixed wording.
+        TextKey = null;
         Changed();
+    }
+
+    /// <summary>
+    /// The English wording of a fixed text the screen was built with: a change of language writes its translation.
+    /// Null once the game wrote a text of its own.
+    /// </summary>
+    internal string? TextKey { get; private set; }
+
+    /// <summary>Shows <paramref name="english"/> in <paramref name="language"/>, kept as a fixed text.</summary>
+    internal void Translate(Text.Language language, string english)
+    {
+        SetText(language[english]);
+        TextKey = english;
     }
 
     /// <summary>A disabled label is not drawn.</summary>

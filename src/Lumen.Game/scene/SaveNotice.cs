@@ -76,7 +76,7 @@ public sealed class SaveNotice : TickingComponent
         }
         if (text != null)
         {
-            string message = Prefix + problem;
+            string message = Host.Language.Format(Prefix + "{0}", Host.Language[problem]);
             if (text.Text != message) text.Text = message;
         }
         if (!banner.Active) banner.Show();

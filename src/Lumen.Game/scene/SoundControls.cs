@@ -36,6 +36,7 @@ public sealed class SoundControls : Component
         // A host that starts muted (--mute) stays muted whatever was saved.
         if (player.GetBool(MutedKey, false)) Sound.Muted = true;
         Sound.MusicVolume = (float)player.GetNumber(MusicKey, DefaultMusic, 0, 1);
+        Host.LanguageChanged += Show;
         Show();
     }
 
@@ -104,13 +105,16 @@ public sealed class SoundControls : Component
         Sound.Play(SoundCue.Click);
     }
 
+    /// <summary>"Off" as a level beside its bar, in a box as narrow as the English word.</summary>
+    const string LevelContext = "level";
+
     void Show()
     {
         if (levelBar != null) levelBar.FillAmount = Sound.Muted ? 0f : Sound.Volume;
-        if (muteCaption != null) muteCaption.Text = Sound.Muted ? "Unmute" : "Mute";
-        if (levelText != null) levelText.Text = Sound.Muted ? "Off" : Lumen.Game.Text.PercentText.Of(Sound.Volume);
+        if (muteCaption != null) muteCaption.Text = Host.Language[Sound.Muted ? "Unmute" : "Mute"];
+        if (levelText != null) levelText.Text = Sound.Muted ? Host.Language["Off", LevelContext] : Lumen.Game.Text.PercentText.Of(Sound.Volume);
         // Muted, the music is silent too, and its bar says so.
         if (musicBar != null) musicBar.FillAmount = Sound.Muted ? 0f : Sound.MusicVolume;
-        if (musicText != null) musicText.Text = Sound.Muted || Sound.MusicVolume <= 0f ? "Off" : Lumen.Game.Text.PercentText.Of(Sound.MusicVolume);
+        if (musicText != null) musicText.Text = Sound.Muted || Sound.MusicVolume <= 0f ? Host.Language["Off", LevelContext] : Lumen.Game.Text.PercentText.Of(Sound.MusicVolume);
     }
 }

@@ -134,6 +134,7 @@ public sealed class ClassicScreen
             SettingsPanel = settingsPanel, CloseSettings = close, Records = records,
         };
         screen.AddFeedback(feedbackLayer);
+        SceneHost.Translate(root, host.Language);
         return screen;
     }
 
@@ -196,18 +197,31 @@ public sealed class ClassicScreen
         ApplyTextSize(TextSize.Read(host.Services.Player));
     }
 
-    /// <summary>The text size the player chose on the main screen: the labels take it, the cards become rows.</summary>
+    /// <summary>
+    /// The text size the player chose on the main screen: the labels take it, the cards become rows. In a language
+    /// read from the right the screen and its panel are laid out mirrored, the bulb where it is.
+    /// </summary>
     void ApplyTextSize(int percent)
     {
         TextSizePercent = percent;
-        if (percent == TextSize.Default) return;
+        var language = Host.Language;
+        if (percent == TextSize.Default && !language.RightToLeft) return;
         var root = Host.Root;
-        var room = new TextRoom(root, (200, 560), root.Find("feedback"), root.Find("notes"), root.Find("keyboardFocus"));
+        var room = new TextRoom(root, (200, 560), root.Find("feedback"), root.Find("notes"), root.Find("keyboardFocus"))
+        {
+            Mirrored = language.RightToLeft, Lines = language.LineRoom,
+        };
+        var panels = new[] { SettingsPanel, Records.Panel, Records.ChartPanel }
+            .Select(p => new TextRoom(p) { Mirrored = language.RightToLeft, Lines = language.LineRoom }).ToArray();
+        if (percent == TextSize.Default)
+        {
+            room.Reflect();
+            foreach (var panel in panels) panel.Reflect();
+            return;
+        }
         ScreenParts.CardsAsRows(room, 722, Upgrade1, Upgrade2, Upgrade3);
         room.Apply(percent);
-        new TextRoom(SettingsPanel).Apply(percent);
-        new TextRoom(Records.Panel).Apply(percent);
-        new TextRoom(Records.ChartPanel).Apply(percent);
+        foreach (var panel in panels) panel.Apply(percent);
         Records.LayOut(percent);
         Scale(root, percent);
         Feedback.Area = TapArea.Rect;

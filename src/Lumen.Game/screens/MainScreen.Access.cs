@@ -1,4 +1,5 @@
 using Lumen.Game.Platform;
+using Lumen.Game.Text;
 using static Lumen.Game.Screens.ScreenKit;
 using static Lumen.Game.Colours;
 
@@ -66,7 +67,7 @@ public sealed partial class MainScreen
     {
         var panel = Node(Host.Root, "access", 0, 0, 540, 960, Style.Scrim);
         panel.Modal = true;
-        Node(panel, "accessCard", 40, 250, 460, 400, Style.Panel);
+        Node(panel, "accessCard", 40, 250, 460, 490, Style.Panel);
         Label(panel, "accessTitle", 40, 272, 460, 48, AccessTitle, 34, bold: true);
         Label(panel, "motionCaption", 70, 338, 270, 34, "Reduced motion", 24, TextAlign.Left);
         Label(panel, "motionNote", 70, 370, 270, 24, "Plain fades, no bounce", 16, TextAlign.Left, color: TextDim);
@@ -85,11 +86,41 @@ public sealed partial class MainScreen
             Label(b, "textSize" + percent + "Caption", x, 472, 124, 52, Lumen.Game.Text.PercentText.Of(percent / 100f), 22, bold: true);
             buttons[i] = b;
         }
-        var back = Node(panel, "closeAccess", 70, 560, 400, 64, Style.PrimaryButton);
+        Node(panel, "languageDivider", 70, 544, 400, 2, Style.Divider);
+        Label(panel, "languageCaption", 70, 560, 170, 56, "Language", 24, TextAlign.Left);
+        var language = Node(panel, "language", 250, 560, 220, 56, Style.Offer);
+        Button(language, NextLanguage);
+        _languageCaption = Label(language, "languageName", 250, 560, 220, 52, Host.Language.Name, 22, bold: true);
+        var back = Node(panel, "closeAccess", 70, 650, 400, 64, Style.PrimaryButton);
         Button(back, CloseAccess);
-        Label(back, "closeAccessCaption", 70, 560, 400, 59, "Back", 26, bold: true);
+        Label(back, "closeAccessCaption", 70, 650, 400, 59, "Back", 26, bold: true);
         panel.Hide();
-        (AccessPanel, MotionSwitch, CloseAccessButton, TextSizeButtons) = (panel, motion, back, buttons);
+        (AccessPanel, MotionSwitch, CloseAccessButton, TextSizeButtons, LanguageButton) = (panel, motion, back, buttons, language);
+        Host.LanguageChanged += ShowAccessChoices;
+    }
+
+    /// <summary>The key of the player's language in their settings: a language tag such as de or pt-BR.</summary>
+    public const string LanguageKey = "display.language";
+
+    /// <summary>The button that shows the language in use and moves to the next one.</summary>
+    public SceneObject LanguageButton { get; private set; } = null!;
+
+    TextLabel? _languageCaption;
+
+    /// <summary>Shows the game in the next shipped language (after the last, the first) and keeps the choice.</summary>
+    void NextLanguage()
+    {
+        int at = Array.IndexOf(Language.Shipped, Host.Language.Code);
+        string next = Language.Shipped[(at + 1) % Language.Shipped.Length];
+        ChooseLanguage(next);
+    }
+
+    /// <summary>Shows the game in the shipped language <paramref name="code"/> at once and keeps it in the player's settings.</summary>
+    public void ChooseLanguage(string code)
+    {
+        Host.Language = Language.Load(code, Host.Services.Log);
+        Host.Services.Player.SetText(LanguageKey, Host.Language.Code);
+        Host.Services.Player.Save();
     }
 
     void OpenAccess()
@@ -104,7 +135,8 @@ public sealed partial class MainScreen
     void ShowAccessChoices()
     {
         if (_motionCaption == null) return;
-        _motionCaption.Text = Feedback.ReducedMotion ? "On" : "Off";
+        _motionCaption.Text = Host.Language[Feedback.ReducedMotion ? "On" : "Off"];
+        if (_languageCaption != null) _languageCaption.Text = Host.Language.Name;
         MotionSwitch.Get<ButtonWidget>()!.Background.Color = Feedback.ReducedMotion ? Colours.PrimaryFace : Colours.OfferFace;
         for (int i = 0; i < TextSizeButtons.Length; i++)
             TextSizeButtons[i].Get<ButtonWidget>()!.Background.Color =
@@ -125,8 +157,14 @@ public sealed partial class MainScreen
             }
         LargeRows();
         int percent = TextSize.Read(Host.Services.Player);
+        if (Host.Language.RightToLeft || Host.Language.LineRoom != TextRoom.LineRoom) MirrorFor(Host.Language);
         if (percent != TextSize.Default) ApplyTextSize(percent);
         ShowAccessChoices();
+        Host.LanguageChanged += () =>
+        {
+            var room = _rooms[0];
+            if (room.Mirrored != Host.Language.RightToLeft || room.Lines != Host.Language.LineRoom) MirrorFor(Host.Language);
+        };
     }
 
     /// <summary>
@@ -170,6 +208,21 @@ public sealed partial class MainScreen
 
     /// <summary>The band around the bulb, which gives its height to the rows of text when they grow.</summary>
     static readonly (float Top, float Bottom) BulbBand = (170, 540);
+
+    /// <summary>
+    /// Lays the screen and its panels out for <paramref name="language"/>: from the right for a language read that way,
+    /// from the left otherwise, with the line room its letters need.
+    /// </summary>
+    void MirrorFor(Language language)
+    {
+        foreach (var room in _rooms) (room.Mirrored, room.Lines) = (language.RightToLeft, language.LineRoom);
+        if (TextSizePercent == TextSize.Default)
+        {
+            foreach (var room in _rooms) room.Reflect();
+            Host.MarkDirty();
+        }
+        else ApplyTextSize(TextSizePercent);
+    }
 
     PadPrompts? _padPrompts;
 

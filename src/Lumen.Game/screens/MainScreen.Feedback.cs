@@ -125,7 +125,8 @@ public sealed partial class MainScreen
                     : oneTimeUsed && typed == host.Services.Settings.OneTimeCode ? CodeUsed : NotACode);
             }
         });
-        CodesField.Cut += () => Toasts.Refuse($"Only {CodesField.MaxLength} characters fit: the rest was left out");
+        CodesField.Cut += () => Toasts.Refuse(host.Language.Format("Only {0} characters fit: the rest was left out",
+            Lumen.Game.Text.NumberText.Integer(CodesField.MaxLength)));
 
         OfflinePanel.AddComponent(new AwayNote { Earnings = Offline, Note = awayNote });
 
@@ -173,7 +174,10 @@ public sealed partial class MainScreen
     // The bar's places as laid out (for ads on), while it is widened.
     (RectF Track, RectF Fill)? _barLaidOut;
 
-    /// <summary>With ads off the level skip is hidden: the charge bar takes its room, up to the skip's right edge.</summary>
+    /// <summary>
+    /// With ads off the level skip is hidden: the charge bar takes its room, up to the skip's far edge (its right one,
+    /// or its left one where the screen is laid out from the right).
+    /// </summary>
     void FitBarToSkip()
     {
         var track = Host.Root.Find("barTrack")!;
@@ -181,9 +185,14 @@ public sealed partial class MainScreen
         if (_adsOff)
         {
             _barLaidOut ??= (track.Rect, fill.Rect);
-            float right = SkipLevel.Rect.Right;
-            track.Rect = _barLaidOut.Value.Track with { Width = right - _barLaidOut.Value.Track.X };
-            fill.Rect = _barLaidOut.Value.Fill with { Width = right - _barLaidOut.Value.Fill.X };
+            var skip = SkipLevel.Rect;
+            static RectF Across(RectF bar, RectF skip)
+            {
+                float left = MathF.Min(bar.X, skip.X), right = MathF.Max(bar.Right, skip.Right);
+                return bar with { X = left, Width = right - left };
+            }
+            track.Rect = Across(_barLaidOut.Value.Track, skip);
+            fill.Rect = Across(_barLaidOut.Value.Fill, skip);
         }
         else if (_barLaidOut is { } laid)
         {

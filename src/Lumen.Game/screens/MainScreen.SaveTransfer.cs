@@ -87,7 +87,7 @@ public sealed partial class MainScreen
             Toasts.Show("This game cannot be exported");
             return;
         }
-        AskForFile(FileDialogKind.Save, "Export save", ExportFilePrefix + Stamp() + ".txt", ExportTo);
+        AskForFile(FileDialogKind.Save, Host.Language["Export save"], ExportFilePrefix + Stamp() + ".txt", ExportTo);
     }
 
     /// <summary>Where the player's answer leads: the file they chose, nothing, or the clipboard and the data folder.</summary>
@@ -111,11 +111,11 @@ public sealed partial class MainScreen
         if (SaveFile.Write(path, text + "\n", DataFolder) is { } problem)
         {
             Host.Services.Log.Warning($"The save could not be written to {path} ({problem}).");
-            Toasts.Refuse(SaveFile.NotWritten + ": " + name);
+            Toasts.Refuse(Host.Language[SaveFile.NotWritten] + ": " + name);
             return;
         }
         Host.Services.Log.Info($"The save was exported to {path}.");
-        Toasts.Show("Saved as " + name);
+        Toasts.Show(Host.Language.Format("Saved as {0}", name));
     }
 
     void ExportToClipboard()
@@ -123,18 +123,18 @@ public sealed partial class MainScreen
         string text = CurrentSaveText()!;
         Host.Services.Clipboard.SetText(text);
         string? file = KeepInDataFolder(ExportFilePrefix, text);
-        Toasts.Show(file != null ? "Copied, and saved as " + file : "Save copied to the clipboard");
+        Toasts.Show(file != null ? Host.Language.Format("Copied, and saved as {0}", file) : "Save copied to the clipboard");
         // No dialog chose the folder, so the player is told which it is (the next note).
-        if (file != null && DataFolder is { } folder) Toasts.Show(InFolder(folder));
+        if (file != null && DataFolder is { } folder) Toasts.Show(InFolder(folder, Host.Language));
     }
 
     /// <summary>The note that names the data folder a file went to, the home folder written as "~".</summary>
-    public static string InFolder(string folder)
+    public static string InFolder(string folder, Lumen.Game.Text.Language? words = null)
     {
         string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         string shown = home.Length > 0 && (folder == home || folder.StartsWith(home + Path.DirectorySeparatorChar, StringComparison.Ordinal))
             ? "~" + folder[home.Length..] : folder;
-        return "In the folder " + shown;
+        return (words ?? Lumen.Game.Text.Language.English).Format("In the folder {0}", shown);
     }
 
     /// <summary>
@@ -193,7 +193,7 @@ public sealed partial class MainScreen
             Toasts.Show(DialogOpen);
             return;
         }
-        AskForFile(FileDialogKind.Open, "Import save", "", ImportFrom);
+        AskForFile(FileDialogKind.Open, Host.Language["Import save"], "", ImportFrom);
     }
 
     void ImportFrom(FileChoice choice)
@@ -228,7 +228,7 @@ public sealed partial class MainScreen
             return;
         }
         _pendingImport = save;
-        _importHolds.Text = "Level " + NumberText.Integer(save.Level) + "  ·  $" + NumberText.ScoreShow3(save.Money);
+        _importHolds.Text = Host.Language.Format("Level {0}", NumberText.Integer(save.Level)) + "  ·  $" + NumberText.ScoreShow3(save.Money);
         ImportPanel.Show();
     }
 
@@ -271,6 +271,6 @@ public sealed partial class MainScreen
         Statistics.Rebase();
         Feedback.HideHint();
         Records.Refresh();
-        Toasts.Show("Save imported: level " + NumberText.Integer(save.Level));
+        Toasts.Show(Host.Language.Format("Save imported: level {0}", NumberText.Integer(save.Level)));
     }
 }

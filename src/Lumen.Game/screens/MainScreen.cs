@@ -294,6 +294,7 @@ public sealed partial class MainScreen
         screen.AddKeyboardFocus();
         screen.AddPadControls();
         askStartOver = screen.AskStartOver;
+        SceneHost.Translate(root, host.Language);
         return screen;
     }
 }

@@ -88,7 +88,7 @@ public sealed partial class RecordsPanel
             line.SetPoints(enough ? points : []);
             empty.Enabled = !enough;
             latest.Text = text(value(now));
-            end.Text = Played(now.Seconds);
+            end.Text = Played(now.Seconds, Host.Language);
         }
     }
 }

@@ -27,17 +27,17 @@ public sealed partial class RecordsPanel
     public SceneObject? ImportButton { get; init; }
 
     /// <summary>Rows of the panel: caption, and what each shows.</summary>
-    static readonly (string Name, string Caption, Func<Statistics, string> Value)[] StatisticRows =
+    static readonly (string Name, string Caption, Func<Statistics, Language, string> Value)[] StatisticRows =
     [
-        ("taps", "Taps", s => Count(s.Taps)),
-        ("earned", "Money earned in all", s => "$" + NumberText.ScoreShow3(s.MoneyEarned)),
-        ("offline", "Money from offline earnings", s => "$" + NumberText.ScoreShow3(s.OfflineEarned)),
-        ("highest", "Highest level", s => Count(s.HighestLevel)),
-        ("levels", "Levels completed", s => Count(s.LevelsCompleted)),
-        ("upgrades", "Upgrades bought", s => Count(s.UpgradesBought)),
-        ("rewards", "Boosts and rewards watched", s => Count(s.RewardsWatched)),
-        ("played", "Time played", s => Played(s.SecondsPlayed)),
-        ("first", "First played", s => s.FirstPlayed is { } d ? Day(d) : "today"),
+        ("taps", "Taps", (s, _) => Count(s.Taps)),
+        ("earned", "Money earned in all", (s, _) => "$" + NumberText.ScoreShow3(s.MoneyEarned)),
+        ("offline", "Money from offline earnings", (s, _) => "$" + NumberText.ScoreShow3(s.OfflineEarned)),
+        ("highest", "Highest level", (s, _) => Count(s.HighestLevel)),
+        ("levels", "Levels completed", (s, _) => Count(s.LevelsCompleted)),
+        ("upgrades", "Upgrades bought", (s, _) => Count(s.UpgradesBought)),
+        ("rewards", "Boosts and rewards watched", (s, _) => Count(s.RewardsWatched)),
+        ("played", "Time played", (s, words) => Played(s.SecondsPlayed, words)),
+        ("first", "First played", (s, words) => s.FirstPlayed is { } d ? Day(d) : words["today"]),
     ];
 
     /// <summary>The export and import buttons' actions, on a screen whose save can be carried.</summary>
@@ -56,7 +56,7 @@ public sealed partial class RecordsPanel
         for (int i = 0; i < cards.Length; i++) stats.Watch(cards[i].Get<ButtonWidget>()!, i + 1);
         // A milestone's note waits for the notes about the player's own presses to end, and never displaces one.
         var milestoneNotes = game.AddComponent(new MilestoneNotes { Toasts = toasts });
-        stats.MilestoneReached += m => milestoneNotes.Add(MilestoneNotePrefix + m.Name);
+        stats.MilestoneReached += m => milestoneNotes.Add(host.Language.Format(MilestoneNotePrefix + "{0}", host.Language[m.Name]));
 
         var button = Node(topBar, "statsButton", buttonPlace.X, buttonPlace.Y, buttonPlace.Width, buttonPlace.Height, Style.IconButton);
         button.Add(new SpriteView { Sprite = Sprites.StatsIcon });
@@ -69,7 +69,7 @@ public sealed partial class RecordsPanel
         Node(panel, "statsCard", 24, 20, 492, 920, Style.Panel);
         Label(panel, "statsTitle", 24, 34, 492, 46, Title, 32, bold: true);
         float y = 90;
-        var values = new List<(TextLabel Label, Func<Statistics, string> Value)>();
+        var values = new List<(TextLabel Label, Func<Statistics, Language, string> Value)>();
         foreach (var (name, caption, value) in StatisticRows)
         {
             Label(panel, "stat-" + name + "-caption", 52, y, 280, 28, caption, 18, TextAlign.Left, color: TextDim);
@@ -114,17 +114,18 @@ public sealed partial class RecordsPanel
         {
             Refresh = () =>
             {
-                foreach (var (label, value) in values) label.Text = value(stats);
+                var words = host.Language;
+                foreach (var (label, value) in values) label.Text = value(stats, words);
                 int reached = 0;
                 foreach (var (m, title, note) in cells)
                 {
                     if (!stats.Reached.TryGetValue(m.Id, out var when)) continue;
                     reached++;
                     title.Look = title.Look with { Color = Gold };
-                    note.Text = Day(when) + " · " + m.Description;
+                    note.Text = Day(when) + " · " + words[m.Description];
                     note.Look = note.Look with { Color = TextLight };
                 }
-                reachedCount.Text = $"{Count(reached)} of {Count(Milestones.All.Length)} reached";
+                reachedCount.Text = words.Format("{0} of {1} reached", Count(reached), Count(Milestones.All.Length));
             },
         });
         panel.Hide();
@@ -180,10 +181,11 @@ public sealed partial class RecordsPanel
 
     static string Day(DateTime d) => d.ToString("d MMM yyyy", CultureInfo.CurrentCulture);
 
-    static string Played(double seconds)
+    static string Played(double seconds, Language words)
     {
         long minutes = (long)Math.Floor(seconds / 60);
-        return minutes < 60 ? $"{Count(minutes)} min" : $"{Count(minutes / 60)} h {Count(minutes % 60)} min";
+        return minutes < 60 ? words.Format("{0} min", Count(minutes))
+            : words.Format("{0} h", Count(minutes / 60)) + " " + words.Format("{0} min", Count(minutes % 60));
     }
 
     /// <summary>Shows the milestones' notes one by one, each once no other note is showing or waiting.</summary>

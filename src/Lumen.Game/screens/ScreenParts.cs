@@ -168,7 +168,12 @@ internal static class ScreenParts
         {
             if (!(money() < before)) return;
             sound?.Invoke();
-            toasts.ShowLatest(what + " is now " + (strength()?.Text ?? ""), what + " is now ");
+            // The note of the same card's last purchase is replaced: it is known by the text before the figure.
+            var words = toasts.Words;
+            string name = words[what], pattern = words["{0} is now {1}"];
+            int figure = pattern.IndexOf("{1}", StringComparison.Ordinal);
+            string kind = (figure >= 0 ? pattern[..figure] : pattern).Replace("{0}", name, StringComparison.Ordinal);
+            toasts.ShowLatest(words.Format("{0} is now {1}", name, strength()?.Text ?? ""), kind);
         });
     }
 

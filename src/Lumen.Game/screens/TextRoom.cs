@@ -15,13 +15,16 @@ internal sealed class TextRoom
 {
     /// <summary>The height a line of text needs, as a share of its size: its ink centred on the capitals (ascenders
     /// 0.4 above the middle, descenders 0.57 below in Lato) and a little air.</summary>
-    public const float LineRoom = 1.2f;
+    public const float LineRoom = Text.Language.DefaultLineRoom;
+
+    /// <summary>The line room of this part's language (a script with taller letters needs more).</summary>
+    public float Lines { get; set; } = LineRoom;
 
     /// <summary>A flexible band keeps at least this share of its height.</summary>
     const float MinFlex = 0.35f;
 
     readonly List<(SceneObject O, RectF Base, bool Box)> _objects = [];
-    readonly List<(TextLabel Label, RectF Base, float Size)> _labels = [];
+    readonly List<(TextLabel Label, RectF Base, float Size, TextAlign Align)> _labels = [];
     /// <summary>Where objects sit in the 100 % layout used for a larger text (a row that needs more width).</summary>
     readonly Dictionary<SceneObject, RectF> _large = [];
     readonly (float Top, float Bottom)? _flex;
@@ -40,7 +43,7 @@ internal sealed class TextRoom
         _apart = apart;
         Collect(scope, scope);
         foreach (var (o, r, _) in _objects.ToArray())
-            if (o.Get<TextLabel>() is { } label) _labels.Add((label, r, label.Look.FontSize));
+            if (o.Get<TextLabel>() is { } label) _labels.Add((label, r, label.Look.FontSize, label.Look.Align));
         for (int i = 0; i < _objects.Count; i++)
         {
             var (o, r, _) = _objects[i];
@@ -80,7 +83,7 @@ internal sealed class TextRoom
     {
         if (o.Get<SpriteView>() != null && o.Get<TextLabel>() == null) return false;
         if (r.Width >= SceneHost.CanvasWidth && r.Height >= SceneHost.CanvasHeight) return false;
-        foreach (var (_, l, _) in _labels)
+        foreach (var (_, l, _, _) in _labels)
             if (l.Y >= r.Y && l.Bottom <= r.Bottom && l.X >= r.X && l.Right <= r.Right) return true;
         return false;
     }
@@ -89,10 +92,44 @@ internal sealed class TextRoom
     public void Apply(int percent)
     {
         _useLarge = percent > TextSize.Default;
-        foreach (var (label, _, size) in _labels) label.TextScale = TextSize.Intended(size, percent) / size;
+        foreach (var (label, _, size, align) in _labels)
+        {
+            label.TextScale = TextSize.Intended(size, percent) / size;
+            var shown = Mirrored ? Flip(align) : align;
+            if (label.Look.Align != shown) label.Look = label.Look with { Align = shown };
+        }
         Stretch(percent);
-        foreach (var (o, r, box) in _objects) o.Rect = Place(BaseOf(o, r), box);
+        foreach (var (o, r, box) in _objects)
+        {
+            var placed = Place(BaseOf(o, r), box);
+            o.Rect = Mirrored ? placed with { X = SceneHost.CanvasWidth - placed.Right } : placed;
+        }
     }
+
+    /// <summary>
+    /// Laid out for a language read from the right: every row in reverse order across the canvas and text that
+    /// started at a row's left edge starting at its right one. The pictures keep their drawing (a coin, a gear) and a
+    /// centred part, such as the bulb, stays where it is.
+    /// </summary>
+    public bool Mirrored { get; set; }
+
+    /// <summary>The 100 % layout as it was built, mirrored or not (<see cref="Mirrored"/>).</summary>
+    public void Reflect()
+    {
+        foreach (var (label, _, _, align) in _labels)
+        {
+            var shown = Mirrored ? Flip(align) : align;
+            if (label.Look.Align != shown) label.Look = label.Look with { Align = shown };
+        }
+        foreach (var (o, r, _) in _objects) o.Rect = Mirrored ? r with { X = SceneHost.CanvasWidth - r.Right } : r;
+    }
+
+    static TextAlign Flip(TextAlign align) => align switch
+    {
+        TextAlign.Left => TextAlign.Right,
+        TextAlign.Right => TextAlign.Left,
+        _ => align,
+    };
 
     /// <summary>Where a rectangle of the 100 % layout goes now.</summary>
     public RectF Place(RectF r, bool box)
@@ -130,7 +167,7 @@ internal sealed class TextRoom
     {
         var edges = new SortedSet<float>();
         var labels = new List<(RectF R, float Size)>(_labels.Count);
-        foreach (var (label, r, size) in _labels) labels.Add((BaseOf(label.Owner!, r), size));
+        foreach (var (label, r, size, _) in _labels) labels.Add((BaseOf(label.Owner!, r), size));
         foreach (var (r, _) in labels) { edges.Add(r.Y); edges.Add(r.Bottom); }
         if (Flex is { } band) { edges.Add(band.Top); edges.Add(band.Bottom); }
         _at = [.. edges];
@@ -141,7 +178,7 @@ internal sealed class TextRoom
             float f = 1f;
             foreach (var (r, size) in labels)
                 if (r.Y <= _at[i] && r.Bottom >= _at[i + 1] && r.Height > 0)
-                    f = MathF.Max(f, LineRoom * TextSize.Intended(size, percent) / r.Height);
+                    f = MathF.Max(f, Lines * TextSize.Intended(size, percent) / r.Height);
             _factor[i] = f;
         }
         float grown = 0f, flexLength = 0f;

@@ -1,6 +1,8 @@
 using Lumen.Desktop.Cli;
 using Lumen.Desktop.Headless;
 using Lumen.Game.Services;
+using Lumen.Render;
+using Lumen.Tests.Support;
 using Lumen.Tests.Desktop.Support;
 using SkiaSharp;
 
@@ -69,6 +71,48 @@ public sealed class CommandLineTests
         Assert.False(File.Exists(dir.File("prefs.json.bak")));
         using var picture = SKBitmap.Decode(png);
         PictureCompare.AssertLabelReads(picture, "level", "Level: 7", "Level: 1", png);
+    }
+
+    [Fact]
+    public void Snapshot_in_a_language_shows_its_texts_and_the_rules_texts_as_they_are()
+    {
+        using var dir = new TempFolder();
+        string png = dir.File("de.png");
+
+        var r = LumenBinary.Run("snapshot", png, "--language", "de_DE.UTF-8");
+
+        Assert.True(r.ExitCode == 0, r.ToString());
+        using var picture = SKBitmap.Decode(png);
+        PictureCompare.AssertLabelReads(picture, "tapHint", "Tippe auf die Birne, um sie zu laden", "Tap the bulb to charge it", png);
+        PictureCompare.AssertLabelReads(picture, "level", "Level: 1", "Level 1", png);
+    }
+
+    [Theory]
+    [InlineData("statistics", "statsTitle", "ja")]
+    [InlineData("settings", "settingsTitle", "ar")]
+    [InlineData("access", "accessTitle", "zh-Hans")]
+    [InlineData("welcome-back", "offlineTitle", "ru")]
+    public void Snapshot_shows_the_panel_asked_for_as_the_game_opens_it(string panel, string title, string language)
+    {
+        using var dir = new TempFolder();
+        string png = dir.File(panel + ".png");
+
+        var r = LumenBinary.Run("snapshot", png, "--panel", panel, "--language", language);
+
+        Assert.True(r.ExitCode == 0, r.ToString());
+        using var picture = SKBitmap.Decode(png);
+        // A fresh game in this process, with the panel opened the same way, is what the title's area must show.
+        var fx = new GameFixture();
+        fx.Screen.ChooseLanguage(language);
+        Assert.True(fx.Screen.ShowPanel(panel, 1f / 60f));
+        var titleObject = fx.Host.Root.Find(title)!;
+        Assert.True(titleObject.ActiveInHierarchy);
+        using var renderer = new SceneRenderer();
+        using var reference = renderer.RenderBitmap(fx.Host, picture.Width, picture.Height);
+        Assert.True(ScreenReading.DifferingPixels(picture, reference, titleObject.DrawnRect) <= 3, $"{panel} in {language}");
+        var fresh = new GameFixture();
+        using var closed = renderer.RenderBitmap(fresh.Host, picture.Width, picture.Height);
+        Assert.True(ScreenReading.DifferingPixels(picture, closed, titleObject.DrawnRect) > 50, $"{panel} did not open");
     }
 
     [Fact]
@@ -151,6 +195,9 @@ public sealed class CommandLineTests
         { ["simulate", "--taps-per-second", "NaN"], "--taps-per-second must be between 0 and 1000." },
         { ["simulate", "--seed", "1.5"], "--seed must be a whole number" },
         { ["fly"], "fly" },
+        { ["--language", "tlh", "snapshot", "x.png"], "'tlh' is not a language the game has" },
+        { ["snapshot", "x.png", "--panel", "shop"], "shop" },
+        { ["snapshot", "x.png", "--classic", "--panel", "settings"], "--panel shows the main screen's panels" },
     };
 
     [Theory]

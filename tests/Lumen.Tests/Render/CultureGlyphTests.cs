@@ -46,6 +46,24 @@ public sealed class CultureGlyphTests
         yield return NumberFormatInfo.CurrentInfo.PercentSymbol;
     }
 
+    /// <summary>The current culture's dates as the game and a player can meet them: every month and weekday name in each
+    /// of its forms, the era and the day halves, and every month's day in the statistics' pattern and the culture's own.</summary>
+    static IEnumerable<string> DateTexts()
+    {
+        var dates = DateTimeFormatInfo.CurrentInfo;
+        foreach (var names in new[] { dates.MonthNames, dates.AbbreviatedMonthNames, dates.MonthGenitiveNames,
+            dates.AbbreviatedMonthGenitiveNames, dates.DayNames, dates.AbbreviatedDayNames, dates.ShortestDayNames })
+            foreach (string name in names) yield return name;
+        yield return dates.AMDesignator;
+        yield return dates.PMDesignator;
+        foreach (int era in dates.Calendar.Eras) yield return dates.GetEraName(era);
+        for (int month = 1; month <= 12; month++)
+        {
+            var day = new DateTime(2026, month, month + 1, 21, 30, 0);
+            foreach (string pattern in new[] { "d MMM yyyy", "D", "F", "t" }) yield return day.ToString(pattern, dates);
+        }
+    }
+
     /// <summary>The characters of <paramref name="texts"/> that the shipped faces do not draw properly, with their culture.</summary>
     static List<string> Missing(TextCache cache, string culture, IEnumerable<string> texts)
     {
@@ -67,7 +85,7 @@ public sealed class CultureGlyphTests
     }
 
     [Fact]
-    public void Every_culture_s_number_and_time_texts_have_glyphs_in_the_shipped_fonts()
+    public void Every_culture_s_number_date_and_time_texts_have_glyphs_in_the_shipped_fonts()
     {
         Assert.True(FontLibrary.LoadedFromAssets);
         Assert.Equal(FontLibrary.FallbackFamilies.Length, Faces.RegularFallbacks.Length);
@@ -81,7 +99,7 @@ public sealed class CultureGlyphTests
             foreach (var culture in cultures)
             {
                 CultureInfo.CurrentCulture = culture;
-                missing.AddRange(Missing(cache, culture.Name, NumberAndTimeTexts()));
+                missing.AddRange(Missing(cache, culture.Name, NumberAndTimeTexts().Concat(DateTexts())));
             }
         }
         finally
@@ -119,6 +137,23 @@ public sealed class CultureGlyphTests
         Assert.True(missing.Count == 0, string.Join("\n", missing.Distinct().Take(20)));
     }
 
+    public static TheoryData<string> Languages() => new(Language.Shipped);
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void Every_text_of_every_language_file_has_glyphs_in_the_shipped_fonts(string code)
+    {
+        var language = Language.Load(code, folder: Language.Folder);
+        Assert.Equal(code, language.Code);
+        using var cache = new TextCache(Faces);
+        var texts = new List<string>(language.Texts.Values) { language.Name };
+        if (code != Language.EnglishCode) Assert.True(texts.Count > 100, $"{code}: {texts.Count} texts");
+
+        var missing = Missing(cache, code, texts);
+
+        Assert.True(missing.Count == 0, $"{missing.Count} characters without a glyph:\n" + string.Join("\n", missing.Distinct().Take(20)));
+    }
+
     static IEnumerable<string> Labels(SceneObject o)
     {
         foreach (var w in o.Widgets)
@@ -143,10 +178,10 @@ public sealed class CultureGlyphTests
     [Fact]
     public void Typed_characters_no_shipped_font_has_come_from_the_system_s_fonts()
     {
-        // Devanagari: neither Lato nor the shipped fallbacks have it; the system's Noto Sans Devanagari does
-        // (found through fontconfig).
+        // Runic: no language and no culture's dates use it, so neither Lato nor the shipped fallbacks have it; the
+        // system's Noto Sans Runic does (found through fontconfig).
         using var cache = new TextCache(Faces);
-        foreach (var rune in "कह".EnumerateRunes())
+        foreach (var rune in "ᚠᚢ".EnumerateRunes())
         {
             Assert.DoesNotContain(Faces.RegularFallbacks, f => f.ContainsGlyph(rune.Value));
             var face = cache.FaceFor(Faces.Regular, false, rune);
@@ -154,7 +189,7 @@ public sealed class CultureGlyphTests
             Assert.True(face.ContainsGlyph(rune.Value), $"U+{rune.Value:X4} drawn by {face.FamilyName}");
         }
 
-        var run = cache.Get("typed", "Aक", 30, false, 0);
+        var run = cache.Get("typed", "Aᚠ", 30, false, 0);
         Assert.True(run.CaretStops[2] > run.CaretStops[1] && run.CaretStops[1] > 0, string.Join(",", run.CaretStops));
     }
 }

@@ -8,6 +8,18 @@ namespace Lumen.Tests.Render;
 public sealed class FaceCacheTests
 {
     [Theory]
+    [InlineData(-12f, 40f)]
+    [InlineData(0f, 40f)]
+    [InlineData(float.NaN, 40f)]
+    public void A_box_with_no_area_draws_nothing_and_caches_nothing(float width, float height)
+    {
+        using var painter = new Painter();
+        using var surface = Canvas(1f, 0f, 0f, out var canvas);
+        painter.DrawBox(canvas, BoxStyle.Of(Style.BarTrack), new RectF(144, 592, width, height), null, 1f, null);
+        Assert.Equal(0, painter.Faces.Count);
+    }
+
+    [Theory]
     [InlineData(Style.Card, 1f, 0f, 0f, 1f)]
     [InlineData(Style.Card, 2f, 0.3f, 0.7f, 0.5f)]
     [InlineData(Style.Panel, 1f, 0.5f, 0.25f, 1f)]

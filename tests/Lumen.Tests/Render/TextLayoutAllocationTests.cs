@@ -41,4 +41,22 @@ public sealed class TextLayoutAllocationTests
         Assert.InRange(longLine - shortLine, 144 - 8, 144 + 8);
         Assert.Equal(40, cache.Get("label", Texts(40, 1)[0], 40f, true, maxWidth).CaretStops.Length - 1);
     }
+
+    /// <summary>Fresh Arabic lines of <paramref name="length"/> units: letters that join, a space, digits.</summary>
+    static string[] ArabicTexts(int length, int count) =>
+        Enumerable.Range(0, count).Select(i => "رجب " + new string((char)('0' + i % 10), length - 4)).ToArray();
+
+    [Fact]
+    public void A_right_to_left_line_shaped_and_reordered_costs_no_more_than_its_caret_stops()
+    {
+        using var cache = new TextCache(Faces);
+        BytesPerLayout(cache, ArabicTexts(40, 5), 0f);
+        BytesPerLayout(cache, ArabicTexts(6, 5), 0f);
+
+        double shortLine = Enumerable.Range(0, 3).Min(_ => BytesPerLayout(cache, ArabicTexts(6, 50), 0f));
+        double longLine = Enumerable.Range(0, 3).Min(_ => BytesPerLayout(cache, ArabicTexts(40, 50), 0f));
+
+        // 34 more units: 136 bytes of caret stops; the levels, runs and glyphs are kept scratch.
+        Assert.InRange(longLine - shortLine, 136 - 8, 136 + 8);
+    }
 }

@@ -1,5 +1,6 @@
 using Lumen.Game.Platform;
 using Lumen.Game.Screens;
+using Lumen.Game.Text;
 using Lumen.Render;
 using Lumen.Tests.Support;
 using static Lumen.Tests.Render.Snapshots;
@@ -58,26 +59,33 @@ public sealed class TextSizeRenderTests
 
     static readonly string[] ViewNames = ["main", "settings", "access", "offline", "startOver", "statistics", "milestones1", "milestones2", "import", "notes"];
 
-    public static TheoryData<int, string> Views()
+    public static TheoryData<int, string, string> Views()
     {
-        var data = new TheoryData<int, string>();
+        var data = new TheoryData<int, string, string>();
         foreach (int percent in new[] { 125, 150 })
-            foreach (var view in ViewNames) data.Add(percent, view);
+            foreach (var view in ViewNames) data.Add(percent, view, Language.EnglishCode);
+        // Every language at every text size.
+        foreach (string language in Language.Shipped.Where(c => c != Language.EnglishCode))
+            foreach (int percent in TextSize.Choices)
+                foreach (var view in ViewNames) data.Add(percent, view, language);
         return data;
     }
 
     [Theory]
     [MemberData(nameof(Views))]
-    public void At_a_larger_text_every_label_keeps_its_size_inside_its_box(int percent, string view)
+    public void At_a_larger_text_every_label_keeps_its_size_inside_its_box(int percent, string view, string language)
     {
         var fx = Played(percent);
+        fx.Screen.ChooseLanguage(language);
         Open(fx, view);
-        var fits = Draw(fx, $"text-{percent}-{view}");
-        AssertAllFit(fits, view);
+        var fits = Draw(fx, $"text-{percent}-{view}" + Suffix(language));
+        AssertAllFit(fits, $"{view} in {language}");
         // Each label asked for its size at this text size: small text larger by the whole share, large text by as
         // many units as text of 24.
         foreach (var f in fits) Assert.Equal(TextSize.Intended(f.Label.Look.FontSize, percent), f.Requested, 0.01f);
     }
+
+    static string Suffix(string language) => language == Language.EnglishCode ? "" : "-" + language;
 
     /// <summary>Opens a view of <see cref="ViewNames"/> and lets it settle.</summary>
     static void Open(GameFixture fx, string view)
@@ -124,15 +132,17 @@ public sealed class TextSizeRenderTests
 
     [Theory]
     [MemberData(nameof(Views))]
-    public void At_a_larger_text_every_row_keeps_its_line_spacing(int percent, string view)
+    public void At_a_larger_text_every_row_keeps_its_line_spacing(int percent, string view, string language)
     {
         // The same view at 100 % says how much room each line was given for its size.
         var at100 = Played(100);
+        at100.Screen.ChooseLanguage(language);
         Open(at100, view);
-        var room100 = Draw(at100, $"spacing-100-{view}").ToDictionary(f => f.Object.Name, f => f.Box.Height / f.Requested);
+        var room100 = Draw(at100, $"spacing-100-{view}" + Suffix(language)).ToDictionary(f => f.Object.Name, f => f.Box.Height / f.Requested);
         var fx = Played(percent);
+        fx.Screen.ChooseLanguage(language);
         Open(fx, view);
-        var fits = Draw(fx, $"spacing-{percent}-{view}");
+        var fits = Draw(fx, $"spacing-{percent}-{view}" + Suffix(language));
 
         // Each line's row grew with its text: as much room for its size as at 100 % (up to a fifth of air), not
         // only enough for its letters.

@@ -1,3 +1,4 @@
+using Lumen.Game.Text;
 using Lumen.Game.Platform;
 using Lumen.Game.Services;
 
@@ -21,8 +22,9 @@ public static class TestGame
 
     public static GameServices Services(PrefsStore? prefs = null, AdService? ads = null, AnalyticsService? analytics = null,
         Log? log = null, Clock? clock = null, GameSettings? settings = null, SoundService? sound = null,
-        PlayerSettings? player = null, PrefsStore? statistics = null, FileDialogs? dialogs = null) => new()
+        PlayerSettings? player = null, PrefsStore? statistics = null, FileDialogs? dialogs = null, Language? language = null) => new()
     {
+        Language = language ?? Language.English,
         Prefs = prefs ?? new MemoryPrefsStore(),
         Ads = ads ?? new ScriptedAdService(),
         Analytics = analytics ?? new RecordingAnalytics(),
