@@ -81,7 +81,7 @@ strip_native() {
 # ---- the archive ----
 name=lumen-$version-linux-x64
 ship "$stage/publish" "$stage/$name" lumen
-strip_native "$stage/$name/lumen" "$stage/$name/libSDL3.so" "$stage/$name/libSkiaSharp.so"
+strip_native "$stage/$name/lumen" "$stage/$name"/lib*.so
 share=$stage/$name/share
 mkdir -p "$share/applications" "$share/metainfo" "$share/man/man6" "$share/icons"
 install -m 644 "packaging/$id.desktop" "$share/applications/$id.desktop"
@@ -96,7 +96,7 @@ echo "Wrote $out/$name.tar.gz" >&2
 # ---- the Debian package ----
 root=$stage/deb
 ship "$stage/publish" "$root/usr/lib/lumen" lumen
-strip_native "$root/usr/lib/lumen/lumen" "$root/usr/lib/lumen/libSDL3.so" "$root/usr/lib/lumen/libSkiaSharp.so"
+strip_native "$root/usr/lib/lumen/lumen" "$root/usr/lib/lumen"/lib*.so
 mkdir -p "$root/usr/games" "$root/usr/share/applications" "$root/usr/share/metainfo" "$root/usr/share/icons" \
     "$root/usr/share/doc/lumen" "$root/usr/share/man/man6" "$root/usr/share/lintian/overrides" "$root/DEBIAN"
 # The program finds its libraries, assets and settings beside its real path, so a link is enough; games live in
