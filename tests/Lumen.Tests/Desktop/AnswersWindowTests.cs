@@ -4,6 +4,7 @@ using Lumen.Game.Services;
 using Lumen.Tests.Desktop.Support;
 using SkiaSharp;
 using static Lumen.Tests.Desktop.Support.ScreenReading;
+using Lumen.Tests.Support;
 
 namespace Lumen.Tests.Desktop;
 
@@ -21,15 +22,7 @@ public sealed class AnswersWindowTests
         using (var store = new FilePrefsStore(dir.Path, new NullLog()))
         {
             // A game with money enough for the Income card that lies under the ad's Close button.
-            store.WriteText("moneyStr", "100");
-            store.WriteInt("lvl", 1);
-            store.WriteSingle("damageinc", 1f);
-            store.WriteSingle("moneyinc", 1f);
-            store.WriteSingle("offlineinc", 1f);
-            store.WriteText("cost1Str", "1");
-            store.WriteText("cost2Str", "1");
-            store.WriteText("cost3Str", "1");
-            store.WriteText("maxstr", "13");
+            SavedGames.WriteProgress(store, money: "100");
         }
         var close = SimulatedAdService.CloseButtonRect;
         var beneath = LumenApp.Layout("upgrade2");

@@ -23,15 +23,7 @@ public sealed class FeedbackWindowTests
     static void SavedGame(string dir, int level, double minutesAway = 0)
     {
         using var store = new FilePrefsStore(dir, new NullLog());
-        store.WriteText("moneyStr", "0");
-        store.WriteInt("lvl", level);
-        store.WriteSingle("damageinc", 1f);
-        store.WriteSingle("moneyinc", 1f);
-        store.WriteSingle("offlineinc", 1f);
-        store.WriteText("cost1Str", "1");
-        store.WriteText("cost2Str", "1");
-        store.WriteText("cost3Str", "1");
-        store.WriteText("maxstr", "13");
+        SavedGames.WriteProgress(store, level: level);
         store.WriteText("LAST_LOGIN", DateTime.Now.AddMinutes(-minutesAway).ToString("G", UnitedStates));
         store.Flush();
     }

@@ -3,6 +3,7 @@ using Lumen.Game.Services;
 using Lumen.Tests.Desktop.Support;
 using SkiaSharp;
 using static Lumen.Tests.Desktop.Support.ScreenReading;
+using Lumen.Tests.Support;
 
 namespace Lumen.Tests.Desktop;
 
@@ -23,15 +24,7 @@ public sealed class PlayerFlowWindowTests
         using (var store = new FilePrefsStore(dir.Path, new NullLog()))
         {
             // A new game as the controller stores it, last seen ten minutes ago, at offline rate 1.
-            store.WriteText("moneyStr", "0");
-            store.WriteInt("lvl", 1);
-            store.WriteSingle("damageinc", 1f);
-            store.WriteSingle("moneyinc", 1f);
-            store.WriteSingle("offlineinc", 1f);
-            store.WriteText("cost1Str", "1");
-            store.WriteText("cost2Str", "1");
-            store.WriteText("cost3Str", "1");
-            store.WriteText("maxstr", "13");
+            SavedGames.WriteProgress(store);
             store.WriteText("LAST_LOGIN", DateTime.Now.AddMinutes(-10).ToString("G", UnitedStates));
         }
 
