@@ -38,8 +38,27 @@ static class OfflineEarnings
     /// </summary>
     public static void WriteStamp(PrefsStore prefs, DateTime now)
     {
-        if (TryReadStamp(prefs, out var stored) && stored > now) return;
+        if (!OwnStampNoLaterThan(prefs, now) && TryReadStamp(prefs, out var stored) && stored > now) return;
         StampLeftAt(prefs, now);
+    }
+
+    /// <summary>The stamp this game wrote last: the very texts it put in the store and the time they tell.</summary>
+    sealed record OwnStamp(PrefsStore Store, string Stamp, string CultureName, DateTime WrittenAt);
+
+    static OwnStamp? _ownStamp;
+
+    /// <summary>
+    /// Whether the store still holds the very stamp this game wrote last, of a time no later than
+    /// <paramref name="now"/>. A stamp written of a time reads as no later than that time, so the never-backwards
+    /// check needs no parse then: a culture's date parse builds a collator on its first use, a long pause in the
+    /// frame of the first autosave. A clock set back, or a stamp from elsewhere, is parsed as ever.
+    /// </summary>
+    static bool OwnStampNoLaterThan(PrefsStore prefs, DateTime now)
+    {
+        var own = _ownStamp;
+        return own != null && ReferenceEquals(own.Store, prefs) && now >= own.WrittenAt
+            && ReferenceEquals(prefs.ReadText(LastLoginKey), own.Stamp)
+            && ReferenceEquals(prefs.ReadText(LastLoginCultureKey), own.CultureName);
     }
 
     /// <summary>
@@ -50,8 +69,10 @@ static class OfflineEarnings
     internal static void StampLeftAt(PrefsStore prefs, DateTime when)
     {
         var culture = StampWriter(when);
-        prefs.WriteText(LastLoginKey, when.ToString("G", culture));
-        prefs.WriteText(LastLoginCultureKey, culture.Name);
+        string stamp = when.ToString("G", culture), cultureName = culture.Name;
+        prefs.WriteText(LastLoginKey, stamp);
+        prefs.WriteText(LastLoginCultureKey, cultureName);
+        _ownStamp = new OwnStamp(prefs, stamp, cultureName, when);
     }
 
     /// <summary>The culture the stored stamp was written in; the current one when that is not recorded or not known here.</summary>

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 
 namespace Lumen.Game.Records;
 
@@ -17,49 +16,88 @@ public sealed class ProgressHistory
     public const double SampleSeconds = 60;
     internal const string Key = "history";
 
+    // The longest part one sample can take in the line: two doubles in the round-trip form, two longs, separators.
+    const int MaxPartChars = 2 * 24 + 2 * 20 + 4;
+
     readonly List<ProgressSample> _samples = [];
-    // The stored line, made again only once the samples changed (every save writes it).
+    // The stored line kept as it grows: each sample is written into it once, when taken, and a thinning moves the
+    // kept parts down instead of writing every sample again. _ends[i] is where sample i's part ends.
+    char[] _line = new char[(MaxSamples + 1) * 40];
+    int _lineLength;
+    readonly List<int> _ends = new(MaxSamples + 1);
+    // The stored line as a string, made again only once the samples changed (every save writes it).
     string? _text;
 
     public IReadOnlyList<ProgressSample> Samples => _samples;
 
+    /// <summary>Whether a sample at this much time played would be taken (a minute since the last one).</summary>
+    public bool Due(double seconds) => _samples.Count == 0 || seconds >= _samples[^1].Seconds + SampleSeconds;
+
     /// <summary>Takes a sample when the time played has reached the next whole minute since the last one.</summary>
     public void Observe(in ProgressSample now)
     {
-        if (_samples.Count > 0 && now.Seconds < _samples[^1].Seconds + SampleSeconds) return;
-        _samples.Add(now);
+        if (!Due(now.Seconds)) return;
+        Add(now);
+    }
+
+    void Add(in ProgressSample s)
+    {
+        _samples.Add(s);
+        AppendPart(s);
         _text = null;
         if (_samples.Count > MaxSamples) Thin();
     }
+
+    void AppendPart(in ProgressSample s)
+    {
+        if (_line.Length - _lineLength < MaxPartChars) Array.Resize(ref _line, _line.Length * 2);
+        var into = _line.AsSpan(_lineLength);
+        int n = 0;
+        if (_lineLength > 0) into[n++] = ';';
+        n += Written(s.Seconds.TryFormat(into[n..], out int w, "R", CultureInfo.InvariantCulture), w);
+        into[n++] = ',';
+        n += Written(s.Earned.TryFormat(into[n..], out w, "R", CultureInfo.InvariantCulture), w);
+        into[n++] = ',';
+        n += Written(s.Level.TryFormat(into[n..], out w, default, CultureInfo.InvariantCulture), w);
+        into[n++] = ',';
+        n += Written(s.Taps.TryFormat(into[n..], out w, default, CultureInfo.InvariantCulture), w);
+        _lineLength += n;
+        _ends.Add(_lineLength);
+    }
+
+    static int Written(bool fitted, int chars) =>
+        fitted ? chars : throw new InvalidOperationException("A sample's part is longer than its room in the line.");
 
     /// <summary>Drops every other sample of the older half (the first one stays: the chart starts where play did).</summary>
     void Thin()
     {
         int older = _samples.Count / 2;
-        var kept = new List<ProgressSample>(_samples.Count);
+        int kept = 0, length = 0;
         for (int i = 0; i < _samples.Count; i++)
-            if (i >= older || i % 2 == 0) kept.Add(_samples[i]);
-        _samples.Clear();
-        _samples.AddRange(kept);
-    }
-
-    public string ToText() => _text ??= MakeText();
-
-    string MakeText()
-    {
-        var sb = new StringBuilder();
-        foreach (var s in _samples)
         {
-            if (sb.Length > 0) sb.Append(';');
-            sb.Append(CultureInfo.InvariantCulture, $"{s.Seconds:R},{s.Earned:R},{s.Level},{s.Taps}");
+            if (i < older && i % 2 != 0) continue;
+            // The part without its leading separator, moved down to follow the parts kept before it.
+            int start = i == 0 ? 0 : _ends[i - 1] + 1;
+            if (kept > 0) _line[length++] = ';';
+            _line.AsSpan(start, _ends[i] - start).CopyTo(_line.AsSpan(length));
+            length += _ends[i] - start;
+            _samples[kept] = _samples[i];
+            _ends[kept] = length;
+            kept++;
         }
-        return sb.ToString();
+        _samples.RemoveRange(kept, _samples.Count - kept);
+        _ends.RemoveRange(kept, _ends.Count - kept);
+        _lineLength = length;
     }
+
+    public string ToText() => _text ??= new string(_line, 0, _lineLength);
 
     /// <summary>Reads the stored line; a sample that does not read, or goes back in time, ends what is read.</summary>
     public void Load(string text)
     {
         _samples.Clear();
+        _ends.Clear();
+        _lineLength = 0;
         _text = null;
         if (string.IsNullOrEmpty(text)) return;
         foreach (var part in text.Split(';'))
@@ -72,8 +110,7 @@ public sealed class ProgressHistory
                 || !long.TryParse(f[3], NumberStyles.None, CultureInfo.InvariantCulture, out long taps)
                 || (_samples.Count > 0 && seconds < _samples[^1].Seconds))
                 break;
-            _samples.Add(new ProgressSample(seconds, earned, level, taps));
-            if (_samples.Count > MaxSamples) Thin();
+            Add(new ProgressSample(seconds, earned, level, taps));
         }
     }
 }

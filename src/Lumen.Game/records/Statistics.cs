@@ -180,7 +180,7 @@ public sealed class Statistics : TickingComponent, SavedWithProgress, AdListener
             _countsMoved = true;
         }
 
-        History.Observe(new ProgressSample(SecondsPlayed, MoneyEarned, HighestLevel, Taps));
+        if (History.Due(SecondsPlayed)) History.Observe(new ProgressSample(SecondsPlayed, MoneyEarned, HighestLevel, Taps));
 
         _lastMoney = money;
         _lastLevel = level;

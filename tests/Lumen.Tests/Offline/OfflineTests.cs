@@ -29,6 +29,33 @@ public class OfflineTests
     }
 
     [Fact]
+    public void The_autosaves_stamp_never_moves_back_within_a_run_whether_the_clock_or_another_writer_moved_it()
+    {
+        var fx = new GameFixture();
+        fx.Run(31);
+        DateTime Stamp() => DateTime.ParseExact(fx.Store.ReadText(Key), "G", CultureInfo.GetCultureInfo(fx.Store.ReadText("LAST_LOGIN_CULTURE")));
+        var first = Stamp();
+        Assert.Equal(fx.Clock.Now, first, TimeSpan.FromSeconds(1));
+
+        // The clock set back a day: the autosaves keep the stamp they wrote.
+        fx.Clock.Advance(TimeSpan.FromDays(-1));
+        fx.Run(61);
+        Assert.Equal(first, Stamp());
+
+        // Right again: the stamp moves on with the clock.
+        fx.Clock.Advance(TimeSpan.FromDays(1) + TimeSpan.FromMinutes(1));
+        fx.Run(31);
+        Assert.True(Stamp() > first);
+
+        // A later stamp written by something other than this run is kept too.
+        var later = fx.Clock.Now.AddDays(2);
+        fx.Store.WriteText(Key, later.ToString("G", CultureInfo.InvariantCulture));
+        fx.Store.WriteText("LAST_LOGIN_CULTURE", "");
+        fx.Run(61);
+        Assert.Equal(later.ToString("G", CultureInfo.InvariantCulture), fx.Store.ReadText(Key));
+    }
+
+    [Fact]
     public void A_fresh_install_settles_at_once_paying_nothing()
     {
         var fx = new GameFixture();

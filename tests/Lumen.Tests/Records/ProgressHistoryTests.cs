@@ -22,6 +22,31 @@ public sealed class ProgressHistoryTests
         Assert.True(s[1].Seconds - s[0].Seconds > 10 * ProgressHistory.SampleSeconds);
     }
 
+    [Fact]
+    public void The_stored_line_is_every_sample_written_out_in_order_through_every_thinning()
+    {
+        // The plain rule, written here again: each sample's four values in the invariant round-trip form.
+        static string Plain(IEnumerable<ProgressSample> samples) => string.Join(';', samples.Select(s =>
+            string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{s.Seconds:R},{s.Earned:R},{s.Level},{s.Taps}")));
+
+        var h = new ProgressHistory();
+        var rng = new Random(5);
+        double seconds = 0, earned = 0;
+        for (int step = 0; step < 1000; step++)
+        {
+            seconds += 60 + rng.NextDouble() * (step % 7 == 0 ? 1e6 : 1);
+            earned += step % 11 == 0 ? rng.NextDouble() * 1e300 : rng.NextDouble() / 3;
+            h.Observe(new ProgressSample(seconds, earned, long.MaxValue - step, step * 1_000_003L));
+            string line = h.ToText();
+            Assert.Equal(Plain(h.Samples), line);
+            if (step % 97 != 0) continue;
+            var fresh = new ProgressHistory();
+            fresh.Load(line);
+            Assert.Equal(h.Samples, fresh.Samples);
+            Assert.Equal(line, fresh.ToText());
+        }
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("nonsense")]
