@@ -154,14 +154,7 @@ public sealed partial class MainScreen
         (hb.X3button, hb.addimage2, hb.timeTextX3) = (x3Button, adImage2, x3Countdown);
 
         // ---- upgrade cards ----
-        var up1 = ScreenParts.UpgradeCard(root, "upgrade1", 24, 748, "Tap power", TapIcon, hb.damageincbutton, "1", "1", out var n1, out var c1);
-        var up2 = ScreenParts.UpgradeCard(root, "upgrade2", 192, 748, "Income", IncomeIcon, hb.moneyincbutton, "1", "2", out var n2, out var c2);
-        var up3 = ScreenParts.UpgradeCard(root, "upgrade3", 360, 748, "Offline", OfflineIcon, hb.offlineincbutton, "1", "3", out var n3, out var c3);
-        hb.upgrade1 = up1.Get<ButtonWidget>();
-        hb.upgrade2 = up2.Get<ButtonWidget>();
-        hb.upgrade3 = up3.Get<ButtonWidget>();
-        (hb.number1, hb.number2, hb.number3) = (n1, n2, n3);
-        (hb.costx1, hb.costx2, hb.costx3) = (c1, c2, c3);
+        var (up1, up2, up3) = UpgradeCards(root, hb);
 
         // Floaters and the level banner: above the bulb and the cards, under the panels.
         var feedbackLayer = Node(root, "feedback", 0, 0, 540, 960);
@@ -296,5 +289,22 @@ public sealed partial class MainScreen
         askStartOver = screen.AskStartOver;
         SceneHost.Translate(root, host.Language);
         return screen;
+    }
+
+    /// <summary>
+    /// The three upgrade cards under the charge bar, each pressing its purchase on the controller, which switches them
+    /// and writes their figures. A piece of the screen that can be built alone over a controller.
+    /// </summary>
+    internal static (SceneObject TapPower, SceneObject Income, SceneObject Offline) UpgradeCards(SceneObject root, healthbar hb)
+    {
+        var up1 = ScreenParts.UpgradeCard(root, "upgrade1", 24, 748, "Tap power", TapIcon, hb.damageincbutton, "1", "1", out var n1, out var c1);
+        var up2 = ScreenParts.UpgradeCard(root, "upgrade2", 192, 748, "Income", IncomeIcon, hb.moneyincbutton, "1", "2", out var n2, out var c2);
+        var up3 = ScreenParts.UpgradeCard(root, "upgrade3", 360, 748, "Offline", OfflineIcon, hb.offlineincbutton, "1", "3", out var n3, out var c3);
+        hb.upgrade1 = up1.Get<ButtonWidget>();
+        hb.upgrade2 = up2.Get<ButtonWidget>();
+        hb.upgrade3 = up3.Get<ButtonWidget>();
+        (hb.number1, hb.number2, hb.number3) = (n1, n2, n3);
+        (hb.costx1, hb.costx2, hb.costx3) = (c1, c2, c3);
+        return (up1, up2, up3);
     }
 }
