@@ -84,25 +84,7 @@ public sealed partial class MainScreen
         Button(settingsButton, hb.settingsbutton);
 
         // ---- bulb and tap area ----
-        var tap = Node(root, "tapArea", 40, 150, 460, 420, Style.TapArea);
-        Button(tap, () => hb.Heal(TapHealingPoints));
-        // The bulb grows with the level up to 1.9 times this size, which still fits the tap area.
-        // Under the bulb, a glow as strong as the charge (the feedback sets it).
-        Node(tap, "bulbGlow", 110, 160, 320, 320, Style.Glow).Add(new ImageWidget { Color = Rgba.White with { A = 0f } });
-        var bulb = Node(tap, "lightbulb", 200, 250, 140, 200, Style.Bulb);
-        bulb.Add(new SpriteView { Sprite = BulbLit });
-        // While a boost runs a ring pulses around the bulb (it grows with the bulb).
-        var ring = Node(bulb, "boostRing", 160, 240, 220, 220, Style.Ring);
-        ring.Add(new Pulse());
-        ring.Hide();
-        hb.boostRing = ring;
-        // The burst comes from the middle of the glass.
-        var particles = Node(tap, "ps", 170, 158, 200, 300, Style.Particles);
-        particles.Add(new ParticleEffect());
-        Label(tap, "tapHint", 40, 548, 460, 24, "Tap the bulb to charge it", 16, color: TextDim);
-        hb.lightbulb = bulb;
-        hb.ps = particles;
-        lvl.lightbulb = bulb;
+        var (tap, bulb, ring, particles) = BulbAndTap(root, hb, lvl);
 
         // ---- the notice shown while progress cannot be saved, over the tap hint ----
         SaveNoticeBanner(root, saveNotice, 540);
@@ -289,6 +271,35 @@ public sealed partial class MainScreen
         askStartOver = screen.AskStartOver;
         SceneHost.Translate(root, host.Language);
         return screen;
+    }
+
+    /// <summary>
+    /// The tap area with the bulb in it: a press charges through the controller, which also lights the ring and the
+    /// burst; the bulb's scale follows the level. A piece of the screen that can be built alone over a controller.
+    /// </summary>
+    internal static (SceneObject TapArea, SceneObject Bulb, SceneObject Ring, SceneObject Particles) BulbAndTap(SceneObject root,
+        healthbar hb, levelsystem lvl)
+    {
+        var tap = Node(root, "tapArea", 40, 150, 460, 420, Style.TapArea);
+        Button(tap, () => hb.Heal(TapHealingPoints));
+        // The bulb grows with the level up to 1.9 times this size, which still fits the tap area.
+        // Under the bulb, a glow as strong as the charge (the feedback sets it).
+        Node(tap, "bulbGlow", 110, 160, 320, 320, Style.Glow).Add(new ImageWidget { Color = Rgba.White with { A = 0f } });
+        var bulb = Node(tap, "lightbulb", 200, 250, 140, 200, Style.Bulb);
+        bulb.Add(new SpriteView { Sprite = BulbLit });
+        // While a boost runs a ring pulses around the bulb (it grows with the bulb).
+        var ring = Node(bulb, "boostRing", 160, 240, 220, 220, Style.Ring);
+        ring.Add(new Pulse());
+        ring.Hide();
+        hb.boostRing = ring;
+        // The burst comes from the middle of the glass.
+        var particles = Node(tap, "ps", 170, 158, 200, 300, Style.Particles);
+        particles.Add(new ParticleEffect());
+        Label(tap, "tapHint", 40, 548, 460, 24, "Tap the bulb to charge it", 16, color: TextDim);
+        hb.lightbulb = bulb;
+        hb.ps = particles;
+        lvl.lightbulb = bulb;
+        return (tap, bulb, ring, particles);
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using Lumen.Game.Controller;
 using Lumen.Game.Platform;
+using Lumen.Game.Scene;
 using Lumen.Game.Screens;
 using Lumen.Game.Services;
 
@@ -17,20 +18,27 @@ public sealed class PieceFixture : PlayedFixture
     public ManualClock Clock { get; } = new(TestGame.StartTime);
     public SceneHost Host { get; }
     public healthbar Hb { get; }
+    /// <summary>The controller's object, which also carries the components a piece brings (the bulb's <see cref="levelsystem"/>).</summary>
+    public SceneObject Game { get; }
 
-    PieceFixture(Action<SceneObject, healthbar> piece, MemoryPrefsStore? store)
+    PieceFixture(Action<SceneObject, SceneObject, healthbar> piece, MemoryPrefsStore? store)
     {
         Store = store ?? new MemoryPrefsStore();
         Host = TestGame.Host(Store, clock: Clock, sound: Sound);
-        var game = Host.Root.Add(new SceneObject("game"));
-        Hb = game.AddComponent(new healthbar());
-        piece(Host.Root, Hb);
+        // The controller comes first on its object, as in the game, so that what follows reads restored values.
+        Game = Host.Root.Add(new SceneObject("game"));
+        Hb = Game.AddComponent(new healthbar());
+        piece(Host.Root, Game, Hb);
         Host.Start(true);
     }
 
     /// <summary>The three upgrade cards ("upgrade1" to "upgrade3") and the controller they buy from.</summary>
     public static PieceFixture UpgradeCards(MemoryPrefsStore? store = null) =>
-        new((root, hb) => MainScreen.UpgradeCards(root, hb), store);
+        new((root, _, hb) => MainScreen.UpgradeCards(root, hb), store);
+
+    /// <summary>The tap area ("tapArea") with the bulb ("lightbulb"), and the bulb's scale beside the controller.</summary>
+    public static PieceFixture BulbAndTap(MemoryPrefsStore? store = null) =>
+        new((root, game, hb) => MainScreen.BulbAndTap(root, hb, game.AddComponent(new levelsystem())), store);
 
     public void Frames(int count, float dt = 1f / 60f) => TestGame.Frames(Host, count, dt);
 }
