@@ -84,25 +84,7 @@ public sealed partial class MainScreen
         Button(settingsButton, hb.settingsbutton);
 
         // ---- bulb and tap area ----
-        var tap = Node(root, "tapArea", 40, 150, 460, 420, Style.TapArea);
-        Button(tap, () => hb.Heal(TapHealingPoints));
-        // The bulb grows with the level up to 1.9 times this size, which still fits the tap area.
-        // Under the bulb, a glow as strong as the charge (the feedback sets it).
-        Node(tap, "bulbGlow", 110, 160, 320, 320, Style.Glow).Add(new ImageWidget { Color = Rgba.White with { A = 0f } });
-        var bulb = Node(tap, "lightbulb", 200, 250, 140, 200, Style.Bulb);
-        bulb.Add(new SpriteView { Sprite = BulbLit });
-        // While a boost runs a ring pulses around the bulb (it grows with the bulb).
-        var ring = Node(bulb, "boostRing", 160, 240, 220, 220, Style.Ring);
-        ring.Add(new Pulse());
-        ring.Hide();
-        hb.boostRing = ring;
-        // The burst comes from the middle of the glass.
-        var particles = Node(tap, "ps", 170, 158, 200, 300, Style.Particles);
-        particles.Add(new ParticleEffect());
-        Label(tap, "tapHint", 40, 548, 460, 24, "Tap the bulb to charge it", 16, color: TextDim);
-        hb.lightbulb = bulb;
-        hb.ps = particles;
-        lvl.lightbulb = bulb;
+        var (tap, bulb, ring, particles) = BulbAndTap(root, hb, lvl);
 
         // ---- the notice shown while progress cannot be saved, over the tap hint ----
         SaveNoticeBanner(root, saveNotice, 540);
@@ -154,14 +136,7 @@ public sealed partial class MainScreen
         (hb.X3button, hb.addimage2, hb.timeTextX3) = (x3Button, adImage2, x3Countdown);
 
         // ---- upgrade cards ----
-        var up1 = ScreenParts.UpgradeCard(root, "upgrade1", 24, 748, "Tap power", TapIcon, hb.damageincbutton, "1", "1", out var n1, out var c1);
-        var up2 = ScreenParts.UpgradeCard(root, "upgrade2", 192, 748, "Income", IncomeIcon, hb.moneyincbutton, "1", "2", out var n2, out var c2);
-        var up3 = ScreenParts.UpgradeCard(root, "upgrade3", 360, 748, "Offline", OfflineIcon, hb.offlineincbutton, "1", "3", out var n3, out var c3);
-        hb.upgrade1 = up1.Get<ButtonWidget>();
-        hb.upgrade2 = up2.Get<ButtonWidget>();
-        hb.upgrade3 = up3.Get<ButtonWidget>();
-        (hb.number1, hb.number2, hb.number3) = (n1, n2, n3);
-        (hb.costx1, hb.costx2, hb.costx3) = (c1, c2, c3);
+        var (up1, up2, up3) = UpgradeCards(root, hb);
 
         // Floaters and the level banner: above the bulb and the cards, under the panels.
         var feedbackLayer = Node(root, "feedback", 0, 0, 540, 960);
@@ -296,5 +271,51 @@ public sealed partial class MainScreen
         askStartOver = screen.AskStartOver;
         SceneHost.Translate(root, host.Language);
         return screen;
+    }
+
+    /// <summary>
+    /// The tap area with the bulb in it: a press charges through the controller, which also lights the ring and the
+    /// burst; the bulb's scale follows the level. A piece of the screen that can be built alone over a controller.
+    /// </summary>
+    internal static (SceneObject TapArea, SceneObject Bulb, SceneObject Ring, SceneObject Particles) BulbAndTap(SceneObject root,
+        healthbar hb, levelsystem lvl)
+    {
+        var tap = Node(root, "tapArea", 40, 150, 460, 420, Style.TapArea);
+        Button(tap, () => hb.Heal(TapHealingPoints));
+        // The bulb grows with the level up to 1.9 times this size, which still fits the tap area.
+        // Under the bulb, a glow as strong as the charge (the feedback sets it).
+        Node(tap, "bulbGlow", 110, 160, 320, 320, Style.Glow).Add(new ImageWidget { Color = Rgba.White with { A = 0f } });
+        var bulb = Node(tap, "lightbulb", 200, 250, 140, 200, Style.Bulb);
+        bulb.Add(new SpriteView { Sprite = BulbLit });
+        // While a boost runs a ring pulses around the bulb (it grows with the bulb).
+        var ring = Node(bulb, "boostRing", 160, 240, 220, 220, Style.Ring);
+        ring.Add(new Pulse());
+        ring.Hide();
+        hb.boostRing = ring;
+        // The burst comes from the middle of the glass.
+        var particles = Node(tap, "ps", 170, 158, 200, 300, Style.Particles);
+        particles.Add(new ParticleEffect());
+        Label(tap, "tapHint", 40, 548, 460, 24, "Tap the bulb to charge it", 16, color: TextDim);
+        hb.lightbulb = bulb;
+        hb.ps = particles;
+        lvl.lightbulb = bulb;
+        return (tap, bulb, ring, particles);
+    }
+
+    /// <summary>
+    /// The three upgrade cards under the charge bar, each pressing its purchase on the controller, which switches them
+    /// and writes their figures. A piece of the screen that can be built alone over a controller.
+    /// </summary>
+    internal static (SceneObject TapPower, SceneObject Income, SceneObject Offline) UpgradeCards(SceneObject root, healthbar hb)
+    {
+        var up1 = ScreenParts.UpgradeCard(root, "upgrade1", 24, 748, "Tap power", TapIcon, hb.damageincbutton, "1", "1", out var n1, out var c1);
+        var up2 = ScreenParts.UpgradeCard(root, "upgrade2", 192, 748, "Income", IncomeIcon, hb.moneyincbutton, "1", "2", out var n2, out var c2);
+        var up3 = ScreenParts.UpgradeCard(root, "upgrade3", 360, 748, "Offline", OfflineIcon, hb.offlineincbutton, "1", "3", out var n3, out var c3);
+        hb.upgrade1 = up1.Get<ButtonWidget>();
+        hb.upgrade2 = up2.Get<ButtonWidget>();
+        hb.upgrade3 = up3.Get<ButtonWidget>();
+        (hb.number1, hb.number2, hb.number3) = (n1, n2, n3);
+        (hb.costx1, hb.costx2, hb.costx3) = (c1, c2, c3);
+        return (up1, up2, up3);
     }
 }

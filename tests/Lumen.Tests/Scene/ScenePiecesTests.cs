@@ -20,11 +20,11 @@ public class ScenePiecesTests
     [InlineData(25, 1.5f)]
     public void Bulb_grows_a_tenth_per_level_and_drops_back_every_ten(int lvl, float scale)
     {
-        var fx = new GameFixture();
+        var fx = PieceFixture.BulbAndTap();
         fx.Hb.lvl = lvl;
         fx.Frames(1);
-        Assert.Equal((scale, scale, 1f), fx.Screen.Bulb.LocalScale);
-        Assert.Equal((float)lvl, fx.Screen.LevelSystem.level);
+        Assert.Equal((scale, scale, 1f), fx.Object("lightbulb").LocalScale);
+        Assert.Equal((float)lvl, fx.Game.GetComponent<levelsystem>()!.level);
     }
 
     [Fact]
@@ -37,11 +37,11 @@ public class ScenePiecesTests
         host.Frame(0.1f);
         Assert.Equal((1f, 1f, 1f), bulb.LocalScale);
 
-        var fx = new GameFixture();
-        fx.Screen.LevelSystem.lightbulb = null;
+        var fx = PieceFixture.BulbAndTap();
+        fx.Game.GetComponent<levelsystem>()!.lightbulb = null;
         fx.Hb.lvl = 5;
         fx.Frames(1);
-        Assert.Equal((1f, 1f, 1f), fx.Screen.Bulb.LocalScale);
+        Assert.Equal((1f, 1f, 1f), fx.Object("lightbulb").LocalScale);
     }
 
     // ---- light switch ----

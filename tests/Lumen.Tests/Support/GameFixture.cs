@@ -8,7 +8,7 @@ namespace Lumen.Tests.Support;
 /// The main screen on the headless host with an in-memory store, a manual clock, a scripted ad service
 /// and recording analytics and log: the same wiring the game uses, with the platform faked.
 /// </summary>
-public sealed class GameFixture
+public sealed class GameFixture : PlayedFixture
 {
     public static DateTime StartTime => TestGame.StartTime;
 

@@ -10,7 +10,7 @@ namespace Lumen.Tests.Support;
 public static class Steps
 {
     /// <summary>Runs a step; a failure inside it says which step it was.</summary>
-    public static void Step(this GameFixture fx, string name, Action act)
+    public static void Step(this PlayedFixture fx, string name, Action act)
     {
         try
         {
@@ -23,18 +23,18 @@ public static class Steps
     }
 
     /// <summary>The screen's object of that name; a test naming one the screen lacks fails here.</summary>
-    public static SceneObject Object(this GameFixture fx, string name) =>
+    public static SceneObject Object(this PlayedFixture fx, string name) =>
         fx.Host.Root.Find(name) ?? throw new XunitException($"The screen has no object named \"{name}\".");
 
     /// <summary>Whether the object of that name is on screen (it and every parent shown).</summary>
-    public static bool Shown(this GameFixture fx, string name) => fx.Object(name).ActiveInHierarchy;
+    public static bool Shown(this PlayedFixture fx, string name) => fx.Object(name).ActiveInHierarchy;
 
     /// <summary>The text of the label on the object of that name.</summary>
-    public static string Text(this GameFixture fx, string name) =>
+    public static string Text(this PlayedFixture fx, string name) =>
         (fx.Object(name).Get<TextLabel>() ?? throw new XunitException($"\"{name}\" has no label.")).Text;
 
     /// <summary>A click on the object of that name, as the player makes it (it must be on screen), and the frame that takes it.</summary>
-    public static void Click(this GameFixture fx, string name)
+    public static void Click(this PlayedFixture fx, string name)
     {
         var target = fx.Object(name);
         Assert.True(target.ActiveInHierarchy, $"\"{name}\" is not on screen to be clicked.");
@@ -43,7 +43,7 @@ public static class Steps
     }
 
     /// <summary>Steps frames until <paramref name="condition"/> holds; fails, naming <paramref name="what"/>, after <paramref name="seconds"/> of game time.</summary>
-    public static void Until(this GameFixture fx, Func<bool> condition, string what, double seconds = 30, float dt = 1f / 60f)
+    public static void Until(this PlayedFixture fx, Func<bool> condition, string what, double seconds = 30, float dt = 1f / 60f)
     {
         double end = fx.Host.GameTime + seconds;
         while (!condition())
@@ -54,7 +54,7 @@ public static class Steps
     }
 
     /// <summary>The player leaves (the window loses the focus), the clock moves on, the player comes back.</summary>
-    public static void AwayFor(this GameFixture fx, TimeSpan away)
+    public static void AwayFor(this PlayedFixture fx, TimeSpan away)
     {
         fx.Host.SetFocus(false);
         fx.Frames(1);
