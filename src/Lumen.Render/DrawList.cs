@@ -128,8 +128,7 @@ internal sealed class DrawList
             // A box drawn as shapes rather than copied from its image: a clip through it changes its edge pixels.
             if (item.Box.Antialiased && (!item.Box.Cached || item.Animates)) item.Look.Shapes = true;
         }
-        var kinds = ObjectWidgets.Drawing;
-        for (int k = 0; k < kinds.Length; k++) kinds[k].AddBounds(_p, _t, ref item, rect, ref bounds);
+        for (uint kinds = item.Widgets.Present; ObjectWidgets.Next(ref kinds, out var kind);) kind.AddBounds(_p, _t, ref item, rect, ref bounds);
         return bounds;
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using Lumen.Game.Platform;
 
@@ -33,12 +34,12 @@ internal struct ObjectWidgets
     static readonly Type[] KindTypes = [.. Drawing.Select(k => k.Type)];
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static WidgetKind? KindOf(Type type)
+    static int IndexOf(Type type)
     {
         var types = KindTypes;
         for (int i = 0; i < types.Length; i++)
-            if (ReferenceEquals(types[i], type)) return Drawing[i];
-        return null;
+            if (ReferenceEquals(types[i], type)) return i;
+        return -1;
     }
 
     public ButtonWidget? Button;
@@ -51,6 +52,8 @@ internal struct ObjectWidgets
     public ChartWidget? Chart;
     /// <summary>Every widget's version, a button's background and a field's label included: it moves on any change.</summary>
     public int Versions;
+    /// <summary>The kinds it carries, a bit per row of <see cref="Drawing"/>: only those are asked to draw.</summary>
+    public uint Present;
     /// <summary>A widget of it changes with time (<see cref="TimedWidget"/>).</summary>
     public bool Animates;
 
@@ -67,8 +70,21 @@ internal struct ObjectWidgets
                 Timed ??= timed;
                 if (timed.Animating) Animates = true;
             }
-            KindOf(w.GetType())?.Carry(ref this, w);
+            int kind = IndexOf(w.GetType());
+            if (kind < 0) continue;
+            Drawing[kind].Carry(ref this, w);
+            Present |= 1u << kind;
         }
+    }
+
+    /// <summary>The next kind it carries, in drawing order; false when none is left.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool Next(ref uint kinds, out WidgetKind kind)
+    {
+        if (kinds == 0) { kind = null!; return false; }
+        kind = Drawing[BitOperations.TrailingZeroCount(kinds)];
+        kinds &= kinds - 1;
+        return true;
     }
 
     /// <summary>A switched-off button dims its object and everything in it.</summary>

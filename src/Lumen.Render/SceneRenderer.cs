@@ -161,8 +161,7 @@ public sealed partial class SceneRenderer : IDisposable
             else p.DrawBox(canvas, item.Box, rect, item.Colour, alpha, item.Under, cached: !item.Animates);
         }
 
-        var kinds = ObjectWidgets.Drawing;
-        for (int k = 0; k < kinds.Length; k++) kinds[k].Draw(canvas, p, ref item, cover);
+        for (uint kinds = item.Widgets.Present; ObjectWidgets.Next(ref kinds, out var kind);) kind.Draw(canvas, p, ref item, cover);
     }
 
     internal static void DrawLabel(SKCanvas canvas, Painter p, TextLabel label, in RectF rect, float alpha)
