@@ -103,8 +103,6 @@ internal sealed class DrawList
             item.Bounds = OwnBounds(ref item, rect);
             item.Look.Bounds = item.Bounds.IsEmpty ? SKRectI.Empty : ToDevice(item.Bounds, _t);
             item.Hidden = _cover.Scrim != null && !above && _cover.Hides(item.Bounds);
-            if (carried.Sprite is { Sprite: { } pic } sprite && !(sprite.Visible && (carried.Image == null || carried.Image.Enabled)))
-                _p.Sprites.Prewarm(_t.Matrix, pic.Name, o.DrawnRect);
         }
         bool animates = item.Animates;
         var children = o.Children;
@@ -123,7 +121,6 @@ internal sealed class DrawList
     /// antialiased shapes (not only images and glyphs).</summary>
     SKRect OwnBounds(ref DrawItem item, in RectF rect)
     {
-        var w = item.Widgets;
         var bounds = SKRect.Empty;
         if (item.Boxed)
         {
@@ -131,37 +128,7 @@ internal sealed class DrawList
             // A box drawn as shapes rather than copied from its image: a clip through it changes its edge pixels.
             if (item.Box.Antialiased && (!item.Box.Cached || item.Animates)) item.Look.Shapes = true;
         }
-        bool pictureShown = w.Image == null || w.Image.Enabled;
-        if (w.Image is { Enabled: true } && (item.Box.Style == Style.BarFill || w.Sprite == null))
-        {
-            Union(ref bounds, Painter.Sk(rect));
-            item.Look.Shapes = true;
-        }
-        if (w.Sprite is { Sprite: { } pic, Visible: true } sprite && pictureShown)
-        {
-            var at = sprite.PictureRect(rect);
-            Union(ref bounds, _p.Sprites.Bounds(pic.Name, at));
-            // A picture drawn resampled (squashed) is filtered along spans that start at the clip's edge: a clip through
-            // it changes its pixels as it does a shape's.
-            if (_p.Sprites.Resampled(pic.Name, at)) item.Look.Shapes = true;
-        }
-        if (w.Particles is { IsPlaying: true })
-        {
-            Union(ref bounds, _p.Particles.Bounds(w.Particles, rect));
-            item.Look.Shapes = true;
-        }
-        if (w.Chart != null)
-        {
-            // Its lines and frame are antialiased shapes within its rectangle.
-            Union(ref bounds, Painter.Sk(rect));
-            item.Look.Shapes = true;
-        }
-        if (w.Field != null)
-        {
-            Union(ref bounds, Painter.Sk(rect));
-            item.Look.Shapes = true;
-        }
-        else if (w.Label is { Enabled: true }) Union(ref bounds, SceneRenderer.LabelBounds(_p, w.Label, rect));
+        for (uint kinds = item.Widgets.Present; ObjectWidgets.Next(ref kinds, out var kind);) kind.AddBounds(_p, _t, ref item, rect, ref bounds);
         return bounds;
     }
 

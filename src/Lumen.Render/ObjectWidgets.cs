@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using Lumen.Game.Platform;
 
@@ -7,60 +8,54 @@ namespace Lumen.Render;
 /// The widgets an object carries, by kind (the first of each), and the sum of their versions: what the drawing
 /// walk, the damage tracker and the tile cache all read from an object before they look at it.
 /// </summary>
-internal readonly struct ObjectWidgets
+internal struct ObjectWidgets
 {
-    /// <summary>What the renderer does with a kind of widget.</summary>
-    internal enum Kind : byte { Button, Image, Sprite, Particles, Field, Label, Chart, Timed, Input }
-
     /// <summary>
-    /// Every kind of widget the renderer draws, by type: a widget of a type missing here is drawn by nothing, which a
-    /// test catches (every <see cref="Widget"/> of the game must have its row).
+    /// Every kind of widget the renderer draws, in the order an object's widgets are drawn over its box: a widget of a
+    /// type missing here is drawn by nothing, which a test catches (every <see cref="Widget"/> of the game must have its row).
     /// </summary>
-    internal static readonly IReadOnlyDictionary<Type, Kind> Kinds = new Dictionary<Type, Kind>
-    {
-        [typeof(ButtonWidget)] = Kind.Button,
-        [typeof(ImageWidget)] = Kind.Image,
-        [typeof(SpriteView)] = Kind.Sprite,
-        [typeof(ParticleEffect)] = Kind.Particles,
-        [typeof(TextField)] = Kind.Field,
-        [typeof(TextLabel)] = Kind.Label,
-        [typeof(ChartWidget)] = Kind.Chart,
-        // It takes a held press's drags; the bar it sets is drawn by its object's other widgets.
-        [typeof(SliderWidget)] = Kind.Input,
-        // It moves its object's look (scale, opacity) rather than drawing anything of its own.
-        [typeof(Pulse)] = Kind.Timed,
-    };
+    internal static readonly WidgetKind[] Drawing =
+    [
+        new ButtonKind(),
+        new ImageKind(),
+        new SpriteKind(),
+        new ParticlesKind(),
+        new ChartKind(),
+        new FieldKind(),
+        new LabelKind(),
+        new SliderKind(),
+        new PulseKind(),
+    ];
 
-    // The table as two arrays, searched by reference: a handful of types, found faster than through the dictionary.
-    static readonly Type[] KindTypes = [.. Kinds.Keys];
-    static readonly Kind[] KindOf = [.. Kinds.Values];
+    /// <summary>The kinds by the type of widget they draw.</summary>
+    internal static readonly IReadOnlyDictionary<Type, WidgetKind> Kinds = Drawing.ToDictionary(k => k.Type);
+
+    // The table as an array of types, searched by reference: a handful of types, found faster than through the dictionary.
+    static readonly Type[] KindTypes = [.. Drawing.Select(k => k.Type)];
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static bool TryKind(Type type, out Kind kind)
+    static int IndexOf(Type type)
     {
         var types = KindTypes;
         for (int i = 0; i < types.Length; i++)
-            if (ReferenceEquals(types[i], type))
-            {
-                kind = KindOf[i];
-                return true;
-            }
-        kind = default;
-        return false;
+            if (ReferenceEquals(types[i], type)) return i;
+        return -1;
     }
 
-    public readonly ButtonWidget? Button;
-    public readonly ImageWidget? Image;
-    public readonly SpriteView? Sprite;
-    public readonly ParticleEffect? Particles;
-    public readonly TextLabel? Label;
-    public readonly TextField? Field;
-    public readonly TimedWidget? Timed;
-    public readonly ChartWidget? Chart;
+    public ButtonWidget? Button;
+    public ImageWidget? Image;
+    public SpriteView? Sprite;
+    public ParticleEffect? Particles;
+    public TextLabel? Label;
+    public TextField? Field;
+    public TimedWidget? Timed;
+    public ChartWidget? Chart;
     /// <summary>Every widget's version, a button's background and a field's label included: it moves on any change.</summary>
-    public readonly int Versions;
+    public int Versions;
+    /// <summary>The kinds it carries, a bit per row of <see cref="Drawing"/>: only those are asked to draw.</summary>
+    public uint Present;
     /// <summary>A widget of it changes with time (<see cref="TimedWidget"/>).</summary>
-    public readonly bool Animates;
+    public bool Animates;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ObjectWidgets(SceneObject o)
@@ -75,20 +70,23 @@ internal readonly struct ObjectWidgets
                 Timed ??= timed;
                 if (timed.Animating) Animates = true;
             }
-            if (!TryKind(w.GetType(), out var kind)) continue;
-            switch (kind)
-            {
-                case Kind.Button: var b = (ButtonWidget)w; Button ??= b; Versions += b.Background.Version; break;
-                case Kind.Image: Image ??= (ImageWidget)w; break;
-                case Kind.Sprite: Sprite ??= (SpriteView)w; break;
-                case Kind.Particles: Particles ??= (ParticleEffect)w; break;
-                case Kind.Field: var f = (TextField)w; Field ??= f; Versions += f.Label.Version; break;
-                case Kind.Label: Label ??= (TextLabel)w; break;
-                case Kind.Chart: Chart ??= (ChartWidget)w; break;
-            }
+            int kind = IndexOf(w.GetType());
+            if (kind < 0) continue;
+            Drawing[kind].Carry(ref this, w);
+            Present |= 1u << kind;
         }
     }
 
+    /// <summary>The next kind it carries, in drawing order; false when none is left.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool Next(ref uint kinds, out WidgetKind kind)
+    {
+        if (kinds == 0) { kind = null!; return false; }
+        kind = Drawing[BitOperations.TrailingZeroCount(kinds)];
+        kinds &= kinds - 1;
+        return true;
+    }
+
     /// <summary>A switched-off button dims its object and everything in it.</summary>
-    public bool Dimmed => Button != null && !Button.Interactable;
+    public readonly bool Dimmed => Button != null && !Button.Interactable;
 }

@@ -87,7 +87,7 @@ public sealed partial class SceneRenderer
     }
 
     /// <summary>A picture under the panel, left out where the panel's face covers it.</summary>
-    static void DrawSpriteAround(SKCanvas canvas, Painter p, SpriteView sprite, in RectF rect, float alpha, in Cover cover)
+    internal static void DrawSpriteAround(SKCanvas canvas, Painter p, SpriteView sprite, in RectF rect, float alpha, in Cover cover)
     {
         ClipToHole(canvas, cover, SKClipOperation.Difference);
         p.Sprites.Draw(canvas, sprite.Sprite!.Name, sprite.PictureRect(rect), alpha, sprite.Squash);

@@ -147,14 +147,12 @@ public sealed partial class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Draws an object's own box, picture, burst and text (its children are items of their own).</summary>
+    /// <summary>Draws an object's own box, then its widgets, kind by kind (its children are items of their own).</summary>
     static void DrawOwn(SKCanvas canvas, Painter p, ref DrawItem item, in Cover cover)
     {
         var o = item.Look.Object;
-        var w = item.Widgets;
         var rect = item.Look.Rect;
         float alpha = item.Look.Alpha;
-        bool under = cover.Scrim != null && !item.Above;
         if (item.Boxed)
         {
             if (ReferenceEquals(o, cover.Scrim) && item.Box.Style == Style.Scrim) DrawScrimAround(canvas, p, item.Box, rect, alpha, cover);
@@ -163,31 +161,10 @@ public sealed partial class SceneRenderer : IDisposable
             else p.DrawBox(canvas, item.Box, rect, item.Colour, alpha, item.Under, cached: !item.Animates);
         }
 
-        bool pictureShown = true;
-        if (w.Image is { } image)
-        {
-            pictureShown = image.Enabled;
-            if (image.Enabled)
-            {
-                if (item.Box.Style == Style.BarFill) p.DrawBarFill(canvas, rect, image.FillAmount, Palette.ToSk(image.Color, alpha));
-                else if (item.Box.Style == Style.Glow) p.Particles.DrawGlow(canvas, rect, image.Color.A * alpha);
-                else if (w.Sprite == null) p.FillRound(canvas, Painter.Sk(rect), 8, Palette.ToSk(image.Color, alpha));
-            }
-        }
-        if (w.Sprite is { Sprite: { } pic, Visible: true } sprite && pictureShown)
-        {
-            // A picture is copied pixel by pixel, so the panel's face may cut it (a shape it may not).
-            if (under) DrawSpriteAround(canvas, p, sprite, rect, alpha, cover);
-            else p.Sprites.Draw(canvas, pic.Name, sprite.PictureRect(rect), alpha, sprite.Squash);
-        }
-        if (w.Particles != null) p.Particles.Draw(canvas, w.Particles, rect, alpha);
-        if (w.Chart != null) p.DrawChart(canvas, w.Chart, rect, alpha);
-
-        if (w.Field != null) p.DrawTextField(canvas, w.Field, rect, alpha);
-        else if (w.Label is { Enabled: true } label) DrawLabel(canvas, p, label, rect, alpha);
+        for (uint kinds = item.Widgets.Present; ObjectWidgets.Next(ref kinds, out var kind);) kind.Draw(canvas, p, ref item, cover);
     }
 
-    static void DrawLabel(SKCanvas canvas, Painter p, TextLabel label, in RectF rect, float alpha)
+    internal static void DrawLabel(SKCanvas canvas, Painter p, TextLabel label, in RectF rect, float alpha)
     {
         var look = label.Look;
         var colour = look.Color is { } c ? Palette.ToSk(c, alpha) : Palette.WithAlpha(Palette.TextLight, alpha);

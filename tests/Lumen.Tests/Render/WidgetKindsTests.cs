@@ -17,5 +17,24 @@ public sealed class WidgetKindsTests
         Assert.True(unknown.Count == 0, $"Nothing draws these widgets: {string.Join(", ", unknown)} (give each its row in ObjectWidgets.Kinds)");
         // And the table names no type the game does not have.
         Assert.All(ObjectWidgets.Kinds.Keys, t => Assert.Contains(t, kinds));
+        // An object notes the kinds it carries as bits of one word.
+        Assert.InRange(ObjectWidgets.Drawing.Length, 1, 32);
+        Assert.All(ObjectWidgets.Kinds, row => Assert.Equal(row.Key, row.Value.Type));
+    }
+
+    [Fact]
+    public void An_object_carries_the_kinds_of_its_widgets_and_nothing_else()
+    {
+        var o = new SceneObject("Probe");
+        var label = o.Add(new TextLabel());
+        o.Add(new TextLabel());
+        var image = o.Add(new ImageWidget());
+        var carried = new ObjectWidgets(o);
+        Assert.Same(label, carried.Label);
+        Assert.Same(image, carried.Image);
+        var drawn = new List<WidgetKind>();
+        for (uint k = carried.Present; ObjectWidgets.Next(ref k, out var kind);) drawn.Add(kind);
+        // In drawing order: the image under the label's glyphs.
+        Assert.Equal([typeof(ImageWidget), typeof(TextLabel)], drawn.Select(k => k.Type));
     }
 }

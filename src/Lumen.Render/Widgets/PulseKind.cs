@@ -1,0 +1,6 @@
+using Lumen.Game.Platform;
+
+namespace Lumen.Render;
+
+/// <summary>A pulse moves its object's look (scale, opacity) rather than drawing anything of its own.</summary>
+internal sealed class PulseKind : WidgetKind<Pulse>;

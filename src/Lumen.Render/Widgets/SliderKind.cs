@@ -1,0 +1,6 @@
+using Lumen.Game.Platform;
+
+namespace Lumen.Render;
+
+/// <summary>A slider takes a held press's drags; the bar it sets is drawn by its object's other widgets.</summary>
+internal sealed class SliderKind : WidgetKind<SliderWidget>;
