@@ -82,7 +82,7 @@ public sealed partial class SceneRenderer
     static void DrawScrimAround(SKCanvas canvas, Painter p, BoxStyle style, in RectF rect, float alpha, in Cover cover)
     {
         ClipToHole(canvas, cover, SKClipOperation.Difference);
-        p.DrawBox(canvas, style, rect, null, alpha, null);
+        p.DrawBox(canvas, style, rect, null, alpha, null, cached: false);
         canvas.Restore();
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Lumen.Game.Platform;
 using SkiaSharp;
 
@@ -8,6 +9,9 @@ namespace Lumen.Render;
 /// </summary>
 internal sealed class ImageKind : WidgetKind<ImageWidget>
 {
+    [ModuleInitializer]
+    internal static void Register() => WidgetKinds.Register(new ImageKind(), 200);
+
     public override void Carry(ref ObjectWidgets carried, Widget widget) => carried.Image ??= (ImageWidget)widget;
 
     public override void AddBounds(Painter p, in CanvasTransform t, ref DrawItem item, in RectF rect, ref SKRect bounds)
