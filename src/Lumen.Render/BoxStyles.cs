@@ -35,6 +35,17 @@ internal enum BoxShape : byte
     Outline,
 }
 
+/// <summary>How an image widget draws on an object of a style (<see cref="ImageKind"/>).</summary>
+internal enum ImageLook : byte
+{
+    /// <summary>A rounded patch of its colour; under a picture it only says whether the picture shows.</summary>
+    Patch,
+    /// <summary>A bar's fill: a rounded bar as wide as its fill amount, inside the track's rim.</summary>
+    BarFill,
+    /// <summary>A soft glow as strong as its colour's opacity.</summary>
+    Glow,
+}
+
 /// <summary>
 /// What a style means to the renderer, in one row: how its box draws, in which colour when the object is not a
 /// button, how far past its rectangle it draws (the panel's shadow), where it is surely opaque. Looks only: what the
@@ -56,6 +67,15 @@ internal sealed record BoxStyle(Style Style, BoxShape Shape, float Radius = 0f, 
 
     /// <summary>Its face is filled with the button's colour (what a chip on it shades).</summary>
     public bool IsFace { get; init; }
+
+    /// <summary>How an image widget of an object of this style draws.</summary>
+    public ImageLook Image { get; init; }
+
+    /// <summary>
+    /// A sheet over the canvas that a panel is shown on: while a panel in it has an opaque face (and the sheet takes no
+    /// presses), what the face hides is not drawn and the sheet is filled only around the face.
+    /// </summary>
+    public bool IsScrim { get; init; }
 
     public bool DrawsBox => Shape != BoxShape.None;
 
@@ -86,12 +106,12 @@ internal sealed record BoxStyle(Style Style, BoxShape Shape, float Radius = 0f, 
         new(Style.TapArea, BoxShape.None),
         new(Style.Bulb, BoxShape.None),
         new(Style.Particles, BoxShape.None),
-        new(Style.Glow, BoxShape.None),
-        new(Style.BarFill, BoxShape.None),
+        new(Style.Glow, BoxShape.None) { Image = ImageLook.Glow },
+        new(Style.BarFill, BoxShape.None) { Image = ImageLook.BarFill },
         new(Style.TextField, BoxShape.None),
         new(Style.Switch, BoxShape.None),
         new(Style.TopBar, BoxShape.TopBar),
-        new(Style.Scrim, BoxShape.Sheet, 0, Palette.Scrim),
+        new(Style.Scrim, BoxShape.Sheet, 0, Palette.Scrim) { IsScrim = true },
         new(Style.Panel, BoxShape.Panel, 28) { ShadowDrop = 10, OpaqueInset = 4 },
         new(Style.Card, BoxShape.Raised, 20, Grey) { IsFace = true },
         new(Style.PrimaryButton, BoxShape.Raised, 18, SKColors.Gray) { IsFace = true },

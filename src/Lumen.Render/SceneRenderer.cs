@@ -155,7 +155,7 @@ public sealed partial class SceneRenderer : IDisposable
         float alpha = item.Look.Alpha;
         if (item.Boxed)
         {
-            if (ReferenceEquals(o, cover.Scrim) && item.Box.Style == Style.Scrim) DrawScrimAround(canvas, p, item.Box, rect, alpha, cover);
+            if (ReferenceEquals(o, cover.Scrim)) DrawScrimAround(canvas, p, item.Box, rect, alpha, cover);
             else if (ReferenceEquals(o, cover.Panel) && item.FromFace) DrawPanelFace(canvas, p, item.Box, rect, item.Colour, alpha, item.Under, cover);
             else p.DrawBox(canvas, item.Box, rect, item.Colour, alpha, item.Under, cached: item.FromFace);
         }

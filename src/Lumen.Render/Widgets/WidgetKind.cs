@@ -70,7 +70,11 @@ internal static class WidgetKinds
     static WidgetKind[]? s_drawing;
     static Type[]? s_types;
 
-    /// <summary>Registers a kind at its place in the drawing order (a lower place is drawn first).</summary>
+    /// <summary>
+    /// Registers a kind at its place in the drawing order: a lower place is drawn first. The kinds sit at hundreds
+    /// (the button's box 100, image 200, picture 300, burst 400, chart 500, field 600, label 700, slider 800, pulse 900),
+    /// so a new one fits between.
+    /// </summary>
     public static void Register(WidgetKind kind, int place)
     {
         if (s_drawing != null) throw new InvalidOperationException($"{kind.GetType().Name} registered after the kinds were put in order.");

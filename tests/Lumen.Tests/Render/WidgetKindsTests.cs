@@ -23,6 +23,21 @@ public sealed class WidgetKindsTests
     }
 
     [Fact]
+    public void Kinds_are_drawn_in_the_order_of_their_places_and_a_place_or_a_type_taken_twice_fails()
+    {
+        WidgetKind label = new LabelKind(), image = new ImageKind(), button = new ButtonKind();
+        // Registered in any order (the initializers' order is the compiler's), drawn by place.
+        Assert.Equal([button, image, label], WidgetKinds.InOrder([(700, label), (100, button), (200, image)]));
+        var samePlace = Assert.Throws<InvalidOperationException>(() => WidgetKinds.InOrder([(100, button), (100, label)]));
+        Assert.Contains("place 100", samePlace.Message);
+        var sameType = Assert.Throws<InvalidOperationException>(() => WidgetKinds.InOrder([(100, label), (200, new LabelKind())]));
+        Assert.Contains(nameof(TextLabel), sameType.Message);
+        // Once the table is in order, a kind coming late would be drawn by nothing: it fails instead.
+        Assert.NotEmpty(ObjectWidgets.Drawing);
+        Assert.Throws<InvalidOperationException>(() => WidgetKinds.Register(new LabelKind(), 5));
+    }
+
+    [Fact]
     public void An_object_carries_the_kinds_of_its_widgets_and_nothing_else()
     {
         var o = new SceneObject("Probe");
