@@ -14,7 +14,7 @@ public sealed class WidgetKindsTests
             .ToList();
         Assert.NotEmpty(kinds);
         var unknown = kinds.Where(t => !ObjectWidgets.Kinds.ContainsKey(t)).Select(t => t.Name).ToList();
-        Assert.True(unknown.Count == 0, $"Nothing draws these widgets: {string.Join(", ", unknown)} (give each its row in ObjectWidgets.Kinds)");
+        Assert.True(unknown.Count == 0, $"Nothing draws these widgets: {string.Join(", ", unknown)} (give each its kind, a WidgetKind in Render/Widgets that registers itself)");
         // And the table names no type the game does not have.
         Assert.All(ObjectWidgets.Kinds.Keys, t => Assert.Contains(t, kinds));
         // An object notes the kinds it carries as bits of one word.
