@@ -48,8 +48,9 @@ internal enum ImageLook : byte
 
 /// <summary>
 /// What a style means to the renderer, in one row: how its box draws, in which colour when the object is not a
-/// button, how far past its rectangle it draws (the panel's shadow), where it is surely opaque. Looks only: what the
-/// renderer may keep of an object's drawing its object says (<see cref="SceneObject.Caching"/>).
+/// button, how far past its rectangle it draws (the panel's shadow), where it is surely opaque, how an image on it
+/// draws, whether it is a panel's scrim. Looks only: what the renderer may keep of an object's drawing is the
+/// object's to say (<see cref="SceneObject.Caching"/>).
 /// </summary>
 internal sealed record BoxStyle(Style Style, BoxShape Shape, float Radius = 0f, SKColor Fallback = default)
 {

@@ -64,11 +64,14 @@ internal static class WidgetKinds
     /// <summary>An object notes the kinds it carries as bits of one word.</summary>
     public const int Most = 32;
 
+    /// <summary>The kinds in drawing order, and their widget types by the same index.</summary>
+    sealed record Table(WidgetKind[] Drawing, Type[] Types);
+
     // Filled by the kinds' module initializers, before any code of the renderer runs; no static initializer, so
-    // nothing is worked out before they have run.
+    // nothing is worked out before they have run. The table is made once, whole (renderers on several threads may
+    // ask for it first at once: each makes the same one).
     static List<(int Place, WidgetKind Kind)>? s_registered;
-    static WidgetKind[]? s_drawing;
-    static Type[]? s_types;
+    static Table? s_table;
 
     /// <summary>
     /// Registers a kind at its place in the drawing order: a lower place is drawn first. The kinds sit at hundreds
@@ -77,7 +80,7 @@ internal static class WidgetKinds
     /// </summary>
     public static void Register(WidgetKind kind, int place)
     {
-        if (s_drawing != null) throw new InvalidOperationException($"{kind.GetType().Name} registered after the kinds were put in order.");
+        if (s_table != null) throw new InvalidOperationException($"{kind.GetType().Name} registered after the kinds were put in order.");
         (s_registered ??= []).Add((place, kind));
     }
 
@@ -85,24 +88,20 @@ internal static class WidgetKinds
     public static WidgetKind[] Drawing
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        get => s_drawing ?? Freeze();
+        get => (s_table ?? Make()).Drawing;
     }
 
     /// <summary>The kinds' widget types, by the same index as <see cref="Drawing"/>.</summary>
     public static Type[] Types
     {
-        get
-        {
-            if (s_types == null) Freeze();
-            return s_types!;
-        }
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => (s_table ?? Make()).Types;
     }
 
-    static WidgetKind[] Freeze()
+    static Table Make()
     {
         var drawing = InOrder(s_registered ?? []);
-        s_types = [.. drawing.Select(k => k.Type)];
-        return s_drawing = drawing;
+        return s_table = new Table(drawing, [.. drawing.Select(k => k.Type)]);
     }
 
     /// <summary>
