@@ -21,7 +21,16 @@ public static class Program
         if (args is ["measure", ..]) { Measure(); return; }
         if (args is ["parts", ..]) { FrameParts.Run(); return; }
         if (args is ["memory", var minutes, ..]) { MemoryPlay.Run(int.Parse(minutes, CultureInfo.InvariantCulture)); return; }
+        if (args is ["window", var size, .. var rest]) { Window(size, rest); return; }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
+
+    static void Window(string size, string[] rest)
+    {
+        var wh = size.Split('x');
+        var inv = CultureInfo.InvariantCulture;
+        WindowPlay.Run(int.Parse(wh[0], inv), int.Parse(wh[1], inv), rest.Length > 0 ? double.Parse(rest[0], inv) : 10,
+            rest.Length > 1 ? double.Parse(rest[1], inv) : 30);
     }
 
     static void Print(string name, double value) =>

@@ -15,7 +15,8 @@ internal sealed class ImageKind : WidgetKind<ImageWidget>
         if (item.Widgets.Image is not { Enabled: true }) return;
         if (item.Box.Style != Style.BarFill && item.Widgets.Sprite != null) return;
         Union(ref bounds, Painter.Sk(rect));
-        item.Look.Shapes = true;
+        // The glow is an image copied to whole pixels, which a clip may cut; the rest are shapes.
+        if (item.Box.Style != Style.Glow) item.Look.Shapes = true;
     }
 
     public override void Draw(SKCanvas canvas, Painter p, ref DrawItem item, in Cover cover)
