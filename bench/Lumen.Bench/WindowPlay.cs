@@ -42,6 +42,12 @@ internal static class WindowPlay
             surface.Canvas.Flush();
             w.Stop();
             full = false;
+            if (Environment.GetEnvironmentVariable("WINDOW_PNG") is { } dir && (i == 130 || i == 133 || i == 525 || i == 553 || i == 560))
+            {
+                using var shot = surface.Snapshot();
+                using var png = shot.Encode(SKEncodedImageFormat.Png, 100);
+                File.WriteAllBytes(Path.Combine(dir, $"frame{i}.png"), png.ToArray());
+            }
             if (i < 120) continue;
             times.Add(w.Elapsed.TotalMilliseconds);
             if (Environment.GetEnvironmentVariable("WINDOW_TRACE") == "1")

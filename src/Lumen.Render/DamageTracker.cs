@@ -91,9 +91,8 @@ internal sealed class DamageTracker
             for (int i = 0; i < list.Count; i++)
             {
                 ref readonly var e = ref list[i].Look;
-                var whole = e.Uncut;
-                if (!e.Drawn || whole.IsEmpty || !Damage.Cuts(whole)) continue;
-                Damage.Add(whole);
+                if (!e.Drawn || !e.Shapes || e.Bounds.IsEmpty || !Damage.Cuts(e.Bounds)) continue;
+                Damage.Add(e.Bounds);
                 grown = true;
             }
         }

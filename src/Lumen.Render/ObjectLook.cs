@@ -25,12 +25,10 @@ internal struct ObjectLook
     public bool Shapes;
     /// <summary>
     /// For a picture whose halo stands while its body moves (the bulb squashing): the standing part, the device
-    /// pixels the body covers, whether the body is resampled now (a clip through it changes its pixels as it does a
-    /// shape's: its filter runs along spans from the clip's edge) and the version of the picture's widget.
+    /// pixels the body covers and the version of the picture's widget.
     /// </summary>
     public object? Standing;
     public SKRectI Moving;
-    public bool MovingResampled;
     public int MovingVersion;
 
     /// <summary>The look of a shown object: its rectangle, dimming, face beneath and widgets.</summary>
@@ -59,9 +57,6 @@ internal struct ObjectLook
         Drawn && e.Drawn && Standing != null && ReferenceEquals(Standing, e.Standing) && Rect == e.Rect && Alpha == e.Alpha
         && Surface == e.Surface && HasSurface == e.HasSurface && Versions - MovingVersion == e.Versions - e.MovingVersion
         && Widgets == e.Widgets && Style == e.Style && ReferenceEquals(Look, e.Look);
-
-    /// <summary>Where a clip must not cut what it draws (empty: anywhere).</summary>
-    public readonly SKRectI Uncut => Shapes ? Bounds : MovingResampled ? Moving : SKRectI.Empty;
 
     /// <summary>The same object with the same look.</summary>
     public readonly bool Same(in ObjectLook e) => ReferenceEquals(Object, e.Object) && SameLook(e);

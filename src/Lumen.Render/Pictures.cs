@@ -16,6 +16,7 @@ internal sealed class Pictures : IDisposable
     readonly SpriteArt _art;
     readonly PictureRasters _rasters;
     readonly SKPaint _imagePaint = new();
+    readonly Resampler _resampler = new();
 
     public Pictures(SKTypeface bold, CacheBudget budget)
     {
@@ -63,7 +64,7 @@ internal sealed class Pictures : IDisposable
             else DrawStill(canvas, halo, m, x, y, key);
             body = parted;
         }
-        if (squashed) Squash.Draw(canvas, _rasters.Raster(body, key), StillAt(body, m, x, y, key), centre, squash, _imagePaint);
+        if (squashed) Squash.Draw(canvas, _resampler, _rasters.Raster(body, key), StillAt(body, m, x, y, key), centre, squash, _imagePaint);
         else DrawStill(canvas, body, m, x, y, key);
     }
 
@@ -110,10 +111,9 @@ internal sealed class Pictures : IDisposable
 
     /// <summary>
     /// Where <see cref="Draw"/> puts a picture, in canvas units: all its ink (empty when it draws nothing); the part
-    /// that stands while the rest moves, if it has one (its halo), and where the rest (its body) is; whether that is
-    /// resampled.
+    /// that stands while the rest moves, if it has one (its halo), and where the rest (its body) is.
     /// </summary>
-    internal readonly record struct Placement(SKRect Bounds, object? Standing, SKRect Moving, bool Resampled);
+    internal readonly record struct Placement(SKRect Bounds, object? Standing, SKRect Moving);
 
     /// <inheritdoc cref="Placement"/>
     public Placement Place(string name, in RectF rect, (float X, float Y) squash)
@@ -132,9 +132,9 @@ internal sealed class Pictures : IDisposable
         {
             var stands = new SKRect(x + halo.Ink.Left * s, y + halo.Ink.Top * s, x + halo.Ink.Right * s, y + halo.Ink.Bottom * s);
             var moving = InkOf(body);
-            return new Placement(SKRect.Union(stands, moving), halo, moving, squashed);
+            return new Placement(SKRect.Union(stands, moving), halo, moving);
         }
-        return new Placement(InkOf(art), null, SKRect.Empty, squashed);
+        return new Placement(InkOf(art), null, SKRect.Empty);
     }
 
     /// <summary>
@@ -165,5 +165,6 @@ internal sealed class Pictures : IDisposable
         _rasters.Dispose();
         _art.Dispose();
         _imagePaint.Dispose();
+        _resampler.Dispose();
     }
 }

@@ -130,7 +130,7 @@ internal sealed class TileCache : IDisposable
             ref readonly var look = ref list[i].Look;
             if (!look.Drawn || look.Bounds.IsEmpty) continue;
             _bounds = _bounds.IsEmpty ? look.Bounds : SKRectI.Union(_bounds, look.Bounds);
-            _shapes |= !look.Uncut.IsEmpty;
+            _shapes |= look.Shapes;
         }
         if (_bounds.IsEmpty) return false;
         // Where something was drawn before, the object is drawn directly over it, cut to those rectangles: only

@@ -24,12 +24,8 @@ internal sealed class SpriteKind : WidgetKind<SpriteView>
         {
             item.Look.Standing = place.Standing;
             item.Look.Moving = DrawList.ToDevice(place.Moving, t);
-            item.Look.MovingResampled = place.Resampled;
             item.Look.MovingVersion = sprite.Version;
         }
-        // A picture drawn resampled (squashed) is filtered along spans that start at the clip's edge: a clip through
-        // it changes its pixels as it does a shape's.
-        else if (place.Resampled) item.Look.Shapes = true;
     }
 
     public override void Draw(SKCanvas canvas, Painter p, ref DrawItem item, in Cover cover)
