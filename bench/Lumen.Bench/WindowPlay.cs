@@ -7,13 +7,14 @@ using SkiaSharp;
 namespace Lumen.Bench;
 
 /// <summary>
-/// <c>window WxH [taps] [seconds]</c>: tap play as the window draws it, in-process: the bulb tapped R times a second,
-/// an affordable upgrade bought once a second, each frame's damage redrawn over the last picture (the window's
-/// surface) at the given pixel size. Prints the frame work's p50, p99 and max, of all frames and of the burst's.
+/// <c>window WxH [taps] [seconds] [trace]</c>: tap play as the window draws it, in-process: the bulb tapped R times a
+/// second, an affordable upgrade bought once a second, each frame's damage redrawn over the last picture (the
+/// window's surface) at the given pixel size. Prints the frame work's p50, p99 and max, of all frames and of the
+/// burst's; with <c>trace</c>, each frame's time, damaged area and state too.
 /// </summary>
 internal static class WindowPlay
 {
-    public static void Run(int width, int height, double taps, double seconds)
+    public static void Run(int width, int height, double taps, double seconds, bool trace)
     {
         const float dt = 1f / 60f;
         var play = BenchScene.Create();
@@ -42,15 +43,9 @@ internal static class WindowPlay
             surface.Canvas.Flush();
             w.Stop();
             full = false;
-            if (Environment.GetEnvironmentVariable("WINDOW_PNG") is { } dir && (i == 130 || i == 133 || i == 525 || i == 553 || i == 560))
-            {
-                using var shot = surface.Snapshot();
-                using var png = shot.Encode(SKEncodedImageFormat.Png, 100);
-                File.WriteAllBytes(Path.Combine(dir, $"frame{i}.png"), png.ToArray());
-            }
             if (i < 120) continue;
             times.Add(w.Elapsed.TotalMilliseconds);
-            if (Environment.GetEnvironmentVariable("WINDOW_TRACE") == "1")
+            if (trace)
             {
                 long area = 0;
                 foreach (var r in damaged) area += (long)r.Width * r.Height;

@@ -1,7 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
-using System.Runtime.Intrinsics.X86;
 using SkiaSharp;
 
 namespace Lumen.Render;
@@ -30,7 +29,7 @@ internal sealed class Resampler : IDisposable
     SKRectI _lastAt;
 
     /// <summary>Whether the vector form runs (else the plain one, which gives the same bytes).</summary>
-    internal bool Vector { get; init; } = Avx2.IsSupported;
+    internal bool Vector { get; init; } = Vector128.IsHardwareAccelerated;
 
     /// <summary>
     /// <paramref name="source"/> scaled into the device rectangle <paramref name="dest"/>: an image over pixels kept
@@ -147,18 +146,13 @@ internal sealed class Resampler : IDisposable
         int i = 0;
         if (Vector)
         {
-            var wb = Vector256.Create(weight);
-            var wa = Vector256.Create((ushort)(One - weight));
-            var half = Vector256.Create((ushort)128);
-            for (; i + 8 <= count; i += 8)
+            var wb = Vector128.Create(weight);
+            var wa = Vector128.Create((ushort)(One - weight));
+            for (; i + 4 <= count; i += 4)
             {
-                var pa = Vector256.Load((byte*)(a + i));
-                var pb = Vector256.Load((byte*)(b + i));
-                var (al, ah) = Vector256.Widen(pa);
-                var (bl, bh) = Vector256.Widen(pb);
-                var lo = Vector256.ShiftRightLogical(al * wa + bl * wb + half, 8);
-                var hi = Vector256.ShiftRightLogical(ah * wa + bh * wb + half, 8);
-                Vector256.Narrow(lo, hi).Store((byte*)(into + i));
+                var (al, ah) = Vector128.Widen(Vector128.Load((byte*)(a + i)));
+                var (bl, bh) = Vector128.Widen(Vector128.Load((byte*)(b + i)));
+                Vector128.Narrow(Mix(al, bl, wa, wb), Mix(ah, bh, wa, wb)).Store((byte*)(into + i));
             }
         }
         for (; i < count; i++) into[i] = Lerp(a[i], b[i], weight);
@@ -170,24 +164,19 @@ internal sealed class Resampler : IDisposable
         int x = 0;
         if (Vector)
         {
-            var half = Vector256.Create((ushort)128);
-            var one = Vector256.Create((ushort)One);
-            var shift = Vector256.Create(1);
-            for (; x + 8 <= w; x += 8)
+            var one = Vector128.Create((ushort)One);
+            for (; x + 4 <= w; x += 4)
             {
-                var index = Vector256.Load(x0s + x);
                 // Columns outside (-2) read the transparent slot before the row, as their weight is 0.
-                index = Vector256.Max(index, Vector256.Create(-1));
-                var pa = Avx2.GatherVector256((int*)row, index, 4).AsByte();
-                var pb = Avx2.GatherVector256((int*)row, index + shift, 4).AsByte();
-                var (al, ah) = Vector256.Widen(pa);
-                var (bl, bh) = Vector256.Widen(pb);
-                // Widening takes the lower 16 bytes (pixels 0-3) and the upper (4-7) apart.
-                var wl = Vector256.Load(weights + x * 4);
-                var wh = Vector256.Load(weights + x * 4 + 16);
-                var lo = Vector256.ShiftRightLogical(al * (one - wl) + bl * wl + half, 8);
-                var hi = Vector256.ShiftRightLogical(ah * (one - wh) + bh * wh + half, 8);
-                Vector256.Narrow(lo, hi).Store((byte*)(line + x));
+                int i0 = Math.Max(x0s[x], -1), i1 = Math.Max(x0s[x + 1], -1), i2 = Math.Max(x0s[x + 2], -1), i3 = Math.Max(x0s[x + 3], -1);
+                var pa = Vector128.Create(row[i0], row[i1], row[i2], row[i3]).AsByte();
+                var pb = Vector128.Create(row[i0 + 1], row[i1 + 1], row[i2 + 1], row[i3 + 1]).AsByte();
+                var (al, ah) = Vector128.Widen(pa);
+                var (bl, bh) = Vector128.Widen(pb);
+                // Widening takes pixels 0-1 and 2-3 apart; each pixel's weight is in its 4 channels' lanes.
+                var wl = Vector128.Load(weights + x * 4);
+                var wh = Vector128.Load(weights + x * 4 + 8);
+                Vector128.Narrow(Mix(al, bl, one - wl, wl), Mix(ah, bh, one - wh, wh)).Store((byte*)(line + x));
             }
         }
         for (; x < w; x++)
@@ -196,6 +185,11 @@ internal sealed class Resampler : IDisposable
             line[x] = Lerp(row[x0], row[x0 + 1], weights[x * 4]);
         }
     }
+
+    /// <summary>The lanes' blend, rounded: (a·wa + b·wb + 128) / 256, which stays within 16 bits as wa + wb = 256.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector128<ushort> Mix(Vector128<ushort> a, Vector128<ushort> b, Vector128<ushort> wa, Vector128<ushort> wb) =>
+        Vector128.ShiftRightLogical(a * wa + b * wb + Vector128.Create((ushort)128), 8);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static uint Lerp(uint a, uint b, int weight)
