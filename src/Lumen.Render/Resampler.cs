@@ -9,7 +9,8 @@ namespace Lumen.Render;
 /// Resamples a premultiplied 32-bit raster bilinearly into device pixels of its own (the squashed bulb), which are
 /// then copied onto the screen pixel for pixel. Every pixel comes from its device position alone, so a clip never
 /// changes one (Skia's filter runs along spans from the clip's edge), and the vector and plain forms give the same
-/// bytes. Skia's bilinear draw costs about 2 ns a pixel on this CPU; this about a quarter of that.
+/// bytes. Written here because Skia's own bilinear draw is several times slower on a CPU (figures in
+/// docs/PERFORMANCE.md).
 /// </summary>
 internal sealed class Resampler : IDisposable
 {
