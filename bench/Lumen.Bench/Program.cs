@@ -11,6 +11,7 @@ namespace Lumen.Bench;
 /// BenchmarkDotNet over the frame step, the text forms and the renderer:
 /// <c>dotnet run -c Release --project bench/Lumen.Bench -- --filter '*'</c>.
 /// <c>parts</c> prints where a steady frame's time goes, part by part (<see cref="FrameParts"/>).
+/// <c>window WxH</c> times tap play drawn as the window draws it at that size (<see cref="WindowPlay"/>).
 /// <c>measure</c> instead prints the figures bench/compare.sh puts in its table (allocation per frame, the
 /// renderer's p50/p99 over a stretch of play) as "name value" lines.
 /// </summary>
@@ -21,7 +22,16 @@ public static class Program
         if (args is ["measure", ..]) { Measure(); return; }
         if (args is ["parts", ..]) { FrameParts.Run(); return; }
         if (args is ["memory", var minutes, ..]) { MemoryPlay.Run(int.Parse(minutes, CultureInfo.InvariantCulture)); return; }
+        if (args is ["window", var size, .. var rest]) { Window(size, rest); return; }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
+
+    static void Window(string size, string[] rest)
+    {
+        var wh = size.Split('x');
+        var inv = CultureInfo.InvariantCulture;
+        WindowPlay.Run(int.Parse(wh[0], inv), int.Parse(wh[1], inv), rest.Length > 0 ? double.Parse(rest[0], inv) : 10,
+            rest.Length > 1 ? double.Parse(rest[1], inv) : 30, rest is [_, _, "trace", ..]);
     }
 
     static void Print(string name, double value) =>

@@ -53,6 +53,12 @@ internal sealed class DamageTracker
             ref readonly var last = ref _last[i];
             if (!ReferenceEquals(now.Look.Object, last.Object)) { all = true; break; }
             if (now.Look.SameLook(last) && !(now.Animates && now.Drawn)) continue;
+            if (!now.Animates && now.Look.MovesOnly(last))
+            {
+                Damage.Add(last.Moving);
+                Damage.Add(now.Look.Moving);
+                continue;
+            }
             if (last.Drawn) Damage.Add(last.Bounds);
             if (now.Drawn) Damage.Add(now.Look.Bounds);
         }

@@ -23,6 +23,13 @@ internal struct ObjectLook
     public SKRectI Bounds;
     /// <summary>Draws antialiased shapes, whose edge pixels come out a little different when a clip cuts them.</summary>
     public bool Shapes;
+    /// <summary>
+    /// For a picture whose halo stands while its body moves (the bulb squashing): the standing part, the device
+    /// pixels the body covers and the version of the picture's widget.
+    /// </summary>
+    public object? Standing;
+    public SKRectI Moving;
+    public int MovingVersion;
 
     /// <summary>The look of a shown object: its rectangle, dimming, face beneath and widgets.</summary>
     public void Record(SceneObject o, in ObjectWidgets carried, float alpha, SKColor? surface)
@@ -41,6 +48,15 @@ internal struct ObjectLook
         Drawn == e.Drawn && Rect == e.Rect && Alpha == e.Alpha && Surface == e.Surface && HasSurface == e.HasSurface
         && Versions == e.Versions && Widgets == e.Widgets && Style == e.Style
         && ReferenceEquals(Look, e.Look) && Bounds == e.Bounds;
+
+    /// <summary>
+    /// The same look but for a picture's body moving over its standing halo: only the pixels the body covers, in
+    /// either look, differ.
+    /// </summary>
+    public readonly bool MovesOnly(in ObjectLook e) =>
+        Drawn && e.Drawn && Standing != null && ReferenceEquals(Standing, e.Standing) && Rect == e.Rect && Alpha == e.Alpha
+        && Surface == e.Surface && HasSurface == e.HasSurface && Versions - MovingVersion == e.Versions - e.MovingVersion
+        && Widgets == e.Widgets && Style == e.Style && ReferenceEquals(Look, e.Look);
 
     /// <summary>The same object with the same look.</summary>
     public readonly bool Same(in ObjectLook e) => ReferenceEquals(Object, e.Object) && SameLook(e);

@@ -47,22 +47,22 @@ internal sealed class PictureRasters : IDisposable
     /// The picture at this size for one draw: a kept raster when the size stands, else an image over the scratch
     /// pixels that <paramref name="passing"/> returns too (the caller disposes it once drawn, before the next).
     /// </summary>
-    public SKImage ForDraw(string name, Art art, int key, out SKImage? passing)
+    public SKImage ForDraw(Art art, int key, out SKImage? passing)
     {
-        var id = new RasterKey(name, key);
+        var id = new RasterKey(art.Name, key);
         // A size seen once (a frame of the bulb's growth) is drawn through the one scratch raster, not kept: a raster
         // kept for each such frame churns the native heap, which keeps what it was given.
         bool keep = Stands(id);
         if (!keep) _seenOnce.TryAdd(id, _frame);
         passing = keep ? null : Scratch(art, key);
         if (_seenOnce.Count > MaxSeenOnce) _seenOnce.Clear();
-        return passing ?? Raster(name, art, key);
+        return passing ?? Raster(art, key);
     }
 
     /// <summary>The kept raster of the picture at this size, made now (or taken from its worker) if need be.</summary>
-    public SKImage Raster(string name, Art art, int key)
+    public SKImage Raster(Art art, int key)
     {
-        var id = new RasterKey(name, key);
+        var id = new RasterKey(art.Name, key);
         if (_rasters.TryGetValue(id, out var kept))
         {
             _budget.Use(kept);
@@ -87,9 +87,9 @@ internal sealed class PictureRasters : IDisposable
     }
 
     /// <summary>Starts rasterising the picture at this size on a worker, when the size stands and is not kept yet.</summary>
-    public void Ahead(string name, Art art, int key)
+    public void Ahead(Art art, int key)
     {
-        var id = new RasterKey(name, key);
+        var id = new RasterKey(art.Name, key);
         // Only a size that stands: not every frame of an animation.
         if (!Stands(id))
         {
@@ -122,7 +122,8 @@ internal sealed class PictureRasters : IDisposable
         return SKImage.FromPixels(info, pixels, _scratch.RowBytes);
     }
 
-    static (int W, int H) SizeOf(Art art, int key)
+    /// <summary>The pixel size of the picture's raster at this size: its ink and a pixel of margin around it.</summary>
+    internal static (int W, int H) SizeOf(Art art, int key)
     {
         float q = key / 1024f;
         return (Math.Max((int)MathF.Ceiling(art.Ink.Width * q) + 2, 1), Math.Max((int)MathF.Ceiling(art.Ink.Height * q) + 2, 1));

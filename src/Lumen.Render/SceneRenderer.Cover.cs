@@ -90,7 +90,7 @@ public sealed partial class SceneRenderer
     internal static void DrawSpriteAround(SKCanvas canvas, Painter p, SpriteView sprite, in RectF rect, float alpha, in Cover cover)
     {
         ClipToHole(canvas, cover, SKClipOperation.Difference);
-        p.Sprites.Draw(canvas, sprite.Sprite!.Name, sprite.PictureRect(rect), alpha, sprite.Squash);
+        p.Sprites.Draw(canvas, sprite.Sprite!.Name, rect, alpha, sprite.Squash);
         canvas.Restore();
     }
 

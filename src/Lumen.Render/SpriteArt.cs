@@ -9,9 +9,19 @@ namespace Lumen.Render;
 /// </summary>
 internal sealed class SpriteArt : IDisposable
 {
+    /// <param name="Name">The picture's name; a part's is its own (its rasters are kept apart).</param>
     /// <param name="Ink">Where the picture draws, in its design units (the bulb's glow reaches past its box).</param>
-    internal sealed record Art(SKPicture Picture, float Width, float Height, SKRect Ink)
+    internal sealed record Art(string Name, SKPicture Picture, float Width, float Height, SKRect Ink)
     {
+        /// <summary>
+        /// The soft light around the picture (the lit bulb's glow and floor shadow), drawn apart from its body so that
+        /// it can stand while the body squashes; null for a picture drawn in one piece.
+        /// </summary>
+        public Art? Halo { get; init; }
+
+        /// <summary>The picture without its <see cref="Halo"/>, drawn over it.</summary>
+        public Art? Body { get; init; }
+
         /// <summary>The scale that fits it into <paramref name="rect"/> (aspect kept), and where it then starts, centred.</summary>
         public (float Scale, float X, float Y) FitIn(in RectF rect)
         {
@@ -32,7 +42,12 @@ internal sealed class SpriteArt : IDisposable
     {
         var glow = new SKRect(70 - GlowRadius, 72 - GlowRadius, 70 + GlowRadius, 72 + GlowRadius);
         var litInk = SKRect.Union(glow, new SKRect(0, 0, BulbWidth, BulbHeight));
-        Add(Sprites.BulbLit.Name, BulbWidth, BulbHeight, c => DrawBulb(c, lit: true), litInk);
+        string lit = Sprites.BulbLit.Name;
+        _art[lit] = Record(lit, BulbWidth, BulbHeight, c => DrawBulb(c, lit: true), litInk) with
+        {
+            Halo = Record(lit + " halo", BulbWidth, BulbHeight, c => DrawBulb(c, lit: true, part: BulbPart.Halo), litInk),
+            Body = Record(lit + " body", BulbWidth, BulbHeight, c => DrawBulb(c, lit: true, part: BulbPart.Body)),
+        };
         Add(Sprites.BulbDark.Name, BulbWidth, BulbHeight, c => DrawBulb(c, lit: false));
         Add(Sprites.SwitchOff.Name, 100, 60, c => DrawSwitch(c, on: false));
         Add(Sprites.SwitchOn.Name, 100, 60, c => DrawSwitch(c, on: true));
@@ -49,13 +64,15 @@ internal sealed class SpriteArt : IDisposable
 
     public bool TryGet(string name, out Art art) => _art.TryGetValue(name, out art!);
 
-    void Add(string name, float w, float h, Action<SKCanvas> draw, SKRect? ink = null)
+    void Add(string name, float w, float h, Action<SKCanvas> draw, SKRect? ink = null) => _art[name] = Record(name, w, h, draw, ink);
+
+    static Art Record(string name, float w, float h, Action<SKCanvas> draw, SKRect? ink = null)
     {
         var bounds = ink ?? new SKRect(-2, -2, w + 2, h + 2);
         using var recorder = new SKPictureRecorder();
         var canvas = recorder.BeginRecording(bounds);
         draw(canvas);
-        _art[name] = new Art(recorder.EndRecording(), w, h, bounds);
+        return new Art(name, recorder.EndRecording(), w, h, bounds);
     }
 
     const float GlowRadius = 150f;
@@ -86,11 +103,14 @@ internal sealed class SpriteArt : IDisposable
     internal static readonly Radial DarkGlass = new(new SKPoint(64, 62), 80,
         [new SKColor(86, 84, 120), new SKColor(58, 56, 88), new SKColor(40, 38, 64)], [0f, 0.6f, 1f]);
 
+    /// <summary>What of the bulb is drawn: all of it, or the halo (floor shadow and glow) or the body over it.</summary>
+    internal enum BulbPart { Whole, Halo, Body }
+
     /// <param name="stand">
     /// Draws a gradient's shape in a flat colour of the caller's instead (a vector export that has no radial
     /// gradients puts its own in their place).
     /// </param>
-    internal static void DrawBulb(SKCanvas c, bool lit, Func<Radial, SKColor>? stand = null)
+    internal static void DrawBulb(SKCanvas c, bool lit, Func<Radial, SKColor>? stand = null, BulbPart part = BulbPart.Whole)
     {
         using var paint = new SKPaint { IsAntialias = true };
 
@@ -101,16 +121,20 @@ internal sealed class SpriteArt : IDisposable
             paint.Shader = r.Shader();
         }
 
-        // Floor shadow under the bulb.
-        paint.Color = new SKColor(0, 0, 0, 70);
-        c.DrawOval(new SKRect(38, 190, 102, 202), paint);
-
-        if (lit)
+        if (part != BulbPart.Body)
         {
-            Fill(LitGlow);
-            c.DrawCircle(LitGlow.Centre, GlowRadius, paint);
-            paint.Shader = null;
+            // Floor shadow under the bulb.
+            paint.Color = new SKColor(0, 0, 0, 70);
+            c.DrawOval(new SKRect(38, 190, 102, 202), paint);
+
+            if (lit)
+            {
+                Fill(LitGlow);
+                c.DrawCircle(LitGlow.Centre, GlowRadius, paint);
+                paint.Shader = null;
+            }
         }
+        if (part == BulbPart.Halo) return;
 
         using var glass = GlassPath();
         Fill(lit ? LitGlass : DarkGlass);
@@ -321,7 +345,12 @@ internal sealed class SpriteArt : IDisposable
 
     public void Dispose()
     {
-        foreach (var a in _art.Values) a.Picture.Dispose();
+        foreach (var a in _art.Values)
+        {
+            a.Picture.Dispose();
+            a.Halo?.Picture.Dispose();
+            a.Body?.Picture.Dispose();
+        }
         _art.Clear();
     }
 }

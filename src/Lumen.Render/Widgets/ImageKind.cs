@@ -19,7 +19,8 @@ internal sealed class ImageKind : WidgetKind<ImageWidget>
         if (item.Widgets.Image is not { Enabled: true }) return;
         if (item.Box.Image != ImageLook.BarFill && item.Widgets.Sprite != null) return;
         Union(ref bounds, Painter.Sk(rect));
-        item.Look.Shapes = true;
+        // The glow is an image copied to whole pixels, which a clip may cut; the rest are shapes.
+        if (item.Box.Image != ImageLook.Glow) item.Look.Shapes = true;
     }
 
     public override void Draw(SKCanvas canvas, Painter p, ref DrawItem item, in Cover cover)

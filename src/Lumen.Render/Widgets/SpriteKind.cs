@@ -22,11 +22,14 @@ internal sealed class SpriteKind : WidgetKind<SpriteView>
             p.Sprites.Prewarm(t.Matrix, pic.Name, item.Look.Object.DrawnRect);
             return;
         }
-        var at = sprite.PictureRect(rect);
-        Union(ref bounds, p.Sprites.Bounds(pic.Name, at));
-        // A picture drawn resampled (squashed) is filtered along spans that start at the clip's edge: a clip through
-        // it changes its pixels as it does a shape's.
-        if (p.Sprites.Resampled(pic.Name, at)) item.Look.Shapes = true;
+        var place = p.Sprites.Place(pic.Name, rect, sprite.Squash);
+        Union(ref bounds, place.Bounds);
+        if (place.Standing != null)
+        {
+            item.Look.Standing = place.Standing;
+            item.Look.Moving = DrawList.ToDevice(place.Moving, t);
+            item.Look.MovingVersion = sprite.Version;
+        }
     }
 
     public override void Draw(SKCanvas canvas, Painter p, ref DrawItem item, in Cover cover)
@@ -35,6 +38,6 @@ internal sealed class SpriteKind : WidgetKind<SpriteView>
         var rect = item.Look.Rect;
         // A picture is copied pixel by pixel, so the panel's face may cut it (a shape it may not).
         if (cover.Scrim != null && !item.Above) SceneRenderer.DrawSpriteAround(canvas, p, sprite, rect, item.Look.Alpha, cover);
-        else p.Sprites.Draw(canvas, pic.Name, sprite.PictureRect(rect), item.Look.Alpha, sprite.Squash);
+        else p.Sprites.Draw(canvas, pic.Name, rect, item.Look.Alpha, sprite.Squash);
     }
 }

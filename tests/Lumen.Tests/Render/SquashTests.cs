@@ -1,4 +1,6 @@
+using Lumen.Game.Platform;
 using Lumen.Render;
+using Lumen.Tests.Render.Oracle;
 using Lumen.Tests.Support;
 using SkiaSharp;
 
@@ -69,6 +71,44 @@ public sealed class SquashTests(ITestOutputHelper output)
             Assert.True(far <= area / 100, $"frame {frame}: {far} pixels of the bulb's {area} differ from the vectors by more than 32 (up to {max})");
         }
         Assert.Equal(kept, (renderer.CacheSizes.Rasters, renderer.CacheSizes.RasterBytes));
+    }
+
+    /// <summary>
+    /// The halo stands while the body squashes: a squash frame redraws the body's pixels and not the halo around it,
+    /// and the picture kept that way is, after every frame, the one a fresh renderer draws whole.
+    /// </summary>
+    [Theory]
+    [InlineData(432, 768)]
+    [InlineData(1080, 1920)]
+    public void A_squash_redraws_the_body_alone_and_the_picture_stays_true(int width, int height)
+    {
+        var fx = new GameFixture();
+        using var oracle = new FreshRendererOracle();
+        oracle.Resize(width, height);
+        using var renderer = new SceneRenderer();
+        using var picture = new SKBitmap(new SKImageInfo(width, height, SKColorType.Bgra8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(picture);
+        var damaged = new List<SKRectI>();
+        // A point of the halo left of the body, however far it squashes: glow and the backdrop, nothing else.
+        var bulb = fx.Screen.Bulb.DrawnRect;
+        float scale = MathF.Min(width / 540f, height / 960f);
+        float offsetX = (width - 540f * scale) / 2f, offsetY = (height - 960f * scale) / 2f;
+        var probe = new SKPointI((int)(offsetX + (bulb.X - bulb.Width * 0.25f) * scale), (int)(offsetY + bulb.CenterY * scale));
+        int squashed = 0, haloRedrawn = 0;
+        for (int frame = 0; frame < 40; frame++)
+        {
+            if (frame % 8 == 2) fx.Host.Click(fx.Screen.TapArea);
+            fx.Frames(1);
+            renderer.RenderChanges(canvas, fx.Host, width, height, frame == 0, damaged);
+            oracle.AssertSame(fx.Host, "squash", $"frame {frame}");
+            if (fx.Screen.Bulb.Get<SpriteView>()!.Squash == (1f, 1f) || frame == 0) continue;
+            squashed++;
+            if (damaged.Exists(r => r.Contains(probe.X, probe.Y))) haloRedrawn++;
+        }
+        // The glow's steps with the charge redraw the halo now and then; the squash alone never does.
+        output.WriteLine($"{squashed} squashed frames, {haloRedrawn} of them redrew the halo at {probe}");
+        Assert.True(squashed >= 20, $"only {squashed} squashed frames");
+        Assert.True(haloRedrawn * 4 <= squashed, $"{haloRedrawn} of {squashed} squashed frames redrew the halo");
     }
 
     /// <summary>Pixels that differ by more than <paramref name="by"/> in a channel, and the largest difference.</summary>
