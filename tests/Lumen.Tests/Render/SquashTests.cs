@@ -69,11 +69,16 @@ public sealed class SquashTests(ITestOutputHelper output)
             var bulb = fx.Screen.Bulb.DrawnRect;
             float scale = MathF.Min(width / 540f, height / 960f);
             int area = (int)(bulb.Width * bulb.Height * scale * scale);
-            // The bulb's own vectors played at the size it is drawn at, over the rest of the frame.
-            var (drawn, played) = BulbDrawnAndPlayedAsVectors(fx, width, height);
-            var (farFromVectors, maxFromVectors) = Differences(drawn, played, 32);
-            drawn.Dispose();
-            played.Dispose();
+            // The bulb's own vectors played at the size it is drawn at, over the rest of the frame (in every fourth frame:
+            // two more fresh renderers a frame).
+            int farFromVectors = 0, maxFromVectors = 0;
+            if (frame % 4 == 1)
+            {
+                var (drawn, played) = BulbDrawnAndPlayedAsVectors(fx, width, height);
+                (farFromVectors, maxFromVectors) = Differences(drawn, played, 32);
+                drawn.Dispose();
+                played.Dispose();
+            }
             output.WriteLine($"frame {frame} scale ({sx:F4}, {sy:F4}): {far} pixels differ by more than 32, by up to {max}; from the vectors {farFromVectors}, by up to {maxFromVectors}");
             // The edges of thin lines (the filament, the rim) soften; the bulb's area is 30,000 to 250,000 pixels.
             Assert.True(far <= area / 100, $"frame {frame}: {far} pixels of the bulb's {area} differ from the vectors by more than 32 (up to {max})");
