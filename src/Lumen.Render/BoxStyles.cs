@@ -35,10 +35,22 @@ internal enum BoxShape : byte
     Outline,
 }
 
+/// <summary>How an image widget draws on an object of a style (<see cref="ImageKind"/>).</summary>
+internal enum ImageLook : byte
+{
+    /// <summary>A rounded patch of its colour; under a picture it only says whether the picture shows.</summary>
+    Patch,
+    /// <summary>A bar's fill: a rounded bar as wide as its fill amount, inside the track's rim.</summary>
+    BarFill,
+    /// <summary>A soft glow as strong as its colour's opacity.</summary>
+    Glow,
+}
+
 /// <summary>
 /// What a style means to the renderer, in one row: how its box draws, in which colour when the object is not a
-/// button, how far past its rectangle it draws (the panel's shadow), where it is surely opaque, and which caches
-/// may hold it.
+/// button, how far past its rectangle it draws (the panel's shadow), where it is surely opaque, how an image on it
+/// draws, whether it is a panel's scrim. Looks only: what the renderer may keep of an object's drawing is the
+/// object's to say (<see cref="SceneObject.Caching"/>).
 /// </summary>
 internal sealed record BoxStyle(Style Style, BoxShape Shape, float Radius = 0f, SKColor Fallback = default)
 {
@@ -57,11 +69,14 @@ internal sealed record BoxStyle(Style Style, BoxShape Shape, float Radius = 0f, 
     /// <summary>Its face is filled with the button's colour (what a chip on it shades).</summary>
     public bool IsFace { get; init; }
 
-    /// <summary>Drawn from images of its shapes (rounded boxes; plain rectangles fill faster than they blit).</summary>
-    public bool Cached { get; init; }
+    /// <summary>How an image widget of an object of this style draws.</summary>
+    public ImageLook Image { get; init; }
 
-    /// <summary>An object of this style on the backdrop alone is kept as an opaque tile with all that is in it.</summary>
-    public bool Tiled { get; init; }
+    /// <summary>
+    /// A sheet over the canvas that a panel is shown on: while a panel in it has an opaque face (and the sheet takes no
+    /// presses), what the face hides is not drawn and the sheet is filled only around the face.
+    /// </summary>
+    public bool IsScrim { get; init; }
 
     public bool DrawsBox => Shape != BoxShape.None;
 
@@ -90,26 +105,26 @@ internal sealed record BoxStyle(Style Style, BoxShape Shape, float Radius = 0f, 
         new(Style.Background, BoxShape.None),
         new(Style.Label, BoxShape.None),
         new(Style.TapArea, BoxShape.None),
-        new(Style.Bulb, BoxShape.None) { Tiled = true },
+        new(Style.Bulb, BoxShape.None),
         new(Style.Particles, BoxShape.None),
-        new(Style.Glow, BoxShape.None),
-        new(Style.BarFill, BoxShape.None),
+        new(Style.Glow, BoxShape.None) { Image = ImageLook.Glow },
+        new(Style.BarFill, BoxShape.None) { Image = ImageLook.BarFill },
         new(Style.TextField, BoxShape.None),
         new(Style.Switch, BoxShape.None),
-        new(Style.TopBar, BoxShape.TopBar) { Tiled = true },
-        new(Style.Scrim, BoxShape.Sheet, 0, Palette.Scrim),
-        new(Style.Panel, BoxShape.Panel, 28) { ShadowDrop = 10, OpaqueInset = 4, Cached = true },
-        new(Style.Card, BoxShape.Raised, 20, Grey) { IsFace = true, Cached = true, Tiled = true },
-        new(Style.PrimaryButton, BoxShape.Raised, 18, SKColors.Gray) { IsFace = true, Cached = true },
-        new(Style.AdButton, BoxShape.Raised, 18, SKColors.Gray) { IsFace = true, Cached = true, Tiled = true },
-        new(Style.DangerButton, BoxShape.Raised, 18, SKColors.Gray) { IsFace = true, Cached = true },
-        new(Style.Offer, BoxShape.RaisedRimmed, Half, new SKColor(58, 42, 104)) { IsFace = true, Cached = true, Tiled = true },
-        new(Style.Badge, BoxShape.Raised, Half, Badge) { IsFace = true, Cached = true, Tiled = true },
-        new(Style.IconButton, BoxShape.Circle, 0, Pill) { Cached = true },
-        new(Style.Chip, BoxShape.Shaded, Half, Chip) { Cached = true },
-        new(Style.Pill, BoxShape.Round, Half, Pill) { Cached = true },
+        new(Style.TopBar, BoxShape.TopBar),
+        new(Style.Scrim, BoxShape.Sheet, 0, Palette.Scrim) { IsScrim = true },
+        new(Style.Panel, BoxShape.Panel, 28) { ShadowDrop = 10, OpaqueInset = 4 },
+        new(Style.Card, BoxShape.Raised, 20, Grey) { IsFace = true },
+        new(Style.PrimaryButton, BoxShape.Raised, 18, SKColors.Gray) { IsFace = true },
+        new(Style.AdButton, BoxShape.Raised, 18, SKColors.Gray) { IsFace = true },
+        new(Style.DangerButton, BoxShape.Raised, 18, SKColors.Gray) { IsFace = true },
+        new(Style.Offer, BoxShape.RaisedRimmed, Half, new SKColor(58, 42, 104)) { IsFace = true },
+        new(Style.Badge, BoxShape.Raised, Half, Badge) { IsFace = true },
+        new(Style.IconButton, BoxShape.Circle, 0, Pill),
+        new(Style.Chip, BoxShape.Shaded, Half, Chip),
+        new(Style.Pill, BoxShape.Round, Half, Pill),
         new(Style.Divider, BoxShape.Line),
-        new(Style.BarTrack, BoxShape.Track, Half) { Cached = true },
+        new(Style.BarTrack, BoxShape.Track, Half),
         new(Style.Ring, BoxShape.Ring, 0, Palette.Gold),
         new(Style.FocusRing, BoxShape.Outline, 22, new SKColor(120, 205, 255)));
 

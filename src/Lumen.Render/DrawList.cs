@@ -12,6 +12,8 @@ internal struct DrawItem
     public ObjectLook Look;
     public ObjectWidgets Widgets;
     public BoxStyle Box;
+    /// <summary>What its object lets the renderer keep of its drawing.</summary>
+    public Caching Caching;
     /// <summary>Whether its box is drawn (a button whose background is off draws none), and in which colour.</summary>
     public bool Boxed;
     public SKColor? Colour;
@@ -31,6 +33,13 @@ internal struct DrawItem
     public bool SubtreeAnimates;
 
     public readonly bool Drawn => Look.Drawn;
+
+    /// <summary>Its box is copied from the kept image of its shapes: its object allows it, and the box does not move
+    /// (an image of each of its frames would be used once).</summary>
+    public readonly bool FromFace => (Caching & Caching.Face) != 0 && !Animates;
+
+    /// <summary>On the backdrop alone it may be drawn, with its subtree, from a kept tile.</summary>
+    public readonly bool Tiled => (Caching & Caching.Tile) != 0;
 }
 
 /// <summary>
@@ -92,6 +101,7 @@ internal sealed class DrawList
             var button = carried.Button;
             item.Widgets = carried;
             item.Box = box;
+            item.Caching = o.Caching;
             item.Under = surface;
             item.Above = above;
             item.Look.Record(o, carried, alpha, surface);
@@ -126,7 +136,7 @@ internal sealed class DrawList
         {
             Union(ref bounds, item.Box.Bounds(rect));
             // A box drawn as shapes rather than copied from its image: a clip through it changes its edge pixels.
-            if (item.Box.Antialiased && (!item.Box.Cached || item.Animates)) item.Look.Shapes = true;
+            if (item.Box.Antialiased && !item.FromFace) item.Look.Shapes = true;
         }
         for (uint kinds = item.Widgets.Present; ObjectWidgets.Next(ref kinds, out var kind);) kind.AddBounds(_p, _t, ref item, rect, ref bounds);
         return bounds;

@@ -11,32 +11,25 @@ namespace Lumen.Render;
 internal struct ObjectWidgets
 {
     /// <summary>
-    /// Every kind of widget the renderer draws, in the order an object's widgets are drawn over its box: a widget of a
-    /// type missing here is drawn by nothing, which a test catches (every <see cref="Widget"/> of the game must have its row).
+    /// Every kind of widget the renderer draws, in the order an object's widgets are drawn over its box
+    /// (<see cref="WidgetKinds"/>): a widget of a type missing here is drawn by nothing, which a test catches.
     /// </summary>
-    internal static readonly WidgetKind[] Drawing =
-    [
-        new ButtonKind(),
-        new ImageKind(),
-        new SpriteKind(),
-        new ParticlesKind(),
-        new ChartKind(),
-        new FieldKind(),
-        new LabelKind(),
-        new SliderKind(),
-        new PulseKind(),
-    ];
+    internal static WidgetKind[] Drawing
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => WidgetKinds.Drawing;
+    }
 
     /// <summary>The kinds by the type of widget they draw.</summary>
-    internal static readonly IReadOnlyDictionary<Type, WidgetKind> Kinds = Drawing.ToDictionary(k => k.Type);
+    internal static IReadOnlyDictionary<Type, WidgetKind> Kinds => s_kinds ??= Drawing.ToDictionary(k => k.Type);
 
-    // The table as an array of types, searched by reference: a handful of types, found faster than through the dictionary.
-    static readonly Type[] KindTypes = [.. Drawing.Select(k => k.Type)];
+    static Dictionary<Type, WidgetKind>? s_kinds;
 
+    // The kinds' types searched by reference: a handful of types, found faster than through the dictionary.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static int IndexOf(Type type)
     {
-        var types = KindTypes;
+        var types = WidgetKinds.Types;
         for (int i = 0; i < types.Length; i++)
             if (ReferenceEquals(types[i], type)) return i;
         return -1;

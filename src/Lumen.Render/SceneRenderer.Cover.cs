@@ -33,8 +33,8 @@ public sealed partial class SceneRenderer
     internal bool DrawEverything { get; set; }
 
     /// <summary>
-    /// The last shown scrim among the root's children whose panel is opaque (nothing dims them); the panel's row in
-    /// the style table says where its face covers every pixel.
+    /// The last shown scrim among the root's children whose panel is opaque (nothing dims them); the rows of their
+    /// styles in the table say which is a scrim and where a panel's face covers every pixel.
     /// </summary>
     Cover FindCover(SceneObject root, in CanvasTransform t)
     {
@@ -43,7 +43,7 @@ public sealed partial class SceneRenderer
         for (int i = children.Count - 1; i >= 0; i--)
         {
             var scrim = children[i];
-            if (!scrim.Active || scrim.Style != Style.Scrim) continue;
+            if (!scrim.Active || !BoxStyle.Of(scrim.Style).IsScrim) continue;
             if (scrim.Get<ButtonWidget>() != null) return default;
             var panels = scrim.Children;
             for (int k = 0; k < panels.Count; k++)
@@ -82,7 +82,7 @@ public sealed partial class SceneRenderer
     static void DrawScrimAround(SKCanvas canvas, Painter p, BoxStyle style, in RectF rect, float alpha, in Cover cover)
     {
         ClipToHole(canvas, cover, SKClipOperation.Difference);
-        p.DrawBox(canvas, style, rect, null, alpha, null);
+        p.DrawBox(canvas, style, rect, null, alpha, null, cached: false);
         canvas.Restore();
     }
 

@@ -135,7 +135,7 @@ public sealed partial class SceneRenderer : IDisposable
         {
             ref var item = ref list[i];
             if (!item.Drawn) { i = item.End; continue; }
-            if (tiles != null && !item.Above && item.Box.Tiled && tiles.TryDraw(canvas, p, list, i, cover.HoleOrEmpty))
+            if (tiles != null && !item.Above && item.Tiled && tiles.TryDraw(canvas, p, list, i, cover.HoleOrEmpty))
             {
                 i = item.End;
                 continue;
@@ -155,10 +155,9 @@ public sealed partial class SceneRenderer : IDisposable
         float alpha = item.Look.Alpha;
         if (item.Boxed)
         {
-            if (ReferenceEquals(o, cover.Scrim) && item.Box.Style == Style.Scrim) DrawScrimAround(canvas, p, item.Box, rect, alpha, cover);
-            else if (ReferenceEquals(o, cover.Panel)) DrawPanelFace(canvas, p, item.Box, rect, item.Colour, alpha, item.Under, cover);
-            // A box that moves is drawn as shapes: an image of each of its frames would be used once.
-            else p.DrawBox(canvas, item.Box, rect, item.Colour, alpha, item.Under, cached: !item.Animates);
+            if (ReferenceEquals(o, cover.Scrim)) DrawScrimAround(canvas, p, item.Box, rect, alpha, cover);
+            else if (ReferenceEquals(o, cover.Panel) && item.FromFace) DrawPanelFace(canvas, p, item.Box, rect, item.Colour, alpha, item.Under, cover);
+            else p.DrawBox(canvas, item.Box, rect, item.Colour, alpha, item.Under, cached: item.FromFace);
         }
 
         for (uint kinds = item.Widgets.Present; ObjectWidgets.Next(ref kinds, out var kind);) kind.Draw(canvas, p, ref item, cover);

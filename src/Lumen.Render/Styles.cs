@@ -14,12 +14,13 @@ internal sealed partial class Painter
 
     /// <summary>
     /// Draws the box of a style. <paramref name="colour"/> is the button's background colour where the
-    /// object is a button; <paramref name="alpha"/> dims the whole box.
+    /// object is a button; <paramref name="alpha"/> dims the whole box; <paramref name="cached"/> lets it be copied
+    /// from the kept image of its shapes.
     /// </summary>
     public void DrawBox(SKCanvas canvas, BoxStyle style, in RectF rect, SKColor? colour, float alpha, SKColor? surface = null,
         bool cached = true)
     {
-        if (cached && style.Cached && Faces.TryDraw(canvas, this, style, rect, colour, alpha, surface)) return;
+        if (cached && Faces.TryDraw(canvas, this, style, rect, colour, alpha, surface)) return;
         DrawShapes(canvas, style, rect, colour, alpha, surface);
     }
 

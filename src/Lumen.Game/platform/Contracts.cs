@@ -16,6 +16,11 @@ public interface PrefsStore
     /// <summary>The single-precision value under a key, when the key holds one (not a value of another kind).</summary>
     bool TryReadSingle(string key, out float value);
     void WriteText(string key, string value);
+    /// <summary>
+    /// Text written from the writer's own buffer, without a string of its own: the store keeps the characters as they
+    /// are now, so the writer never changes them while the store may hold them (it writes later text elsewhere).
+    /// </summary>
+    void WriteText(string key, ReadOnlyMemory<char> value);
     void WriteInt(string key, int value);
     void WriteSingle(string key, float value);
     /// <summary>Deletes every key.</summary>

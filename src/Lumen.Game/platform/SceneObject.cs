@@ -32,6 +32,9 @@ public sealed class SceneObject
     /// <summary>What the object is for the renderer (a card, a pill, the bulb); no game logic reads it.</summary>
     public Style Style { get; set; }
 
+    /// <summary>What the renderer may keep of its drawing between frames (its box's image, a tile of it all); no game logic reads it.</summary>
+    public Caching Caching { get; init; }
+
     /// <summary>A modal panel: while it is shown, only buttons inside it take presses.</summary>
     public bool Modal
     {

@@ -25,8 +25,9 @@ public sealed class ProgressHistory
     char[] _line = new char[(MaxSamples + 1) * 40];
     int _lineLength;
     readonly List<int> _ends = new(MaxSamples + 1);
-    // The stored line as a string, made again only once the samples changed (every save writes it).
-    string? _text;
+    // Whether a store may hold the line's characters as they are (Line): those are never changed in place, so a
+    // thinning or a new load then writes into a fresh buffer, while a new sample only writes beyond them.
+    bool _lineShared;
 
     public IReadOnlyList<ProgressSample> Samples => _samples;
 
@@ -44,13 +45,17 @@ public sealed class ProgressHistory
     {
         _samples.Add(s);
         AppendPart(s);
-        _text = null;
         if (_samples.Count > MaxSamples) Thin();
     }
 
     void AppendPart(in ProgressSample s)
     {
-        if (_line.Length - _lineLength < MaxPartChars) Array.Resize(ref _line, _line.Length * 2);
+        if (_line.Length - _lineLength < MaxPartChars)
+        {
+            // The larger buffer is a new one: a store may still hold the old.
+            Array.Resize(ref _line, _line.Length * 2);
+            _lineShared = false;
+        }
         var into = _line.AsSpan(_lineLength);
         int n = 0;
         if (_lineLength > 0) into[n++] = ';';
@@ -73,13 +78,15 @@ public sealed class ProgressHistory
     {
         int older = _samples.Count / 2;
         int kept = 0, length = 0;
+        char[] from = _line;
+        if (_lineShared) Unshare();
         for (int i = 0; i < _samples.Count; i++)
         {
             if (i < older && i % 2 != 0) continue;
             // The part without its leading separator, moved down to follow the parts kept before it.
             int start = i == 0 ? 0 : _ends[i - 1] + 1;
             if (kept > 0) _line[length++] = ';';
-            _line.AsSpan(start, _ends[i] - start).CopyTo(_line.AsSpan(length));
+            from.AsSpan(start, _ends[i] - start).CopyTo(_line.AsSpan(length));
             length += _ends[i] - start;
             _samples[kept] = _samples[i];
             _ends[kept] = length;
@@ -90,7 +97,24 @@ public sealed class ProgressHistory
         _lineLength = length;
     }
 
-    public string ToText() => _text ??= new string(_line, 0, _lineLength);
+    /// <summary>The stored line: a view of the characters written so far, which stay as they are (no string is made).</summary>
+    public ReadOnlyMemory<char> Line
+    {
+        get
+        {
+            _lineShared = true;
+            return new ReadOnlyMemory<char>(_line, 0, _lineLength);
+        }
+    }
+
+    /// <summary>The stored line as a string.</summary>
+    public string ToText() => new string(_line, 0, _lineLength);
+
+    void Unshare()
+    {
+        _line = new char[_line.Length];
+        _lineShared = false;
+    }
 
     /// <summary>Reads the stored line; a sample that does not read, or goes back in time, ends what is read.</summary>
     public void Load(string text)
@@ -98,7 +122,7 @@ public sealed class ProgressHistory
         _samples.Clear();
         _ends.Clear();
         _lineLength = 0;
-        _text = null;
+        if (_lineShared) Unshare();
         if (string.IsNullOrEmpty(text)) return;
         foreach (var part in text.Split(';'))
         {

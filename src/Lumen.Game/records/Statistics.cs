@@ -306,7 +306,7 @@ public sealed class Statistics : TickingComponent, SavedWithProgress, AdListener
         store.WriteText(RewardsKey, Whole(RewardsWatched));
         store.WriteText(BothBoostsKey, Whole(BothBoosts));
         store.WriteText(PlayedKey, NumberText.StoredInvariant(SecondsPlayed));
-        store.WriteText(ProgressHistory.Key, History.ToText());
+        store.WriteText(ProgressHistory.Key, History.Line);
         if (FirstPlayed is { } first)
         {
             if (_firstStamp.When != first || _firstStamp.Text == null) _firstStamp = (first, Stamp(first));

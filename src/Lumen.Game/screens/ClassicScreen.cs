@@ -47,12 +47,12 @@ public sealed class ClassicScreen
         var c = game.AddComponent(new adds { amount = DrainPerSecond, maxHealth = BaseCapacity, session = 0 });
 
         // ---- top bar ----
-        var top = Node(root, "topBar", 0, 0, 540, 96, Style.TopBar);
+        var top = Node(root, "topBar", 0, 0, 540, 96, Style.TopBar, Caching.Tile);
         Node(top, "coinIcon", 20, 28, 40, 40).Add(new SpriteView { Sprite = Sprites.Coin });
         c.coins = Label(top, "coins", 68, 18, 180, 60, "$0", 40, TextAlign.Left, bold: true, color: Gold);
-        Node(top, "levelPill", 256, 31, 136, 36, Style.Pill);
+        Node(top, "levelPill", 256, 31, 136, 36, Style.Pill, Caching.Face);
         c.level = Label(top, "level", 256, 31, 136, 36, "Level: 1", 20, color: TextLight);
-        var settingsButton = Node(top, "settingsButton", 468, 20, 56, 56, Style.IconButton);
+        var settingsButton = Node(top, "settingsButton", 468, 20, 56, 56, Style.IconButton, Caching.Face);
         settingsButton.Add(new SpriteView { Sprite = Sprites.Gear });
         Button(settingsButton, c.settingsbutton);
 
@@ -61,7 +61,7 @@ public sealed class ClassicScreen
         // ---- bulb and tap area ----
         var tap = Node(root, "tapArea", 60, 160, 420, 420, Style.TapArea);
         Button(tap, () => c.Heal(TapHealingPoints));
-        var bulb = Node(tap, "lightbulb", 170, 200, 200, 300, Style.Bulb);
+        var bulb = Node(tap, "lightbulb", 170, 200, 200, 300, Style.Bulb, Caching.Tile);
         bulb.Add(new SpriteView { Sprite = Sprites.BulbLit });
         var particles = Node(tap, "ps", 170, 200, 200, 300, Style.Particles);
         particles.Add(new ParticleEffect());
@@ -69,7 +69,7 @@ public sealed class ClassicScreen
         c.ps = particles;
 
         // ---- charge bar ----
-        var barTrack = Node(root, "barTrack", 40, 604, 460, 36, Style.BarTrack);
+        var barTrack = Node(root, "barTrack", 40, 604, 460, 36, Style.BarTrack, Caching.Face);
         var barFill = Node(barTrack, "bar", 40, 604, 460, 36, Style.BarFill);
         c.Bar = barFill.Add(new ImageWidget { FillAmount = 0f, Color = Colours.BarEmpty });
         Label(root, "hint", 40, 656, 460, 40, "Tap the bulb to charge it", 22, color: TextDim);
@@ -92,11 +92,11 @@ public sealed class ClassicScreen
         // ---- settings panel (modal) ----
         var settingsPanel = Node(root, "settings", 0, 0, 540, 960, Style.Scrim);
         settingsPanel.Modal = true;
-        Node(settingsPanel, "settingsCard", 60, 300, 420, 340, Style.Panel);
+        Node(settingsPanel, "settingsCard", 60, 300, 420, 340, Style.Panel, Caching.Face);
         Label(settingsPanel, "settingsTitle", 60, 320, 420, 50, "Settings", 36, bold: true);
         Label(settingsPanel, "classicNote", 80, 390, 380, 30, "Classic mode", 24, bold: true);
         Label(settingsPanel, "saveNote", 80, 430, 380, 60, "Progress is saved when you quit.", 20, color: TextDim);
-        var close = Node(settingsPanel, "closeSettings", 100, 540, 340, 64, Style.PrimaryButton);
+        var close = Node(settingsPanel, "closeSettings", 100, 540, 340, 64, Style.PrimaryButton, Caching.Face);
         Button(close, c.exitsettings);
         Label(close, "closeCaption", 100, 540, 340, 64, "Close", 28, bold: true);
         c.settings = settingsPanel;

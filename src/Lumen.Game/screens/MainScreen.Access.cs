@@ -67,11 +67,11 @@ public sealed partial class MainScreen
     {
         var panel = Node(Host.Root, "access", 0, 0, 540, 960, Style.Scrim);
         panel.Modal = true;
-        Node(panel, "accessCard", 40, 250, 460, 490, Style.Panel);
+        Node(panel, "accessCard", 40, 250, 460, 490, Style.Panel, Caching.Face);
         Label(panel, "accessTitle", 40, 272, 460, 48, AccessTitle, 34, bold: true);
         Label(panel, "motionCaption", 70, 338, 270, 34, "Reduced motion", 24, TextAlign.Left);
         Label(panel, "motionNote", 70, 370, 270, 24, "Plain fades, no bounce", 16, TextAlign.Left, color: TextDim);
-        var motion = Node(panel, "reducedMotion", 350, 340, 120, 52, Style.Offer);
+        var motion = Node(panel, "reducedMotion", 350, 340, 120, 52, Style.Offer, Caching.Face);
         Button(motion, () => ReducedMotion = !ReducedMotion);
         _motionCaption = Label(motion, "reducedMotionCaption", 350, 340, 120, 48, "Off", 20, bold: true);
         Node(panel, "accessDivider", 70, 412, 400, 2, Style.Divider);
@@ -81,17 +81,17 @@ public sealed partial class MainScreen
         {
             int percent = TextSize.Choices[i];
             float x = 70 + i * 138;
-            var b = Node(panel, "textSize" + percent, x, 472, 124, 56, Style.Offer);
+            var b = Node(panel, "textSize" + percent, x, 472, 124, 56, Style.Offer, Caching.Face);
             Button(b, () => SetTextSize(percent));
             Label(b, "textSize" + percent + "Caption", x, 472, 124, 52, Lumen.Game.Text.PercentText.Of(percent / 100f), 22, bold: true);
             buttons[i] = b;
         }
         Node(panel, "languageDivider", 70, 544, 400, 2, Style.Divider);
         Label(panel, "languageCaption", 70, 560, 170, 56, "Language", 24, TextAlign.Left);
-        var language = Node(panel, "language", 250, 560, 220, 56, Style.Offer);
+        var language = Node(panel, "language", 250, 560, 220, 56, Style.Offer, Caching.Face);
         Button(language, NextLanguage);
         _languageCaption = Label(language, "languageName", 250, 560, 220, 52, Host.Language.Name, 22, bold: true);
-        var back = Node(panel, "closeAccess", 70, 650, 400, 64, Style.PrimaryButton);
+        var back = Node(panel, "closeAccess", 70, 650, 400, 64, Style.PrimaryButton, Caching.Face);
         Button(back, CloseAccess);
         Label(back, "closeAccessCaption", 70, 650, 400, 59, "Back", 26, bold: true);
         panel.Hide();
@@ -273,7 +273,7 @@ public sealed partial class MainScreen
         var buttonCaps = named.Select(n =>
         {
             var (button, owner) = n;
-            var cap = Node(owner, owner.Name + "PadKey", 0, 0, 10, 10, Style.Chip);
+            var cap = Node(owner, owner.Name + "PadKey", 0, 0, 10, 10, Style.Chip, Caching.Face);
             Label(cap, owner.Name + "PadKeyText", 0, 0, 10, 10, "", 11, bold: true, color: TextDim);
             Scale(cap, TextSizePercent);
             cap.Hide();

@@ -62,14 +62,14 @@ public sealed partial class MainScreen
         // ---- the confirmation before "Start over" (over the settings panel) ----
         var panel = Node(root, "startOver", 0, 0, 540, 960, Style.Scrim);
         panel.Modal = true;
-        Node(panel, "startOverCard", 40, 300, 460, 330, Style.Panel);
+        Node(panel, "startOverCard", 40, 300, 460, 330, Style.Panel, Caching.Face);
         Label(panel, "startOverTitle", 40, 326, 460, 48, StartOverTitle, 34, bold: true);
         Label(panel, "startOverBody1", 60, 388, 420, 28, StartOverBody1, 20, color: TextDim);
         Label(panel, "startOverBody2", 60, 416, 420, 28, StartOverBody2, 20, color: TextDim);
-        var cancel = Node(panel, "startOverCancel", 70, 500, 190, 64, Style.PrimaryButton);
+        var cancel = Node(panel, "startOverCancel", 70, 500, 190, 64, Style.PrimaryButton, Caching.Face);
         Button(cancel, CancelStartOver);
         Label(cancel, "startOverCancelCaption", 70, 500, 190, 59, "Cancel", 24, bold: true);
-        var confirm = Node(panel, "startOverConfirm", 280, 500, 190, 64, Style.DangerButton);
+        var confirm = Node(panel, "startOverConfirm", 280, 500, 190, 64, Style.DangerButton, Caching.Face);
         Button(confirm, ConfirmStartOver);
         Label(confirm, "startOverConfirmCaption", 280, 500, 190, 59, "Start over", 24, bold: true);
         panel.Hide();

@@ -38,14 +38,14 @@ public sealed partial class MainScreen
     {
         var panel = Node(Host.Root, "importQuestion", 0, 0, 540, 960, Style.Scrim);
         panel.Modal = true;
-        Node(panel, "importCard", 40, 300, 460, 300, Style.Panel);
+        Node(panel, "importCard", 40, 300, 460, 300, Style.Panel, Caching.Face);
         Label(panel, "importTitle", 40, 326, 460, 48, ImportTitle, 32, bold: true);
         _importHolds = Label(panel, "importHolds", 60, 386, 420, 30, "", 22, bold: true, color: Gold);
         Label(panel, "importBody", 60, 422, 420, 26, "Your current game is kept as a backup file.", 18, color: TextDim);
-        var cancel = Node(panel, "importCancel", 70, 500, 190, 64, Style.PrimaryButton);
+        var cancel = Node(panel, "importCancel", 70, 500, 190, 64, Style.PrimaryButton, Caching.Face);
         Button(cancel, CancelImport);
         Label(cancel, "importCancelCaption", 70, 500, 190, 59, "Cancel", 24, bold: true);
-        var confirm = Node(panel, "importConfirm", 280, 500, 190, 64, Style.DangerButton);
+        var confirm = Node(panel, "importConfirm", 280, 500, 190, 64, Style.DangerButton, Caching.Face);
         Button(confirm, ConfirmImport);
         Label(confirm, "importConfirmCaption", 280, 500, 190, 59, "Replace", 24, bold: true);
         panel.Hide();

@@ -74,12 +74,12 @@ public sealed partial class MainScreen
         var saveNotice = game.AddComponent(new SaveNotice());
 
         // ---- top bar ----
-        var top = Node(root, "topBar", 0, 0, 540, 96, Style.TopBar);
+        var top = Node(root, "topBar", 0, 0, 540, 96, Style.TopBar, Caching.Tile);
         Node(top, "coinIcon", 20, 28, 40, 40).Add(new SpriteView { Sprite = Coin });
         hb.coins = Label(top, "coins", 68, 18, 180, 60, "$0", 40, TextAlign.Left, bold: true, color: Gold);
-        Node(top, "levelPill", 256, 31, 136, 36, Style.Pill);
+        Node(top, "levelPill", 256, 31, 136, 36, Style.Pill, Caching.Face);
         hb.level = Label(top, "level", 256, 31, 136, 36, "Level: 1", 20, color: TextLight);
-        var settingsButton = Node(top, "settingsButton", 470, 22, 52, 52, Style.IconButton);
+        var settingsButton = Node(top, "settingsButton", 470, 22, 52, 52, Style.IconButton, Caching.Face);
         settingsButton.Add(new SpriteView { Sprite = Gear });
         Button(settingsButton, hb.settingsbutton);
 
@@ -90,7 +90,7 @@ public sealed partial class MainScreen
         SaveNoticeBanner(root, saveNotice, 540);
 
         // ---- bounce offer and boost badge (above the tap area, so they take their own clicks) ----
-        var bounce = Node(root, "bouncego", 170, 108, 200, 58, Style.Offer);
+        var bounce = Node(root, "bouncego", 170, 108, 200, 58, Style.Offer, Caching.Face | Caching.Tile);
         Button(bounce, adBridge.bounceadd);
         Node(bounce, "bounceAd", 184, 117, 34, 34).Add(new SpriteView { Sprite = AdBadge });
         Label(bounce, "bounceCaption", 228, 111, 130, 20, "Bonus", 15, TextAlign.Left, color: TextDim);
@@ -99,16 +99,16 @@ public sealed partial class MainScreen
         hb.bouncego = bounce;
         bounce.Hide();
 
-        var badge = Node(root, "X2image", 24, 112, 92, 50, Style.Badge);
+        var badge = Node(root, "X2image", 24, 112, 92, 50, Style.Badge, Caching.Face | Caching.Tile);
         hb.X2text = Label(badge, "X2text", 24, 112, 92, 45, "X2", 30, bold: true);
         hb.X2image = badge;
         badge.Hide();
 
         // ---- charge bar and level skip ----
-        var barTrack = Node(root, "barTrack", 24, 592, 372, 40, Style.BarTrack);
+        var barTrack = Node(root, "barTrack", 24, 592, 372, 40, Style.BarTrack, Caching.Face);
         var barFill = Node(barTrack, "bar", 24, 592, 372, 40, Style.BarFill);
         hb.Bar = barFill.Add(new ImageWidget { FillAmount = 0f, Color = Colours.BarEmpty });
-        var skip = Node(root, "skipLevel", 408, 584, 108, 56, Style.AdButton);
+        var skip = Node(root, "skipLevel", 408, 584, 108, 56, Style.AdButton, Caching.Face | Caching.Tile);
         Button(skip, adBridge.adskiplevel);
         Node(skip, "skipAd", 418, 593, 32, 32).Add(new SpriteView { Sprite = AdBadge });
         Label(skip, "skipCaption", 455, 584, 58, 51, "Skip", 22, TextAlign.Left, bold: true);
@@ -117,7 +117,7 @@ public sealed partial class MainScreen
         SceneObject Boost(string name, float x, string imageName, string countdownName, string prefix, string caption, Action request,
             out ButtonWidget button, out ImageWidget adImage, out TextLabel countdown)
         {
-            var boost = Node(root, name, x, 652, 240, 70, Style.AdButton);
+            var boost = Node(root, name, x, 652, 240, 70, Style.AdButton, Caching.Face | Caching.Tile);
             button = Button(boost, request);
             var image = Node(boost, imageName, x + 14, 667, 36, 36);
             image.Add(new SpriteView { Sprite = AdBadge });
@@ -144,15 +144,15 @@ public sealed partial class MainScreen
         // ---- offline earnings panel (modal) ----
         var offlinePanel = Node(root, "offlineUI", 0, 0, 540, 960, Style.Scrim);
         offlinePanel.Modal = true;
-        Node(offlinePanel, "offlineCard", 50, 288, 440, 384, Style.Panel);
+        Node(offlinePanel, "offlineCard", 50, 288, 440, 384, Style.Panel, Caching.Face);
         Label(offlinePanel, "offlineTitle", 50, 312, 440, 48, "Welcome back!", 34, bold: true);
         var offlineNote = Label(offlinePanel, "timeText", 50, 362, 440, 28, "While you were away your bulb earned", 19, color: TextDim);
         off.timeText = offlineNote;
         off.goldText = Label(offlinePanel, "goldText", 50, 396, 440, 84, "$0", 60, bold: true, color: Gold);
-        var collect = Node(offlinePanel, "collect", 90, 498, 360, 64, Style.PrimaryButton);
+        var collect = Node(offlinePanel, "collect", 90, 498, 360, 64, Style.PrimaryButton, Caching.Face);
         Button(collect, off.collectcoins);
         Label(collect, "collectCaption", 90, 498, 360, 59, "Collect", 26, bold: true);
-        var collectTwice = Node(offlinePanel, "collectX2", 90, 578, 360, 64, Style.AdButton);
+        var collectTwice = Node(offlinePanel, "collectX2", 90, 578, 360, 64, Style.AdButton, Caching.Face);
         Button(collectTwice, adBridge.RewardedAd2XOffline);
         Node(collectTwice, "collectX2Ad", 108, 589, 36, 36).Add(new SpriteView { Sprite = AdBadge });
         Label(collectTwice, "collectX2Caption", 150, 578, 260, 59, "Collect ×2", 26, bold: true);
@@ -162,14 +162,14 @@ public sealed partial class MainScreen
         // ---- settings panel (modal) ----
         var settingsPanel = Node(root, "settings", 0, 0, 540, 960, Style.Scrim);
         settingsPanel.Modal = true;
-        Node(settingsPanel, "settingsCard", 40, 150, 460, 680, Style.Panel);
+        Node(settingsPanel, "settingsCard", 40, 150, 460, 680, Style.Panel, Caching.Face);
         Label(settingsPanel, "settingsTitle", 40, 172, 460, 48, "Settings", 34, bold: true);
         Label(settingsPanel, "codesCaption", 70, 232, 400, 24, "Have a code?", 18, TextAlign.Left, color: TextDim);
         var codesBox = Node(settingsPanel, "codesBox", 70, 262, 262, 58, Style.TextField);
         var inputLabel = codesBox.Add(new TextLabel("", new LabelLook(24, TextAlign.Left, false, TextLight)));
         var codesField = codesBox.Add(new TextField(inputLabel) { MaxLength = 64, Placeholder = "Enter code" });
         hb.inputfield = inputLabel;
-        var codesSubmit = Node(settingsPanel, "codesSubmit", 344, 262, 126, 58, Style.PrimaryButton);
+        var codesSubmit = Node(settingsPanel, "codesSubmit", 344, 262, 126, 58, Style.PrimaryButton, Caching.Face);
         var redeem = Button(codesSubmit, hb.codes);
         // Enter in the box is a press of Redeem: one way in, whatever answers it.
         codesField.Submitted += redeem.Click;
@@ -195,48 +195,48 @@ public sealed partial class MainScreen
         var sound = settingsPanel.AddComponent(new SoundControls());
         Label(settingsPanel, "soundCaption", 70, 452, 100, 52, "Sound", 24, TextAlign.Left);
         sound.levelText = Label(settingsPanel, "volumeText", 170, 452, 120, 52, "", 22, TextAlign.Left, bold: true, color: Gold);
-        var mute = Node(settingsPanel, "mute", 350, 452, 120, 52, Style.Offer);
+        var mute = Node(settingsPanel, "mute", 350, 452, 120, 52, Style.Offer, Caching.Face);
         Button(mute, sound.togglemute);
         sound.muteCaption = Label(mute, "muteCaption", 350, 452, 120, 48, "Mute", 20, bold: true);
-        var quieter = Node(settingsPanel, "volumeDown", 70, 516, 60, 52, Style.IconButton);
+        var quieter = Node(settingsPanel, "volumeDown", 70, 516, 60, 52, Style.IconButton, Caching.Face);
         Button(quieter, sound.quieter);
         Label(quieter, "volumeDownCaption", 70, 516, 60, 48, "\u2212", 30, bold: true);
-        var volumeTrack = Node(settingsPanel, "volumeTrack", 142, 522, 256, 40, Style.BarTrack);
+        var volumeTrack = Node(settingsPanel, "volumeTrack", 142, 522, 256, 40, Style.BarTrack, Caching.Face);
         // The bar takes presses and drags as well as showing the level.
         Button(volumeTrack, () => { });
         volumeTrack.Add(new SliderWidget(sound.slideto));
         var volumeFill = Node(volumeTrack, "volumeLevel", 142, 522, 256, 40, Style.BarFill);
         sound.levelBar = volumeFill.Add(new ImageWidget { FillAmount = SoundControls.DefaultVolume, Color = Gold });
-        var louder = Node(settingsPanel, "volumeUp", 410, 516, 60, 52, Style.IconButton);
+        var louder = Node(settingsPanel, "volumeUp", 410, 516, 60, 52, Style.IconButton, Caching.Face);
         Button(louder, sound.louder);
         Label(louder, "volumeUpCaption", 410, 516, 60, 48, "+", 30, bold: true);
         // Music: its own volume beside the effects', the same − bar + in a row of its own.
         Label(settingsPanel, "musicCaption", 70, 580, 100, 52, "Music", 24, TextAlign.Left);
-        var musicQuieter = Node(settingsPanel, "musicDown", 176, 580, 52, 52, Style.IconButton);
+        var musicQuieter = Node(settingsPanel, "musicDown", 176, 580, 52, 52, Style.IconButton, Caching.Face);
         Button(musicQuieter, sound.musicquieter);
         Label(musicQuieter, "musicDownCaption", 176, 580, 52, 48, "\u2212", 30, bold: true);
-        var musicTrack = Node(settingsPanel, "musicTrack", 238, 586, 104, 40, Style.BarTrack);
+        var musicTrack = Node(settingsPanel, "musicTrack", 238, 586, 104, 40, Style.BarTrack, Caching.Face);
         Button(musicTrack, () => { });
         musicTrack.Add(new SliderWidget(sound.musicslideto));
         var musicFill = Node(musicTrack, "musicLevel", 238, 586, 104, 40, Style.BarFill);
         sound.musicBar = musicFill.Add(new ImageWidget { FillAmount = SoundControls.DefaultMusic, Color = Gold });
         sound.musicText = Label(settingsPanel, "musicText", 350, 580, 58, 52, "", 20, bold: true, color: Gold);
-        var musicLouder = Node(settingsPanel, "musicUp", 410, 580, 60, 52, Style.IconButton);
+        var musicLouder = Node(settingsPanel, "musicUp", 410, 580, 60, 52, Style.IconButton, Caching.Face);
         Button(musicLouder, sound.musiclouder);
         Label(musicLouder, "musicUpCaption", 410, 580, 60, 48, "+", 30, bold: true);
         Node(settingsPanel, "settingsDivider2", 70, 644, 400, 2, Style.Divider);
 
-        var restartButton = Node(settingsPanel, "restart", 70, 662, 400, 64, Style.DangerButton);
+        var restartButton = Node(settingsPanel, "restart", 70, 662, 400, 64, Style.DangerButton, Caching.Face);
         // "Start over" asks first (the confirmation is built with the feedback, below).
         Action? askStartOver = null;
         Button(restartButton, () => askStartOver?.Invoke());
         Label(restartButton, "restartCaption", 70, 662, 400, 59, "Start over", 24, bold: true);
         // The access settings (motion, text size) open a panel of their own over this one.
-        var accessButton = Node(settingsPanel, "accessSettings", 70, 742, 192, 64, Style.Offer);
+        var accessButton = Node(settingsPanel, "accessSettings", 70, 742, 192, 64, Style.Offer, Caching.Face);
         Action? openAccess = null;
         Button(accessButton, () => openAccess?.Invoke());
         Label(accessButton, "accessSettingsCaption", 70, 742, 192, 59, AccessTitle, 26, bold: true);
-        var close = Node(settingsPanel, "closeSettings", 278, 742, 192, 64, Style.PrimaryButton);
+        var close = Node(settingsPanel, "closeSettings", 278, 742, 192, 64, Style.PrimaryButton, Caching.Face);
         Button(close, hb.exitsettings);
         Label(close, "closeCaption", 278, 742, 192, 59, "Close", 26, bold: true);
         hb.settings = settingsPanel;
@@ -285,7 +285,7 @@ public sealed partial class MainScreen
         // The bulb grows with the level up to 1.9 times this size, which still fits the tap area.
         // Under the bulb, a glow as strong as the charge (the feedback sets it).
         Node(tap, "bulbGlow", 110, 160, 320, 320, Style.Glow).Add(new ImageWidget { Color = Rgba.White with { A = 0f } });
-        var bulb = Node(tap, "lightbulb", 200, 250, 140, 200, Style.Bulb);
+        var bulb = Node(tap, "lightbulb", 200, 250, 140, 200, Style.Bulb, Caching.Tile);
         bulb.Add(new SpriteView { Sprite = BulbLit });
         // While a boost runs a ring pulses around the bulb (it grows with the bulb).
         var ring = Node(bulb, "boostRing", 160, 240, 220, 220, Style.Ring);

@@ -28,14 +28,14 @@ public sealed partial class RecordsPanel
 
     void AddChart()
     {
-        var button = Node(Panel, "statsChart", 452, 31, 52, 52, Style.IconButton);
+        var button = Node(Panel, "statsChart", 452, 31, 52, 52, Style.IconButton, Caching.Face);
         button.Add(new SpriteView { Sprite = Sprites.StatsIcon });
         Button(button, OpenChart);
         ChartButton = button;
 
         var panel = Node(Host.Root, "chart", 0, 0, 540, 960, Style.Scrim);
         panel.Modal = true;
-        Node(panel, "chartCard", 24, 60, 492, 840, Style.Panel);
+        Node(panel, "chartCard", 24, 60, 492, 840, Style.Panel, Caching.Face);
         Label(panel, "chartTitle", 24, 76, 492, 46, ChartTitle, 32, bold: true);
         var rows = new List<(ChartWidget Line, TextLabel Latest, TextLabel End, TextLabel Empty)>();
         for (int i = 0; i < ChartLines.Length; i++)
@@ -51,7 +51,7 @@ public sealed partial class RecordsPanel
             var end = Label(panel, "chart-" + name + "-end", 288, y + 190, 200, 24, "", 16, TextAlign.Right, color: TextDim);
             rows.Add((line, latest, end, empty));
         }
-        var back = Node(panel, "closeChart", 172, 832, 196, 56, Style.PrimaryButton);
+        var back = Node(panel, "closeChart", 172, 832, 196, 56, Style.PrimaryButton, Caching.Face);
         Button(back, CloseChart);
         Label(back, "closeChartCaption", 172, 832, 196, 52, "Back", 22, bold: true);
         panel.AddComponent(new StatisticsView { Refresh = () => ShowChart(rows) });

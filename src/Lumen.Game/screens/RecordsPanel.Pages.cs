@@ -27,7 +27,7 @@ public sealed partial class RecordsPanel
         var panel = Panel;
         SceneObject Arrow(string name, string text, int step)
         {
-            var o = Node(panel, name, 0, 0, 52, 52, Style.IconButton);
+            var o = Node(panel, name, 0, 0, 52, 52, Style.IconButton, Caching.Face);
             Button(o, () => TurnStatistics(step));
             Label(o, name + "Caption", 0, 0, 52, 48, text, 30, bold: true);
             o.Hide();

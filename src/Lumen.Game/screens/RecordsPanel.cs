@@ -58,7 +58,7 @@ public sealed partial class RecordsPanel
         var milestoneNotes = game.AddComponent(new MilestoneNotes { Toasts = toasts });
         stats.MilestoneReached += m => milestoneNotes.Add(host.Language.Format(MilestoneNotePrefix + "{0}", host.Language[m.Name]));
 
-        var button = Node(topBar, "statsButton", buttonPlace.X, buttonPlace.Y, buttonPlace.Width, buttonPlace.Height, Style.IconButton);
+        var button = Node(topBar, "statsButton", buttonPlace.X, buttonPlace.Y, buttonPlace.Width, buttonPlace.Height, Style.IconButton, Caching.Face);
         button.Add(new SpriteView { Sprite = Sprites.StatsIcon });
         Action open = () => { };
         Button(button, () => open());
@@ -66,7 +66,7 @@ public sealed partial class RecordsPanel
         // ---- the panel (modal), drawn under the notes ----
         var panel = Node(host.Root, "statistics", 0, 0, 540, 960, Style.Scrim);
         panel.Modal = true;
-        Node(panel, "statsCard", 24, 20, 492, 920, Style.Panel);
+        Node(panel, "statsCard", 24, 20, 492, 920, Style.Panel, Caching.Face);
         Label(panel, "statsTitle", 24, 34, 492, 46, Title, 32, bold: true);
         float y = 90;
         var values = new List<(TextLabel Label, Func<Statistics, Language, string> Value)>();
@@ -87,7 +87,7 @@ public sealed partial class RecordsPanel
             var m = Milestones.All[i];
             float x = 44 + (i % 2) * 228;
             float cy = y + (i / 2) * 44;
-            var cell = Node(panel, "milestone-" + m.Id, x, cy, 222, 40, Style.Chip);
+            var cell = Node(panel, "milestone-" + m.Id, x, cy, 222, 40, Style.Chip, Caching.Face);
             var title = Label(cell, "milestone-" + m.Id + "-name", x + 10, cy + 2, 206, 20, m.Name, 15, TextAlign.Left, bold: true, color: TextDim);
             var note = Label(cell, "milestone-" + m.Id + "-note", x + 10, cy + 21, 206, 17, m.Description, 12, TextAlign.Left, color: TextDim);
             cells.Add((m, title, note));
@@ -96,16 +96,16 @@ public sealed partial class RecordsPanel
         SceneObject? export = null, import = null;
         if (transfer is { } t)
         {
-            export = Node(panel, "exportSave", 52, 868, 136, 56, Style.PrimaryButton);
+            export = Node(panel, "exportSave", 52, 868, 136, 56, Style.PrimaryButton, Caching.Face);
             Button(export, t.Export, Colours.AdFace);
             Label(export, "exportSaveCaption", 52, 868, 136, 52, "Export save", 19, bold: true);
-            import = Node(panel, "importSave", 196, 868, 136, 56, Style.PrimaryButton);
+            import = Node(panel, "importSave", 196, 868, 136, 56, Style.PrimaryButton, Caching.Face);
             Button(import, t.Import, Colours.AdFace);
             Label(import, "importSaveCaption", 196, 868, 136, 52, "Import save", 19, bold: true);
         }
         // Without the save's buttons, Close takes the middle of the row.
         var closePlace = transfer != null ? new RectF(340, 868, 148, 56) : new RectF(172, 868, 196, 56);
-        var close = Node(panel, "closeStatistics", closePlace.X, closePlace.Y, closePlace.Width, closePlace.Height, Style.PrimaryButton);
+        var close = Node(panel, "closeStatistics", closePlace.X, closePlace.Y, closePlace.Width, closePlace.Height, Style.PrimaryButton, Caching.Face);
         Action hide = () => { };
         Button(close, () => hide());
         Label(close, "closeStatisticsCaption", closePlace.X, closePlace.Y, closePlace.Width, 52, "Close", 22, bold: true);

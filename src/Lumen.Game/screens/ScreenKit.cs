@@ -5,9 +5,12 @@ namespace Lumen.Game.Screens;
 /// <summary>Small helpers for building a screen in code: objects with their widgets and looks.</summary>
 internal static class ScreenKit
 {
-    public static SceneObject Node(SceneObject parent, string name, float x, float y, float w, float h, Style style = Style.None)
+    /// <param name="caching">What the renderer may keep of its drawing: a rounded box's image, a tile of an object that
+    /// stands on the backdrop alone and mostly still.</param>
+    public static SceneObject Node(SceneObject parent, string name, float x, float y, float w, float h, Style style = Style.None,
+        Caching caching = Caching.None)
     {
-        var o = new SceneObject(name, new RectF(x, y, w, h)) { Style = style };
+        var o = new SceneObject(name, new RectF(x, y, w, h)) { Style = style, Caching = caching };
         parent.Add(o);
         return o;
     }
@@ -36,7 +39,7 @@ internal static class ScreenKit
     /// </summary>
     public static SceneObject SaveNoticeBanner(SceneObject root, Scene.SaveNotice notice, float y)
     {
-        var banner = Node(root, "saveNotice", 30, y, 480, 42, Style.Badge);
+        var banner = Node(root, "saveNotice", 30, y, 480, 42, Style.Badge, Caching.Face | Caching.Tile);
         notice.text = Label(banner, "saveNoticeText", 30, y, 480, 38, "", 17, bold: true);
         notice.banner = banner;
         banner.Hide();

@@ -17,13 +17,13 @@ internal static class ScreenParts
     public static SceneObject UpgradeCard(SceneObject root, string name, float x, float y, string title, Sprite icon, Action buy,
         string price, string key, out TextLabel strength, out TextLabel priceLabel)
     {
-        var card = Node(root, name, x, y, 156, 188, Style.Card);
+        var card = Node(root, name, x, y, 156, 188, Style.Card, Caching.Face | Caching.Tile);
         Button(card, buy, ButtonOff);
         Node(card, name + "Icon", x + 14, y + 13, 26, 26).Add(new SpriteView { Sprite = icon });
         Label(card, name + "Title", x + 46, y + 11, 104, 30, title, 19, TextAlign.Left, bold: true);
         strength = Label(card, name + "Strength", x, y + 46, 156, 52, "1", 40, bold: true);
         Label(card, name + "PriceCaption", x, y + 102, 156, 18, "COST", 13, bold: true, color: TextDim);
-        Node(card, name + "PriceChip", x + 12, y + 124, 132, 42, Style.Chip);
+        Node(card, name + "PriceChip", x + 12, y + 124, 132, 42, Style.Chip, Caching.Face);
         Node(card, name + "PriceCoin", x + 20, y + 133, 24, 24).Add(new SpriteView { Sprite = Sprites.Coin });
         priceLabel = Label(card, name + "Price", x + 44, y + 124, 96, 42, price, 24, bold: true, color: Gold);
         KeyHint(card, key);
@@ -34,7 +34,7 @@ internal static class ScreenParts
     static void KeyHint(SceneObject card, string key)
     {
         var r = card.Rect;
-        var cap = Node(card, card.Name + "Key", r.Right - 34, r.Y + 100, 22, 22, Style.Chip);
+        var cap = Node(card, card.Name + "Key", r.Right - 34, r.Y + 100, 22, 22, Style.Chip, Caching.Face);
         Label(cap, card.Name + "KeyText", r.Right - 34, r.Y + 99, 22, 22, key, 14, bold: true, color: TextDim);
     }
 

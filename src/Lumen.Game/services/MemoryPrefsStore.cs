@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Lumen.Game.Platform;
 
 namespace Lumen.Game.Services;
@@ -5,8 +6,45 @@ namespace Lumen.Game.Services;
 /// <summary>A preferences store kept in memory only (tests, throw-away runs). Values are kept by kind.</summary>
 public class MemoryPrefsStore : PrefsStore
 {
-    /// <summary>One stored value: its kind and its content.</summary>
-    public readonly record struct Entry(PrefKind Kind, string Text, int Int, float Single);
+    /// <summary>One stored value: its kind and its content. Two entries are equal when they hold the same.</summary>
+    public readonly struct Entry : IEquatable<Entry>
+    {
+        // The text, a whole string or characters written from a writer's buffer (read as a string only when asked).
+        readonly ReadOnlyMemory<char> _chars;
+
+        public Entry(PrefKind kind, string text, int @int, float single)
+            : this(kind, (text ?? "").AsMemory(), @int, single) { }
+
+        internal Entry(PrefKind kind, ReadOnlyMemory<char> chars, int @int, float single)
+        {
+            Kind = kind;
+            _chars = chars;
+            Int = @int;
+            Single = single;
+        }
+
+        public PrefKind Kind { get; }
+        public int Int { get; }
+        public float Single { get; }
+
+        /// <summary>The text; made into a string here when it was written from a buffer.</summary>
+        public string Text =>
+            MemoryMarshal.TryGetString(_chars, out string? whole, out int start, out int length) && start == 0 && length == whole.Length
+                ? whole
+                : _chars.ToString();
+
+        /// <summary>The text's characters, without making a string.</summary>
+        public ReadOnlySpan<char> Chars => _chars.Span;
+
+        public bool Equals(Entry other) =>
+            Kind == other.Kind && Int == other.Int && Single.Equals(other.Single) && Chars.SequenceEqual(other.Chars);
+
+        public override bool Equals(object? obj) => obj is Entry other && Equals(other);
+        public override int GetHashCode() => HashCode.Combine(Kind, Int, Single, string.GetHashCode(Chars));
+        public static bool operator ==(Entry a, Entry b) => a.Equals(b);
+        public static bool operator !=(Entry a, Entry b) => !a.Equals(b);
+        public override string ToString() => $"Entry {{ Kind = {Kind}, Text = {Text}, Int = {Int}, Single = {Single} }}";
+    }
 
     readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     readonly List<string> _order = [];
@@ -68,6 +106,7 @@ public class MemoryPrefsStore : PrefsStore
     }
 
     public void WriteText(string key, string value) => Put(key, new Entry(PrefKind.Text, value ?? "", 0, 0f));
+    public void WriteText(string key, ReadOnlyMemory<char> value) => Put(key, new Entry(PrefKind.Text, value, 0, 0f));
     public void WriteInt(string key, int value) => Put(key, new Entry(PrefKind.Int, "", value, 0f));
     public void WriteSingle(string key, float value) => Put(key, new Entry(PrefKind.Single, "", 0, value));
 

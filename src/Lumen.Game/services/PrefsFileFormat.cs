@@ -66,7 +66,7 @@ internal static class PrefsFileFormat
                 {
                     case PrefKind.Text:
                         w.WriteString("kind", KindText);
-                        w.WriteString("value", e.Text);
+                        w.WriteString("value", e.Chars);
                         break;
                     case PrefKind.Int:
                         w.WriteString("kind", KindInt);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Lumen.Game.Platform;
 using SkiaSharp;
 
@@ -6,6 +7,9 @@ namespace Lumen.Render;
 /// <summary>A chart: its lines and frame are antialiased shapes within its rectangle.</summary>
 internal sealed class ChartKind : WidgetKind<ChartWidget>
 {
+    [ModuleInitializer]
+    internal static void Register() => WidgetKinds.Register(new ChartKind(), 500);
+
     public override void Carry(ref ObjectWidgets carried, Widget widget) => carried.Chart ??= (ChartWidget)widget;
 
     public override void AddBounds(Painter p, in CanvasTransform t, ref DrawItem item, in RectF rect, ref SKRect bounds)

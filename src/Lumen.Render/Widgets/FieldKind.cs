@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Lumen.Game.Platform;
 using SkiaSharp;
 
@@ -6,6 +7,9 @@ namespace Lumen.Render;
 /// <summary>A text field: its frame, caret and text, its label included (the object's label is then not drawn apart).</summary>
 internal sealed class FieldKind : WidgetKind<TextField>
 {
+    [ModuleInitializer]
+    internal static void Register() => WidgetKinds.Register(new FieldKind(), 600);
+
     public override void Carry(ref ObjectWidgets carried, Widget widget)
     {
         var f = (TextField)widget;

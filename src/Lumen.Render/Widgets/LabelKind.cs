@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Lumen.Game.Platform;
 using SkiaSharp;
 
@@ -6,6 +7,9 @@ namespace Lumen.Render;
 /// <summary>A label's glyphs, unless a text field of the same object draws it.</summary>
 internal sealed class LabelKind : WidgetKind<TextLabel>
 {
+    [ModuleInitializer]
+    internal static void Register() => WidgetKinds.Register(new LabelKind(), 700);
+
     public override void Carry(ref ObjectWidgets carried, Widget widget) => carried.Label ??= (TextLabel)widget;
 
     static TextLabel? Drawn(in ObjectWidgets w) => w.Field == null && w.Label is { Enabled: true } label ? label : null;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Lumen.Game.Platform;
 using SkiaSharp;
 
@@ -6,6 +7,9 @@ namespace Lumen.Render;
 /// <summary>A burst of particles, drawn as antialiased shapes while it plays.</summary>
 internal sealed class ParticlesKind : WidgetKind<ParticleEffect>
 {
+    [ModuleInitializer]
+    internal static void Register() => WidgetKinds.Register(new ParticlesKind(), 400);
+
     public override void Carry(ref ObjectWidgets carried, Widget widget) => carried.Particles ??= (ParticleEffect)widget;
 
     public override void AddBounds(Painter p, in CanvasTransform t, ref DrawItem item, in RectF rect, ref SKRect bounds)

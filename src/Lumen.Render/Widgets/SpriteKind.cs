@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Lumen.Game.Platform;
 using SkiaSharp;
 
@@ -6,6 +7,9 @@ namespace Lumen.Render;
 /// <summary>A picture, shown unless its object's image is switched off; a hidden one is made ready for when it shows.</summary>
 internal sealed class SpriteKind : WidgetKind<SpriteView>
 {
+    [ModuleInitializer]
+    internal static void Register() => WidgetKinds.Register(new SpriteKind(), 300);
+
     public override void Carry(ref ObjectWidgets carried, Widget widget) => carried.Sprite ??= (SpriteView)widget;
 
     static bool Shown(in ObjectWidgets w, SpriteView sprite) => sprite.Visible && (w.Image == null || w.Image.Enabled);

@@ -32,6 +32,8 @@ public sealed class ProgressHistoryTests
         var h = new ProgressHistory();
         var rng = new Random(5);
         double seconds = 0, earned = 0;
+        // What a store was given at each save: the line's characters as they were then must stay so.
+        var saved = new List<(ReadOnlyMemory<char> Held, string Then)>();
         for (int step = 0; step < 1000; step++)
         {
             seconds += 60 + rng.NextDouble() * (step % 7 == 0 ? 1e6 : 1);
@@ -39,12 +41,16 @@ public sealed class ProgressHistoryTests
             h.Observe(new ProgressSample(seconds, earned, long.MaxValue - step, step * 1_000_003L));
             string line = h.ToText();
             Assert.Equal(Plain(h.Samples), line);
+            Assert.Equal(line, h.Line.ToString());
+            if (step % 13 == 0) saved.Add((h.Line, line));
             if (step % 97 != 0) continue;
             var fresh = new ProgressHistory();
             fresh.Load(line);
             Assert.Equal(h.Samples, fresh.Samples);
             Assert.Equal(line, fresh.ToText());
         }
+        h.Load("60,1,1,1");
+        foreach (var (held, then) in saved) Assert.Equal(then, held.ToString());
     }
 
     [Theory]

@@ -78,6 +78,28 @@ public class FilePrefsStoreTests
         Assert.Equal(0f, back.ReadSingle("money"));
     }
 
+    [Fact]
+    public void Text_written_from_part_of_a_buffer_is_stored_as_the_same_text_written_as_a_string()
+    {
+        using var asBuffer = new StoreFolder();
+        using var asString = new StoreFolder();
+        using (var a = asBuffer.Open())
+        using (var b = asString.Open())
+            foreach (var (key, value) in Texts)
+            {
+                char[] buffer = ("<<" + value + ">>").ToCharArray();
+                a.WriteText(key, buffer.AsMemory(2, value.Length));
+                b.WriteText(key, value);
+                Assert.Equal(b.Entries[key], a.Entries[key]);
+                Assert.Equal(value, a.ReadText(key));
+                // A string written is the very string read back: the game tells its own stamp by that.
+                Assert.Same(value, b.ReadText(key));
+                a.Flush();
+                b.Flush();
+            }
+        Assert.Equal(File.ReadAllBytes(asString.Prefs), File.ReadAllBytes(asBuffer.Prefs));
+    }
+
     static bool WellFormed(string s) => s == Encoding.UTF8.GetString(Encoding.UTF8.GetBytes(s));
 
     [FsCheck.Xunit.Property(MaxTest = 40)]
