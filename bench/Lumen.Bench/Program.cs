@@ -20,7 +20,13 @@ public static class Program
     {
         if (args is ["measure", ..]) { Measure(); return; }
         if (args is ["parts", ..]) { FrameParts.Run(); return; }
-        if (args is ["memory", var minutes, ..]) { MemoryPlay.Run(int.Parse(minutes, CultureInfo.InvariantCulture)); return; }
+        if (args is ["memory", var minutes, ..])
+        {
+            var size = args.Length > 2 ? args[2].Split('x') : ["432", "768"];
+            MemoryPlay.Run(int.Parse(minutes, CultureInfo.InvariantCulture), int.Parse(size[0], CultureInfo.InvariantCulture),
+                int.Parse(size[1], CultureInfo.InvariantCulture), args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 5);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 

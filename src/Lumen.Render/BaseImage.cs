@@ -28,7 +28,7 @@ internal sealed class BaseImage : IDisposable
     SKBitmap? _pixels;
     SKCanvas? _canvas;
     SKImage? _image;
-    SKImage? _backdrop;
+    Backdrop? _backdrop;
     SKRectI _hole;
 
     /// <summary>How many pieces the image holds (for tests).</summary>
@@ -57,7 +57,7 @@ internal sealed class BaseImage : IDisposable
     /// A frame begins over this backdrop; returns the image to copy to the screen first. Outside
     /// <paramref name="hole"/> (the open panel's opaque face, covered anyway) the canvas then holds it.
     /// </summary>
-    public SKImage Begin(SKImage backdrop, in SKRectI hole)
+    public SKImage Begin(Backdrop backdrop, in SKRectI hole)
     {
         if (!ReferenceEquals(backdrop, _backdrop)) Reset(backdrop);
         _hole = hole;
@@ -66,7 +66,7 @@ internal sealed class BaseImage : IDisposable
         return _image!;
     }
 
-    void Reset(SKImage backdrop)
+    void Reset(Backdrop backdrop)
     {
         _image?.Dispose();
         _canvas?.Dispose();
@@ -75,7 +75,7 @@ internal sealed class BaseImage : IDisposable
         _backdrop = backdrop;
         _pixels = new SKBitmap(new SKImageInfo(backdrop.Width, backdrop.Height, SKColorType.Bgra8888, SKAlphaType.Premul));
         _canvas = new SKCanvas(_pixels);
-        _canvas.DrawImage(backdrop, 0, 0, _copy);
+        backdrop.DrawWhole(_canvas);
         // The image shares the bitmap's pixels: pieces written later show in it without a copy (a raster canvas
         // draws at once, so no draw is pending when they change).
         _image = SKImage.FromPixels(_pixels.PeekPixels());
@@ -137,30 +137,28 @@ internal sealed class BaseImage : IDisposable
     {
         var piece = _pristine[index];
         _pristine.RemoveAt(index);
-        canvas.Save();
-        canvas.ResetMatrix();
-        canvas.ClipRect(piece.Rect, SKClipOperation.Intersect, false);
-        if (!_hole.IsEmpty) canvas.ClipRect(_hole, SKClipOperation.Difference, false);
-        canvas.DrawImage(_backdrop!, 0, 0, _copy);
-        canvas.Restore();
-        // What made the canvas lose it will likely do so again next frame: the image gives the piece up.
+        // What made the canvas lose it will likely do so again next frame: the image gives the piece up, and holds
+        // the backdrop there then (pieces never overlap), which the canvas copies. The backdrop is drawn only into
+        // the image, so the canvas gets the very pixels a frame drawn from the image gets, whatever its pixel format.
         for (int i = 0; i < _pieces.Count; i++)
             if (ReferenceEquals(_pieces[i].Owner, piece.Owner) && ReferenceEquals(_pieces[i].Tile, piece.Tile))
             {
                 Evict(i);
                 break;
             }
+        canvas.Save();
+        canvas.ResetMatrix();
+        canvas.ClipRect(piece.Rect, SKClipOperation.Intersect, false);
+        if (!_hole.IsEmpty) canvas.ClipRect(_hole, SKClipOperation.Difference, false);
+        canvas.DrawImage(_image!, 0, 0, _copy);
+        canvas.Restore();
     }
 
     void Evict(int index)
     {
         var r = _pieces[index].Rect;
         _pieces.RemoveAt(index);
-        var c = _canvas!;
-        c.Save();
-        c.ClipRect(r, SKClipOperation.Intersect, false);
-        c.DrawImage(_backdrop!, 0, 0, _copy);
-        c.Restore();
+        _backdrop!.Draw(_canvas!, r);
     }
 
     public void Dispose()
