@@ -14,11 +14,13 @@ namespace Lumen.Render;
 /// </summary>
 internal sealed class BaseImage : IDisposable
 {
-    internal readonly struct Piece(SceneObject owner, object tile, SKRectI rect)
+    internal readonly struct Piece(SceneObject owner, object tile, SKRectI rect, SKImage under)
     {
         public readonly SceneObject Owner = owner;
         public readonly object Tile = tile;
         public readonly SKRectI Rect = rect;
+        /// <summary>The backdrop's pixels the tile covers, put back when the image gives the piece up.</summary>
+        public readonly SKImage Under = under;
     }
 
     readonly SKPaint _copy = new() { BlendMode = SKBlendMode.Src };
@@ -71,7 +73,7 @@ internal sealed class BaseImage : IDisposable
         _image?.Dispose();
         _canvas?.Dispose();
         _pixels?.Dispose();
-        _pieces.Clear();
+        ForgetPieces();
         _backdrop = backdrop;
         _pixels = new SKBitmap(new SKImageInfo(backdrop.Width, backdrop.Height, SKColorType.Bgra8888, SKAlphaType.Premul));
         _canvas = new SKCanvas(_pixels);
@@ -129,8 +131,36 @@ internal sealed class BaseImage : IDisposable
             if (ReferenceEquals(piece.Owner, owner) || SKRectI.Intersect(piece.Rect, rect) is { IsEmpty: false })
                 Evict(i);
         }
+        // Outside its pieces the image holds the backdrop, and the pieces here were just given up: what the tile is
+        // about to cover is the backdrop, kept so that giving the piece up costs a copy rather than drawing the
+        // backdrop's gradients again.
+        var under = Copy(rect);
         _canvas!.DrawImage(image, rect.Left, rect.Top, _copy);
-        _pieces.Add(new Piece(owner, tile, rect));
+        _pieces.Add(new Piece(owner, tile, rect, under));
+    }
+
+    /// <summary>
+    /// Puts the backdrop's pixels inside <paramref name="rect"/> onto a canvas of the screen's size (a new tile's
+    /// surface): the image's pixels, with the backdrop kept under each piece in place of the piece.
+    /// </summary>
+    public void DrawBackdrop(SKCanvas canvas, in SKRectI rect)
+    {
+        canvas.Save();
+        canvas.ResetMatrix();
+        canvas.ClipRect(rect, SKClipOperation.Intersect, false);
+        canvas.DrawImage(_image!, 0, 0, _copy);
+        foreach (var piece in _pieces)
+            if (SKRectI.Intersect(piece.Rect, rect) is { IsEmpty: false }) canvas.DrawImage(piece.Under, piece.Rect.Left, piece.Rect.Top, _copy);
+        canvas.Restore();
+    }
+
+    /// <summary>A copy of the image's pixels inside the rectangle (within the image).</summary>
+    unsafe SKImage Copy(in SKRectI rect)
+    {
+        var pixels = _pixels!;
+        var inside = SKRectI.Intersect(rect, new SKRectI(0, 0, pixels.Width, pixels.Height));
+        var start = (IntPtr)((byte*)pixels.GetPixels() + (long)inside.Top * pixels.RowBytes + (long)inside.Left * 4);
+        return SKImage.FromPixelCopy(pixels.Info.WithSize(inside.Width, inside.Height), start, pixels.RowBytes);
     }
 
     void Restore(SKCanvas canvas, int index)
@@ -156,9 +186,16 @@ internal sealed class BaseImage : IDisposable
 
     void Evict(int index)
     {
-        var r = _pieces[index].Rect;
+        var piece = _pieces[index];
         _pieces.RemoveAt(index);
-        _backdrop!.Draw(_canvas!, r);
+        _canvas!.DrawImage(piece.Under, piece.Rect.Left, piece.Rect.Top, _copy);
+        piece.Under.Dispose();
+    }
+
+    void ForgetPieces()
+    {
+        foreach (var piece in _pieces) piece.Under.Dispose();
+        _pieces.Clear();
     }
 
     public void Dispose()
@@ -170,7 +207,7 @@ internal sealed class BaseImage : IDisposable
         _canvas = null;
         _pixels = null;
         _backdrop = null;
-        _pieces.Clear();
+        ForgetPieces();
         _pristine.Clear();
         _copy.Dispose();
     }

@@ -183,7 +183,6 @@ public sealed partial class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        _background.Dispose();
         _copy.Dispose();
         _tiles.Dispose();
         _clip.Dispose();

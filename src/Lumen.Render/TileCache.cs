@@ -258,7 +258,7 @@ internal sealed class TileCache : IDisposable
                 var c = scratch.Canvas;
                 c.Save();
                 c.ClipRect(rect, SKClipOperation.Intersect, false);
-                _backdrop!.Draw(c, rect);
+                _base.DrawBackdrop(c, rect);
                 c.ClipRect(t.ContentRect);
                 c.Translate(t.OffsetX, t.OffsetY);
                 c.Scale(t.Scale);
@@ -266,8 +266,10 @@ internal sealed class TileCache : IDisposable
                 c.Restore();
                 c.Flush();
             }
-            var start = (IntPtr)(pixels + (long)rect.Top * info.RowBytes + (long)rect.Left * 4);
-            return SKImage.FromPixelCopy(info.WithSize(rect.Width, rect.Height), start, info.RowBytes);
+            // Only pixels of the surface are copied (an edge rounded outwards may reach one past it).
+            var inside = SKRectI.Intersect(rect, new SKRectI(0, 0, info.Width, info.Height));
+            var start = (IntPtr)(pixels + (long)inside.Top * info.RowBytes + (long)inside.Left * 4);
+            return SKImage.FromPixelCopy(info.WithSize(inside.Width, inside.Height), start, info.RowBytes);
         }
         finally
         {
