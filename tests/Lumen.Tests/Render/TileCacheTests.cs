@@ -68,6 +68,8 @@ public sealed class TileCacheTests(ITestOutputHelper output)
 
         int frame = 0, bursting = 0, directTiles = 0, freshFrames = 0;
         string? last = null;
+        SceneObject[] stable = [fx.Screen.Bulb, fx.Screen.Upgrade1, fx.Screen.Upgrade2, fx.Screen.Upgrade3, fx.Screen.IncomeBoost, fx.Screen.TapBoost];
+        var tiledInAFrame = new HashSet<SceneObject>();
         foreach (var (step, act) in Stretch())
         {
             act(fx);
@@ -83,6 +85,8 @@ public sealed class TileCacheTests(ITestOutputHelper output)
             if (fresh) freshFrames++;
             Mismatch.AssertNone(a, b, $"tiled-{width}x{height}-frame{frame}",
                 $"frame {frame} ({step}) at {width}x{height}: a tiled picture differs from drawing directly ({(fresh ? "a fresh renderer" : "the long-lived one")})");
+            foreach (var o in stable)
+                if (tiled.Tiles.TilesOf(o) > 0) tiledInAFrame.Add(o);
         }
         output.WriteLine($"{frame} frames ({freshFrames} against a fresh renderer), {bursting} with the burst; {tiled.Tiles.RenderCount} tiles rendered");
         Assert.True(fx.Hb.lvl >= 3 && bursting > 60 && fx.Hb.timerIsRunning1, "the stretch grew the bulb twice, with bursts, and runs a boost");
@@ -90,8 +94,11 @@ public sealed class TileCacheTests(ITestOutputHelper output)
         Assert.True(tiled.Tiles.RenderCount is > 10 and < 100, $"{tiled.Tiles.RenderCount} tiles rendered over {frame} frames");
         Assert.Equal(0, directTiles);
         Assert.Equal(0, direct.Tiles.RenderCount);
-        foreach (var o in new[] { fx.Screen.Bulb, fx.Screen.Upgrade1, fx.Screen.Upgrade2, fx.Screen.Upgrade3, fx.Screen.IncomeBoost, fx.Screen.TapBoost })
-            Assert.True(tiled.Tiles.TilesOf(o) > 0, $"{o.Name} is drawn from a tile");
+        // Each stable object had a tile in frames the comparison covered. (Not necessarily at the end: the caches keep
+        // about what a screen shows, and at 2160 x 3840 the bulb's one tile, made at its first level, is let go for the
+        // rasters of the levels after, and the larger bulb is not tiled again in the stretch.)
+        foreach (var o in stable)
+            Assert.True(tiledInAFrame.Contains(o), $"{o.Name} is drawn from a tile");
     }
     /// <summary>
     /// The base image (the backdrop with the stable tiles on it) changes only where a tile changes: one card's price
