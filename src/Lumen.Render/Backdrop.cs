@@ -16,8 +16,11 @@ internal sealed class Backdrop(CanvasTransform t)
     public int Width => t.PixelWidth;
     public int Height => t.PixelHeight;
 
-    /// <summary>How many times it was drawn.</summary>
+    /// <summary>How many times it was drawn (its pixels drawn ahead and taken count as once).</summary>
     public int Draws { get; private set; }
+
+    /// <summary>Its pixels were taken drawn ahead, in place of drawing them.</summary>
+    public void Adopted() => Draws++;
 
     /// <summary>Draws the whole backdrop onto a canvas of its pixel size, wherever the canvas's clip lets it.</summary>
     public void DrawWhole(SKCanvas c)
@@ -76,5 +79,86 @@ internal sealed class BackgroundCache
         if (_backdrop != null && _backdrop.Width == t.PixelWidth && _backdrop.Height == t.PixelHeight) return _backdrop;
         _earlierDraws = RenderCount;
         return _backdrop = new Backdrop(t);
+    }
+}
+
+/// <summary>
+/// The backdrop drawn on a worker before the first frame asks for it: its pixels depend only on the pixel size, so
+/// the game starts it at the size its window will most likely have while the window is still being opened, and the
+/// first frame takes the finished pixels. A frame of any other size never sees them; they are drawn at most once.
+/// </summary>
+public static class BackdropAhead
+{
+    static readonly object Gate = new();
+    static Task<SKBitmap>? _drawing;
+    static int _width, _height;
+    static bool _taken;
+
+    /// <summary>How many frames took the backdrop drawn ahead (for tests).</summary>
+    internal static int Used { get; private set; }
+
+    /// <summary>Starts drawing the backdrop of this pixel size on a worker; does nothing once one was started.</summary>
+    public static void Start(int pixelWidth, int pixelHeight)
+    {
+        if (pixelWidth <= 0 || pixelHeight <= 0) return;
+        lock (Gate)
+        {
+            if (_drawing != null) return;
+            _width = pixelWidth;
+            _height = pixelHeight;
+            _drawing = Task.Run(() => Draw(pixelWidth, pixelHeight));
+        }
+    }
+
+    /// <summary>The backdrop drawn on a bitmap of its own, as the base image holds it.</summary>
+    internal static SKBitmap Draw(int pixelWidth, int pixelHeight)
+    {
+        var bitmap = NewBitmap(pixelWidth, pixelHeight);
+        using var canvas = new SKCanvas(bitmap);
+        new Backdrop(CanvasTransform.For(pixelWidth, pixelHeight)).DrawWhole(canvas);
+        return bitmap;
+    }
+
+    internal static SKBitmap NewBitmap(int pixelWidth, int pixelHeight) =>
+        new(new SKImageInfo(pixelWidth, pixelHeight, SKColorType.Bgra8888, SKAlphaType.Premul));
+
+    /// <summary>
+    /// The backdrop drawn ahead when it has this size (waiting for the worker if it is not done yet), the caller's to
+    /// keep; null when none was started, it has another size, or it was taken already. The first call gives it up
+    /// either way: only the first frame's size could use it.
+    /// </summary>
+    internal static SKBitmap? Take(int pixelWidth, int pixelHeight)
+    {
+        Task<SKBitmap>? drawing;
+        bool fits;
+        lock (Gate)
+        {
+            drawing = _drawing;
+            fits = !_taken && _width == pixelWidth && _height == pixelHeight;
+            if (drawing != null && !_taken && !fits) drawing.ContinueWith(d => d.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+            _taken = true;
+        }
+        if (drawing == null || !fits) return null;
+        try
+        {
+            var bitmap = drawing.GetAwaiter().GetResult();
+            Used++;
+            return bitmap;
+        }
+        catch (Exception)
+        {
+            return null; // the frame draws it itself, and reports what fails there
+        }
+    }
+
+    /// <summary>Forgets the backdrop started (for tests), giving its pixels up.</summary>
+    internal static void Forget()
+    {
+        Take(-1, -1)?.Dispose();
+        lock (Gate)
+        {
+            _drawing = null;
+            _taken = false;
+        }
     }
 }

@@ -75,9 +75,12 @@ internal sealed class BaseImage : IDisposable
         _pixels?.Dispose();
         ForgetPieces();
         _backdrop = backdrop;
-        _pixels = new SKBitmap(new SKImageInfo(backdrop.Width, backdrop.Height, SKColorType.Bgra8888, SKAlphaType.Premul));
+        // The game's first frame finds it drawn already, on a worker while the window opened.
+        var ahead = BackdropAhead.Take(backdrop.Width, backdrop.Height);
+        _pixels = ahead ?? BackdropAhead.NewBitmap(backdrop.Width, backdrop.Height);
         _canvas = new SKCanvas(_pixels);
-        backdrop.DrawWhole(_canvas);
+        if (ahead == null) backdrop.DrawWhole(_canvas);
+        else backdrop.Adopted();
         // The image shares the bitmap's pixels: pieces written later show in it without a copy (a raster canvas
         // draws at once, so no draw is pending when they change).
         _image = SKImage.FromPixels(_pixels.PeekPixels());

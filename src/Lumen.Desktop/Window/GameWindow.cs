@@ -70,6 +70,13 @@ internal sealed unsafe partial class GameWindow : IDisposable
         // A click that gives the window the keyboard is a press like any other: SDL would drop one that comes
         // within 10 ms of the focus change, which makes whether it counts a matter of timing.
         SDL_SetHint(SDL_HINT_MOUSE_FOCUS_CLICKTHROUGH, "1");
+        // SDL's start takes long and draws nothing of ours: the backdrop of the likeliest first frame (the window's
+        // size on a display of scale 1) is drawn meanwhile; a frame of another size draws its own.
+        if (!fullscreen)
+        {
+            var (_, _, likelyWidth, likelyHeight) = WindowPlacement.Choose(kept, asked, []);
+            Lumen.Render.BackdropAhead.Start(likelyWidth, likelyHeight);
+        }
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO))
         {
             error = $"The window could not be opened: {SDL_GetError()}";
