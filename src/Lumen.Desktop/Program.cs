@@ -15,8 +15,10 @@ public static class Program
         // loading them on a worker before the command line is even read.
         if (windowGame) Lumen.Render.FontLibrary.Preload();
         int code = CommandLine.Run(args, Console.Out, Console.Error);
-        // No exit while the worker still loads fonts through Skia: the process would tear Skia down under it.
+        // No exit while a worker is still in Skia (loading fonts, drawing the backdrop): the process would tear Skia
+        // down under it.
         Lumen.Render.FontLibrary.WaitForPreload();
+        Lumen.Render.BackdropAhead.GiveUp();
         return code;
     }
 }

@@ -151,14 +151,26 @@ public static class BackdropAhead
         }
     }
 
-    /// <summary>Forgets the backdrop started (for tests), giving its pixels up.</summary>
-    internal static void Forget()
+    /// <summary>
+    /// Gives up the backdrop drawn ahead if no frame took it, once the worker is done with it (no process should end
+    /// while a worker is inside Skia); another can be started then.
+    /// </summary>
+    public static void GiveUp()
     {
-        Take(-1, -1)?.Dispose();
+        Task<SKBitmap>? drawing;
+        bool taken;
         lock (Gate)
         {
+            drawing = _drawing;
+            taken = _taken;
             _drawing = null;
             _taken = false;
         }
+        if (drawing == null || taken) return;
+        try
+        {
+            drawing.GetAwaiter().GetResult().Dispose();
+        }
+        catch (Exception) { } // nothing was drawn to give up
     }
 }

@@ -80,6 +80,8 @@ internal sealed unsafe partial class GameWindow : IDisposable
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO))
         {
             error = $"The window could not be opened: {SDL_GetError()}";
+            // No frame will take it; the program must not end while the worker is inside Skia.
+            Lumen.Render.BackdropAhead.GiveUp();
             return null;
         }
         // On X11 and Windows window units are pixels and a high-density display says so by its content scale; on
@@ -94,6 +96,7 @@ internal sealed unsafe partial class GameWindow : IDisposable
         {
             error = $"The window could not be opened: {SDL_GetError()}";
             SDL_Quit();
+            Lumen.Render.BackdropAhead.GiveUp();
             return null;
         }
         SetIcon(window);

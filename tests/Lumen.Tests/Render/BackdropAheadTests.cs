@@ -4,6 +4,8 @@ using Lumen.Tests.Support;
 namespace Lumen.Tests.Render;
 
 /// <summary>The backdrop drawn on a worker while the window opens is the one the first frame would draw.</summary>
+// The backdrop drawn ahead is the process's first frame's: a renderer of another test beside it would take it.
+[Collection(Lumen.Tests.Reliability.AloneCollection.Name)]
 public sealed class BackdropAheadTests
 {
     // A size no other test renders at, so no other renderer takes what is drawn ahead here.
@@ -23,7 +25,7 @@ public sealed class BackdropAheadTests
         using var direct = new SceneRenderer { DrawEverything = true, WaitForWorkers = true };
         using var expected = direct.RenderBitmap(fx.Host, Width, Height);
 
-        BackdropAhead.Forget();
+        BackdropAhead.GiveUp();
         try
         {
             int usedBefore = BackdropAhead.Used;
@@ -41,7 +43,7 @@ public sealed class BackdropAheadTests
         }
         finally
         {
-            BackdropAhead.Forget();
+            BackdropAhead.GiveUp();
         }
     }
 }
