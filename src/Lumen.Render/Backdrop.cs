@@ -152,8 +152,8 @@ public static class BackdropAhead
     }
 
     /// <summary>
-    /// Gives up the backdrop drawn ahead if no frame took it, once the worker is done with it (no process should end
-    /// while a worker is inside Skia); another can be started then.
+    /// Waits for the worker to be done (no process should end while a worker is inside Skia) and gives up the
+    /// backdrop drawn ahead if no frame took it; another can be started then.
     /// </summary>
     public static void GiveUp()
     {
@@ -166,10 +166,12 @@ public static class BackdropAhead
             _drawing = null;
             _taken = false;
         }
-        if (drawing == null || taken) return;
+        if (drawing == null) return;
         try
         {
-            drawing.GetAwaiter().GetResult().Dispose();
+            // Taken, it is a frame's (or, of another size, given up as soon as drawn); waited for all the same.
+            var bitmap = drawing.GetAwaiter().GetResult();
+            if (!taken) bitmap.Dispose();
         }
         catch (Exception) { } // nothing was drawn to give up
     }
