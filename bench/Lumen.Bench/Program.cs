@@ -21,7 +21,13 @@ public static class Program
     {
         if (args is ["measure", ..]) { Measure(); return; }
         if (args is ["parts", ..]) { FrameParts.Run(); return; }
-        if (args is ["memory", var minutes, ..]) { MemoryPlay.Run(int.Parse(minutes, CultureInfo.InvariantCulture)); return; }
+        if (args is ["memory", var minutes, ..])
+        {
+            var wh = args.Length > 2 ? args[2].Split('x') : ["432", "768"];
+            MemoryPlay.Run(int.Parse(minutes, CultureInfo.InvariantCulture), int.Parse(wh[0], CultureInfo.InvariantCulture),
+                int.Parse(wh[1], CultureInfo.InvariantCulture), args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 5);
+            return;
+        }
         if (args is ["window", var size, .. var rest]) { Window(size, rest); return; }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }

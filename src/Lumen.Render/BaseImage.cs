@@ -14,11 +14,13 @@ namespace Lumen.Render;
 /// </summary>
 internal sealed class BaseImage : IDisposable
 {
-    internal readonly struct Piece(SceneObject owner, object tile, SKRectI rect)
+    internal readonly struct Piece(SceneObject owner, object tile, SKRectI rect, SKImage under)
     {
         public readonly SceneObject Owner = owner;
         public readonly object Tile = tile;
         public readonly SKRectI Rect = rect;
+        /// <summary>The backdrop's pixels the tile covers, put back when the image gives the piece up.</summary>
+        public readonly SKImage Under = under;
     }
 
     readonly SKPaint _copy = new() { BlendMode = SKBlendMode.Src };
@@ -28,7 +30,7 @@ internal sealed class BaseImage : IDisposable
     SKBitmap? _pixels;
     SKCanvas? _canvas;
     SKImage? _image;
-    SKImage? _backdrop;
+    Backdrop? _backdrop;
     SKRectI _hole;
 
     /// <summary>How many pieces the image holds (for tests).</summary>
@@ -57,7 +59,7 @@ internal sealed class BaseImage : IDisposable
     /// A frame begins over this backdrop; returns the image to copy to the screen first. Outside
     /// <paramref name="hole"/> (the open panel's opaque face, covered anyway) the canvas then holds it.
     /// </summary>
-    public SKImage Begin(SKImage backdrop, in SKRectI hole)
+    public SKImage Begin(Backdrop backdrop, in SKRectI hole)
     {
         if (!ReferenceEquals(backdrop, _backdrop)) Reset(backdrop);
         _hole = hole;
@@ -66,16 +68,16 @@ internal sealed class BaseImage : IDisposable
         return _image!;
     }
 
-    void Reset(SKImage backdrop)
+    void Reset(Backdrop backdrop)
     {
         _image?.Dispose();
         _canvas?.Dispose();
         _pixels?.Dispose();
-        _pieces.Clear();
+        ForgetPieces();
         _backdrop = backdrop;
         _pixels = new SKBitmap(new SKImageInfo(backdrop.Width, backdrop.Height, SKColorType.Bgra8888, SKAlphaType.Premul));
         _canvas = new SKCanvas(_pixels);
-        _canvas.DrawImage(backdrop, 0, 0, _copy);
+        backdrop.DrawWhole(_canvas);
         // The image shares the bitmap's pixels: pieces written later show in it without a copy (a raster canvas
         // draws at once, so no draw is pending when they change).
         _image = SKImage.FromPixels(_pixels.PeekPixels());
@@ -129,38 +131,71 @@ internal sealed class BaseImage : IDisposable
             if (ReferenceEquals(piece.Owner, owner) || SKRectI.Intersect(piece.Rect, rect) is { IsEmpty: false })
                 Evict(i);
         }
+        // Outside its pieces the image holds the backdrop, and the pieces here were just given up: what the tile is
+        // about to cover is the backdrop, kept so that giving the piece up costs a copy rather than drawing the
+        // backdrop's gradients again.
+        var under = Copy(rect);
         _canvas!.DrawImage(image, rect.Left, rect.Top, _copy);
-        _pieces.Add(new Piece(owner, tile, rect));
+        _pieces.Add(new Piece(owner, tile, rect, under));
+    }
+
+    /// <summary>
+    /// Puts the backdrop's pixels inside <paramref name="rect"/> onto a canvas of the screen's size (a new tile's
+    /// surface): the image's pixels, with the backdrop kept under each piece in place of the piece.
+    /// </summary>
+    public void DrawBackdrop(SKCanvas canvas, in SKRectI rect)
+    {
+        canvas.Save();
+        canvas.ResetMatrix();
+        canvas.ClipRect(rect, SKClipOperation.Intersect, false);
+        canvas.DrawImage(_image!, 0, 0, _copy);
+        foreach (var piece in _pieces)
+            if (SKRectI.Intersect(piece.Rect, rect) is { IsEmpty: false }) canvas.DrawImage(piece.Under, piece.Rect.Left, piece.Rect.Top, _copy);
+        canvas.Restore();
+    }
+
+    /// <summary>A copy of the image's pixels inside the rectangle (within the image).</summary>
+    unsafe SKImage Copy(in SKRectI rect)
+    {
+        var pixels = _pixels!;
+        var inside = SKRectI.Intersect(rect, new SKRectI(0, 0, pixels.Width, pixels.Height));
+        var start = (IntPtr)((byte*)pixels.GetPixels() + (long)inside.Top * pixels.RowBytes + (long)inside.Left * 4);
+        return SKImage.FromPixelCopy(pixels.Info.WithSize(inside.Width, inside.Height), start, pixels.RowBytes);
     }
 
     void Restore(SKCanvas canvas, int index)
     {
         var piece = _pristine[index];
         _pristine.RemoveAt(index);
-        canvas.Save();
-        canvas.ResetMatrix();
-        canvas.ClipRect(piece.Rect, SKClipOperation.Intersect, false);
-        if (!_hole.IsEmpty) canvas.ClipRect(_hole, SKClipOperation.Difference, false);
-        canvas.DrawImage(_backdrop!, 0, 0, _copy);
-        canvas.Restore();
-        // What made the canvas lose it will likely do so again next frame: the image gives the piece up.
+        // What made the canvas lose it will likely do so again next frame: the image gives the piece up, and holds
+        // the backdrop there then (pieces never overlap), which the canvas copies. The backdrop is drawn only into
+        // the image, so the canvas gets the very pixels a frame drawn from the image gets, whatever its pixel format.
         for (int i = 0; i < _pieces.Count; i++)
             if (ReferenceEquals(_pieces[i].Owner, piece.Owner) && ReferenceEquals(_pieces[i].Tile, piece.Tile))
             {
                 Evict(i);
                 break;
             }
+        canvas.Save();
+        canvas.ResetMatrix();
+        canvas.ClipRect(piece.Rect, SKClipOperation.Intersect, false);
+        if (!_hole.IsEmpty) canvas.ClipRect(_hole, SKClipOperation.Difference, false);
+        canvas.DrawImage(_image!, 0, 0, _copy);
+        canvas.Restore();
     }
 
     void Evict(int index)
     {
-        var r = _pieces[index].Rect;
+        var piece = _pieces[index];
         _pieces.RemoveAt(index);
-        var c = _canvas!;
-        c.Save();
-        c.ClipRect(r, SKClipOperation.Intersect, false);
-        c.DrawImage(_backdrop!, 0, 0, _copy);
-        c.Restore();
+        _canvas!.DrawImage(piece.Under, piece.Rect.Left, piece.Rect.Top, _copy);
+        piece.Under.Dispose();
+    }
+
+    void ForgetPieces()
+    {
+        foreach (var piece in _pieces) piece.Under.Dispose();
+        _pieces.Clear();
     }
 
     public void Dispose()
@@ -172,7 +207,7 @@ internal sealed class BaseImage : IDisposable
         _canvas = null;
         _pixels = null;
         _backdrop = null;
-        _pieces.Clear();
+        ForgetPieces();
         _pristine.Clear();
         _copy.Dispose();
     }

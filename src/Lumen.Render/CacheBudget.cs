@@ -42,13 +42,13 @@ internal sealed class CacheBudget : IDisposable
     /// <summary>The budget at the canvas's own size and below.</summary>
     public long AtCanvasSize { get; }
 
-    /// <summary>The budget now: <see cref="AtCanvasSize"/> grown with the screen's pixels (<see cref="FollowScale"/>).</summary>
+    /// <summary>The budget now: <see cref="AtCanvasSize"/>, or on a large screen two screens' worth (<see cref="FollowScale"/>).</summary>
     public long Limit { get; private set; }
 
     /// <summary>
     /// The screen is drawn at this device scale (pixels per canvas unit): what its faces, tiles and pictures take grows
-    /// with the square of it, and so does the budget (<see cref="PixelBudget"/>). Images past a smaller budget go as
-    /// the next ones are kept.
+    /// with the square of it, and the budget holds two screens of it (<see cref="PixelBudget"/>). Images past a
+    /// smaller budget go as the next ones are kept.
     /// </summary>
     public void FollowScale(float deviceScale) => Limit = PixelBudget.At(AtCanvasSize, deviceScale);
 

@@ -10,6 +10,7 @@ namespace Lumen.Render;
 internal sealed partial class Painter : IDisposable
 {
     readonly SKPaint _fill = new() { IsAntialias = true, Style = SKPaintStyle.Fill };
+    readonly SKPaint _aliased = new() { IsAntialias = false, Style = SKPaintStyle.Fill };
     readonly SKPaint _stroke = new() { IsAntialias = true, Style = SKPaintStyle.Stroke };
     readonly SKPaint _text = new() { IsAntialias = true, Style = SKPaintStyle.Fill };
 
@@ -94,6 +95,14 @@ internal sealed partial class Painter : IDisposable
         canvas.DrawRect(r, _fill);
     }
 
+    /// <summary>Fills a rectangle without antialiasing: every pixel whose centre it holds, wholly.</summary>
+    public void FillRectAliased(SKCanvas canvas, in SKRect r, SKColor colour)
+    {
+        if (colour.Alpha == 0) return;
+        _aliased.Color = colour;
+        canvas.DrawRect(r, _aliased);
+    }
+
     public void Line(SKCanvas canvas, float x0, float y0, float x1, float y1, SKColor colour, float width)
     {
         _stroke.Color = colour;
@@ -108,6 +117,7 @@ internal sealed partial class Painter : IDisposable
     public void Dispose()
     {
         _fill.Dispose();
+        _aliased.Dispose();
         _stroke.Dispose();
         _text.Dispose();
         Text.Dispose();

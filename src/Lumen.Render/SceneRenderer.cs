@@ -60,9 +60,10 @@ public sealed partial class SceneRenderer : IDisposable
         var backdrop = _background.Get(t);
         var tiles = DrawEverything ? null : _tiles;
         // With tiles, the backdrop comes with the stable ones already on it.
-        var first = tiles?.Begin(t, backdrop, painter.Particles.Drew, cover.HoleOrEmpty) ?? backdrop;
+        var first = tiles?.Begin(t, backdrop, painter.Particles.Drew, cover.HoleOrEmpty);
         painter.Particles.Drew = false;
-        canvas.DrawImage(first, 0, 0, _copy);
+        if (first != null) canvas.DrawImage(first, 0, 0, _copy);
+        else backdrop.DrawWhole(canvas);
         if (cover.Scrim != null) canvas.Restore();
 
         canvas.Save();
@@ -181,7 +182,6 @@ public sealed partial class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        _background.Dispose();
         _copy.Dispose();
         _tiles.Dispose();
         _clip.Dispose();

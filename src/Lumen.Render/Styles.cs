@@ -37,7 +37,9 @@ internal sealed partial class Painter
                 FillRect(canvas, new SKRect(r.Left, r.Bottom - 1, r.Right, r.Bottom), Palette.WithAlpha(Palette.TopBarLine, alpha));
                 break;
             case BoxShape.Sheet:
-                FillRect(canvas, r, Palette.WithAlpha(style.Fallback, alpha));
+                // Not antialiased: where the canvas only half covers a column at the screen's edge, a clip through the
+                // sheet (a damaged rectangle's) would give that column's pixels other coverage.
+                FillRectAliased(canvas, r, Palette.WithAlpha(style.Fallback, alpha));
                 break;
             case BoxShape.Panel:
                 FillRound(canvas, Offset(r, 0, style.ShadowDrop), radius, Palette.WithAlpha(Palette.PanelShadow, alpha));

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Lumen.Game.Platform;
 using SkiaSharp;
 
@@ -20,11 +21,11 @@ internal sealed class TileCache : IDisposable
     /// <summary>Past this many pieces drawn before under it, an object is drawn directly.</summary>
     const int MaxUnder = 4;
 
-    sealed class Tile(ObjectLook[] look, CanvasTransform transform, SKImage backdrop, SKRectI rect)
+    sealed class Tile(ObjectLook[] look, CanvasTransform transform, Backdrop backdrop, SKRectI rect)
     {
         public readonly ObjectLook[] Look = look;
         public readonly CanvasTransform Transform = transform;
-        public readonly SKImage Backdrop = backdrop;
+        public readonly Backdrop Backdrop = backdrop;
         public readonly SKRectI Rect = rect;
         public CacheBudget.Kept Kept = null!;
         public SKImage Image => Kept.Image;
@@ -50,8 +51,6 @@ internal sealed class TileCache : IDisposable
     DrawList _list = null!;
     int _from, _count;
     SKRectI _bounds;
-    SKSurface? _scratch;
-    int _scratchWidth, _scratchHeight;
     long _bytes;
     readonly CacheBudget _budget;
 
@@ -61,7 +60,7 @@ internal sealed class TileCache : IDisposable
     /// <summary>Bytes of pixels held.</summary>
     internal long Bytes => _bytes;
     CanvasTransform _t;
-    SKImage? _backdrop;
+    Backdrop? _backdrop;
     readonly BaseImage _base = new();
 
     /// <summary>The backdrop with the stable tiles on it (for tests).</summary>
@@ -90,7 +89,7 @@ internal sealed class TileCache : IDisposable
     /// A frame begins. <paramref name="busy"/> when the frame is a costly one (the burst plays): tiles are made in
     /// the cheap frames that follow, one a frame. Returns the image to copy to the screen first, in place of the backdrop (outside <paramref name="hole"/>).
     /// </summary>
-    public SKImage Begin(in CanvasTransform t, SKImage backdrop, bool busy, in SKRectI hole)
+    public SKImage Begin(in CanvasTransform t, Backdrop backdrop, bool busy, in SKRectI hole)
     {
         Budget = busy ? 0 : 1;
         _t = t;
@@ -226,23 +225,8 @@ internal sealed class TileCache : IDisposable
     Tile Render(Painter p, State state)
     {
         var t = _t;
-        if (_scratch == null || _scratchWidth != t.PixelWidth || _scratchHeight != t.PixelHeight)
-        {
-            _scratch?.Dispose();
-            _scratch = SKSurface.Create(new SKImageInfo(t.PixelWidth, t.PixelHeight, SKColorType.Bgra8888, SKAlphaType.Premul));
-            (_scratchWidth, _scratchHeight) = (t.PixelWidth, t.PixelHeight);
-        }
         var rect = _bounds;
-        var c = _scratch.Canvas;
-        c.Save();
-        c.ClipRect(rect, SKClipOperation.Intersect, false);
-        c.DrawImage(_backdrop!, 0, 0, _copy);
-        c.ClipRect(t.ContentRect);
-        c.Translate(t.OffsetX, t.OffsetY);
-        c.Scale(t.Scale);
-        DrawDirectly(c, p);
-        c.Restore();
-        var image = _scratch.Snapshot(rect);
+        var image = Draw(p, t, rect);
         RenderCount++;
         var look = new ObjectLook[_count];
         for (int i = 0; i < _count; i++) look[i] = _list[_from + i].Look;
@@ -255,6 +239,42 @@ internal sealed class TileCache : IDisposable
         _bytes += tile.Kept.Bytes;
         state.Tiles.Add(tile);
         return tile;
+    }
+
+    /// <summary>
+    /// The tile's pixels: the backdrop and the object drawn over it on a surface of the screen's size with the screen's
+    /// transform, then copied out. The surface lives only for this: its pixels are fresh pages from the system, and
+    /// only the pages of the tile's rows are ever touched, so it costs the tile's rows for a moment rather than a
+    /// screen of memory for good.
+    /// </summary>
+    unsafe SKImage Draw(Painter p, in CanvasTransform t, in SKRectI rect)
+    {
+        var info = new SKImageInfo(t.PixelWidth, t.PixelHeight, SKColorType.Bgra8888, SKAlphaType.Premul);
+        byte* pixels = (byte*)NativeMemory.AllocZeroed((nuint)info.BytesSize64);
+        try
+        {
+            using (var scratch = SKSurface.Create(info, (IntPtr)pixels, info.RowBytes))
+            {
+                var c = scratch.Canvas;
+                c.Save();
+                c.ClipRect(rect, SKClipOperation.Intersect, false);
+                _base.DrawBackdrop(c, rect);
+                c.ClipRect(t.ContentRect);
+                c.Translate(t.OffsetX, t.OffsetY);
+                c.Scale(t.Scale);
+                DrawDirectly(c, p);
+                c.Restore();
+                c.Flush();
+            }
+            // Only pixels of the surface are copied (an edge rounded outwards may reach one past it).
+            var inside = SKRectI.Intersect(rect, new SKRectI(0, 0, info.Width, info.Height));
+            var start = (IntPtr)(pixels + (long)inside.Top * info.RowBytes + (long)inside.Left * 4);
+            return SKImage.FromPixelCopy(info.WithSize(inside.Width, inside.Height), start, info.RowBytes);
+        }
+        finally
+        {
+            NativeMemory.Free(pixels);
+        }
     }
 
     void Drop(State state, Tile tile)
@@ -278,8 +298,6 @@ internal sealed class TileCache : IDisposable
     {
         Clear();
         _states.Clear();
-        _scratch?.Dispose();
-        _scratch = null;
         _base.Dispose();
         _copy.Dispose();
     }

@@ -1,5 +1,6 @@
 using Lumen.Game.Platform;
 using Lumen.Render;
+using Lumen.Tests.Render.Oracle;
 using Lumen.Tests.Support;
 using SkiaSharp;
 
@@ -7,7 +8,7 @@ namespace Lumen.Tests.Render;
 
 /// <summary>
 /// A picture kept up to date by redrawing only the damaged rectangles is, after every frame, the picture a full
-/// redraw of that frame gives. Not run beside the render cost test, which times frames.
+/// redraw of that frame by a renderer made for it alone gives. Not run beside the render cost test, which times frames.
 /// </summary>
 [Collection(RenderCostTests.Timed)]
 public sealed class DamagedRedrawTests(ITestOutputHelper output)
@@ -47,44 +48,33 @@ public sealed class DamagedRedrawTests(ITestOutputHelper output)
     {
         var fx = new GameFixture();
         fx.Frames(1);
-        // One renderer draws both pictures, so both find the same caches (the burst's flash images are
-        // rendered on a worker and used once ready).
-        using var renderer = new SceneRenderer();
-        var info = new SKImageInfo(width, height, SKColorType.Bgra8888, SKAlphaType.Premul);
-        using var kept = new SKBitmap(info);
-        using var keptCanvas = new SKCanvas(kept);
-        using var fresh = new SKBitmap(info);
-        using var freshCanvas = new SKCanvas(fresh);
-        var damaged = new List<SKRectI>();
-        // The burst's flash images are rendered on a worker the first time a scale is seen; a burst drawn once
-        // beforehand, waited for, keeps that from landing between the two pictures of a frame.
-        var warm = new GameFixture();
-        warm.Frames(1);
-        warm.Screen.Particles.Get<ParticleEffect>()!.Play();
-        warm.Frames(1);
-        renderer.Render(freshCanvas, warm.Host, width, height);
-        renderer.AwaitBackgroundWork();
+        // The kept picture's renderer lives through the stretch; the full redraw it is compared with is a renderer
+        // made for its frame alone (the first frame of every step, and as often between as the size affords), so a
+        // cache that kept a stale piece fails the comparison instead of being shared by both.
+        using var oracle = new FreshRendererOracle { FreshEvery = FreshRendererOracle.AffordableEvery(width, height) };
+        oracle.Resize(width, height);
 
         int frame = 0, pieces = 0, nothing = 0, full = 0;
         long damagedArea = 0;
+        string? last = null;
         foreach (var (step, act) in Stretch())
         {
             act(fx);
             fx.Frames(1);
-            bool all = renderer.RenderChanges(keptCanvas, fx.Host, width, height, full: frame == 0, damaged);
-            keptCanvas.Flush();
-            renderer.Render(freshCanvas, fx.Host, width, height);
-            freshCanvas.Flush();
+            var mismatch = oracle.Check(fx.Host, fresh: step != last);
+            last = step;
+            bool all = oracle.LastWhole;
+            var damaged = oracle.LastDamaged;
             frame++;
             if (all) full++;
             else if (damaged.Count == 0) nothing++;
             else pieces++;
             foreach (var r in damaged) damagedArea += (long)r.Width * r.Height;
 
-            var (count, max, at) = Differences(kept, fresh);
-            Assert.True(count == 0, $"frame {frame} ({step}): {count} pixels differ from a full redraw, by up to {max}, first at {at}; damaged {string.Join(", ", damaged)}, all {all}");
+            string saved = mismatch?.Save(FreshRendererOracle.Folder, $"damaged-{width}x{height}-frame{frame}") ?? "";
+            Assert.True(mismatch == null, $"frame {frame} ({step}): {mismatch} differ from a full redraw, all {all}. Pictures: {saved}");
         }
-        output.WriteLine($"{frame} frames: {full} redrawn whole, {pieces} in pieces, {nothing} unchanged; " +
+        output.WriteLine($"{frame} frames ({oracle.FreshFrames} against a fresh renderer): {full} redrawn whole, {pieces} in pieces, {nothing} unchanged; " +
             $"{damagedArea / (double)frame / (width * height):P1} of the surface a frame");
         Assert.True(fx.Hb.lvl > 1 && fx.Hb.timerIsRunning1, "the stretch completed a level and runs a boost");
         // The comparison means something only if most frames were drawn in pieces or not at all (the burst, as it
@@ -122,23 +112,5 @@ public sealed class DamagedRedrawTests(ITestOutputHelper output)
         renderer.ForgetPicture();
         Assert.True(renderer.RenderChanges(surface.Canvas, fx.Host, 500, 960, full: false, damaged));
         Assert.True(renderer.RenderChanges(surface.Canvas, fx.Host, 500, 960, full: true, damaged));
-    }
-
-    static (int Count, int Max, (int X, int Y) First) Differences(SKBitmap a, SKBitmap b)
-    {
-        var x = a.GetPixelSpan();
-        var y = b.GetPixelSpan();
-        if (x.SequenceEqual(y)) return (0, 0, (-1, -1));
-        int count = 0, max = 0, first = -1;
-        for (int i = 0; i < x.Length; i += 4)
-        {
-            int d = 0;
-            for (int k = 0; k < 4; k++) d = Math.Max(d, Math.Abs(x[i + k] - y[i + k]));
-            if (d == 0) continue;
-            if (first < 0) first = i / 4;
-            max = Math.Max(max, d);
-            count++;
-        }
-        return (count, max, (first % a.Width, first / a.Width));
     }
 }

@@ -54,6 +54,44 @@ public sealed class FaceCacheTests
         a.Dispose(); b.Dispose(); c.Dispose();
     }
 
+    /// <summary>
+    /// Looks of one card that differ in one part of what a face depends on each, drawn one after another through one
+    /// cache: each must be the face a cache that never saw the others draws (a key that leaves a part out hands back
+    /// another look's face).
+    /// </summary>
+    [Fact]
+    public void Each_look_drawn_through_one_cache_is_the_face_a_fresh_cache_draws()
+    {
+        var purple = new SKColor(89, 47, 89);
+        var rect = new RectF(30.4f, 41.7f, 156f, 64f);
+        (string Part, Style Style, RectF Rect, float Scale, float Dx, SKColor? Colour, float Alpha, SKColor? Surface)[] looks =
+        [
+            ("first", Style.Card, rect, 1f, 0f, purple, 1f, null),
+            ("colour", Style.Card, rect, 1f, 0f, new SKColor(67, 67, 67), 1f, null),
+            ("alpha", Style.Card, rect, 1f, 0f, purple, 0.5f, null),
+            ("scale", Style.Card, rect, 2f, 0f, purple, 1f, null),
+            ("place within a pixel", Style.Card, rect, 1f, 0.5f, purple, 1f, null),
+            ("size", Style.Card, rect with { Width = 120f }, 1f, 0f, purple, 1f, null),
+            ("style", Style.Offer, rect, 1f, 0f, purple, 1f, null),
+            ("surface", Style.Chip, rect, 1f, 0f, null, 1f, purple),
+            ("other surface", Style.Chip, rect, 1f, 0f, null, 1f, new SKColor(40, 31, 76)),
+        ];
+        using var shared = new Painter();
+        foreach (var (part, name, r, scale, dx, colour, alpha, surface) in looks)
+        {
+            var style = BoxStyle.Of(name);
+            using var through = Canvas(scale, dx, 0f, out var a);
+            shared.DrawBox(a, style, r, colour, alpha, surface);
+            using var fresh = new Painter();
+            using var alone = Canvas(scale, dx, 0f, out var b);
+            fresh.DrawBox(b, style, r, colour, alpha, surface);
+            a.Flush(); b.Flush();
+            Assert.True(through.GetPixelSpan().SequenceEqual(alone.GetPixelSpan()), $"the look that differs by its {part} is drawn as another look's face");
+            a.Dispose(); b.Dispose();
+        }
+        Assert.Equal(looks.Length, shared.Faces.Count);
+    }
+
     static SKBitmap Canvas(float scale, float dx, float dy, out SKCanvas canvas)
     {
         var bitmap = new SKBitmap(new SKImageInfo(500, 400, SKColorType.Bgra8888, SKAlphaType.Premul));

@@ -1,5 +1,6 @@
 using Lumen.Game.Platform;
 using Lumen.Render;
+using Lumen.Tests.Render.Oracle;
 using Lumen.Tests.Support;
 using SkiaSharp;
 
@@ -7,7 +8,7 @@ namespace Lumen.Tests.Render;
 
 /// <summary>
 /// With a panel open, what lies wholly under its opaque face is not drawn and the scrim is filled only around
-/// it: the picture is the one drawing everything gives, pixel for pixel.
+/// it: the picture is the one a renderer made for the frame alone gives drawing everything, pixel for pixel.
 /// </summary>
 public sealed class PanelCoverTests
 {
@@ -32,13 +33,11 @@ public sealed class PanelCoverTests
         using var warm = renderer.RenderBitmap(fx.Host, width, height);
         renderer.AwaitBackgroundWork();
         using var shortcut = renderer.RenderBitmap(fx.Host, width, height);
-        renderer.DrawEverything = true;
-        using var everything = renderer.RenderBitmap(fx.Host, width, height);
+        using var everything = FreshRendererOracle.Picture(fx.Host, width, height, everything: true);
 
-        Assert.True(shortcut.GetPixelSpan().SequenceEqual(everything.GetPixelSpan()),
+        Mismatch.AssertNone(shortcut, everything, $"cover-{panel}-{width}x{height}",
             $"{panel} at {width}x{height}: the picture differs from drawing everything");
         // The shortcut was taken: the scrim left out most of the panel's face.
-        renderer.DrawEverything = false;
         var hole = renderer.PanelHole(fx.Host, width, height);
         Assert.True(hole.Width * (long)hole.Height > width * (long)height / 5, $"the scrim leaves out {hole}");
     }
@@ -59,9 +58,7 @@ public sealed class PanelCoverTests
         using var warm = renderer.RenderBitmap(fx.Host, 540, 960);
         renderer.AwaitBackgroundWork();
         using var shortcut = renderer.RenderBitmap(fx.Host, 540, 960);
-        renderer.DrawEverything = true;
-        using var everything = renderer.RenderBitmap(fx.Host, 540, 960);
-        renderer.DrawEverything = false;
+        using var everything = FreshRendererOracle.Picture(fx.Host, 540, 960, everything: true);
 
         // The note's strip lies wholly inside the panel's face, where the scrim leaves its hole.
         var hole = renderer.PanelHole(fx.Host, 540, 960);
@@ -69,7 +66,7 @@ public sealed class PanelCoverTests
         var t = CanvasTransform.For(540, 960);
         var centre = t.Matrix.MapPoint(strip.CenterX, strip.CenterY);
         Assert.True(hole.Contains((int)centre.X, (int)centre.Y), $"the note at {strip} is not over the face {hole}");
-        Assert.True(shortcut.GetPixelSpan().SequenceEqual(everything.GetPixelSpan()),
+        Mismatch.AssertNone(shortcut, everything, "cover-note",
             "the note over the statistics panel is not drawn as drawing everything draws it");
     }
 }

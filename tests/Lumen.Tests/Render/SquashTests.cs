@@ -1,3 +1,4 @@
+using Lumen.Game.Feedback;
 using Lumen.Game.Platform;
 using Lumen.Render;
 using Lumen.Tests.Render.Oracle;
@@ -59,16 +60,31 @@ public sealed class SquashTests(ITestOutputHelper output)
                 // (Or fewer: at a large window the new parts push older rasters out.)
                 Assert.True(kept.Rasters <= before.Rasters + 2, $"{kept.Rasters} rasters kept, {before.Rasters} before");
             }
-            // A renderer that never drew the bulb rasterises it from its vectors at this size.
+            // A renderer that never drew the bulb makes its rasters for this frame alone.
             using var vectors = new SceneRenderer();
             using var reference = vectors.RenderBitmap(fx.Host, width, height);
+            // Exactly: the squash is drawn from the scene alone, not from what the renderer drew before.
+            Mismatch.AssertNone(picture, reference, $"squash-{width}x{height}-frame{frame}", $"frame {frame}: the kept renderer's squash differs from a fresh renderer's");
             var (far, max) = Differences(picture, reference, 32);
             var bulb = fx.Screen.Bulb.DrawnRect;
             float scale = MathF.Min(width / 540f, height / 960f);
             int area = (int)(bulb.Width * bulb.Height * scale * scale);
-            output.WriteLine($"frame {frame} scale ({sx:F4}, {sy:F4}): {far} pixels differ by more than 32, by up to {max}");
+            // The bulb's own vectors played at the size it is drawn at, over the rest of the frame (in every fourth frame:
+            // two more fresh renderers a frame).
+            int farFromVectors = 0, maxFromVectors = 0;
+            if (frame % 4 == 1)
+            {
+                var (drawn, played) = BulbDrawnAndPlayedAsVectors(fx, width, height);
+                (farFromVectors, maxFromVectors) = Differences(drawn, played, 32);
+                drawn.Dispose();
+                played.Dispose();
+            }
+            output.WriteLine($"frame {frame} scale ({sx:F4}, {sy:F4}): {far} pixels differ by more than 32, by up to {max}; from the vectors {farFromVectors}, by up to {maxFromVectors}");
             // The edges of thin lines (the filament, the rim) soften; the bulb's area is 30,000 to 250,000 pixels.
             Assert.True(far <= area / 100, $"frame {frame}: {far} pixels of the bulb's {area} differ from the vectors by more than 32 (up to {max})");
+            // Against the vectors the edges also move by up to half a pixel (a raster is placed on whole pixels), about
+            // 2 % of the bulb's pixels at most; drawn at its resting size instead, its rim alone moves by pixels.
+            Assert.True(farFromVectors <= area / 25, $"frame {frame}: {farFromVectors} pixels of the bulb's {area} differ from its vectors played at its size by more than 32 (up to {maxFromVectors})");
         }
         Assert.Equal(kept, (renderer.CacheSizes.Rasters, renderer.CacheSizes.RasterBytes));
     }
@@ -109,6 +125,46 @@ public sealed class SquashTests(ITestOutputHelper output)
         output.WriteLine($"{squashed} squashed frames, {haloRedrawn} of them redrew the halo at {probe}");
         Assert.True(squashed >= 20, $"only {squashed} squashed frames");
         Assert.True(haloRedrawn * 4 <= squashed, $"{haloRedrawn} of {squashed} squashed frames redrew the halo");
+    }
+
+    /// <summary>
+    /// The frame as a fresh renderer draws it, and as it draws it with the bulb's picture left out and the picture then
+    /// played over it as vectors where the renderer puts it (no raster, no resampling); in both, what a tap shows over
+    /// the bulb (the floating amounts, the level's banner) is left out.
+    /// </summary>
+    static (SKBitmap Drawn, SKBitmap Played) BulbDrawnAndPlayedAsVectors(GameFixture fx, int width, int height)
+    {
+        var sprite = fx.Screen.Bulb.Get<SpriteView>()!;
+        // The picture is fitted to the bulb's resting rectangle; its body is squashed about that rectangle's centre
+        // and its halo stands.
+        var rest = fx.Screen.Bulb.DrawnRect;
+        var over = Enumerable.Range(1, TapFeedback.FloaterCount).Select(i => "floater" + i).Append("levelBanner")
+            .Select(name => fx.Host.Root.Find(name)!).Where(o => o.Active).ToList();
+        foreach (var o in over) o.Active = false;
+        var drawn = FreshRendererOracle.Picture(fx.Host, width, height);
+        sprite.Visible = false;
+        var frame = FreshRendererOracle.Picture(fx.Host, width, height);
+        sprite.Visible = true;
+        foreach (var o in over) o.Active = true;
+        using var art = new SpriteArt(FontLibrary.Get().Bold);
+        Assert.True(art.TryGet(sprite.Sprite!.Name, out var bulb));
+        var (s, x, y) = bulb.FitIn(rest);
+        var t = CanvasTransform.For(width, height);
+        using var canvas = new SKCanvas(frame);
+        canvas.ClipRect(t.ContentRect);
+        canvas.Translate(t.OffsetX, t.OffsetY);
+        canvas.Scale(t.Scale);
+        var fit = new SKMatrix(s, 0, x, 0, s, y, 0, 0, 1);
+        var squash = sprite.Squash;
+        var squashed = SKMatrix.CreateScale(squash.X, squash.Y, rest.CenterX, rest.CenterY).PreConcat(fit);
+        if (bulb is { Halo: { } halo, Body: { } body })
+        {
+            canvas.DrawPicture(halo.Picture, in fit);
+            canvas.DrawPicture(body.Picture, in squashed);
+        }
+        else canvas.DrawPicture(bulb.Picture, in squashed);
+        canvas.Flush();
+        return (drawn, frame);
     }
 
     /// <summary>Pixels that differ by more than <paramref name="by"/> in a channel, and the largest difference.</summary>

@@ -1,5 +1,6 @@
 using Lumen.Game.Platform;
 using Lumen.Render;
+using Lumen.Tests.Render.Oracle;
 using Lumen.Tests.Support;
 using SkiaSharp;
 
@@ -7,8 +8,8 @@ namespace Lumen.Tests.Render;
 
 /// <summary>
 /// Objects on the backdrop alone (the top bar, the bulb, the cards, the boost buttons) drawn from tiles give the
-/// pixels drawing them directly gives, at any size and sub-pixel offset, and a tile is rendered again only when
-/// what it shows changes.
+/// pixels a renderer made for the frame alone gives drawing them directly, at any size and sub-pixel offset, and a
+/// tile is rendered again only when what it shows changes.
 /// </summary>
 [Collection(RenderCostTests.Timed)]
 public sealed class TileCacheTests(ITestOutputHelper output)
@@ -49,8 +50,12 @@ public sealed class TileCacheTests(ITestOutputHelper output)
         var fx = new GameFixture();
         fx.Frames(1);
         using var tiled = new SceneRenderer();
+        // Drawing directly: a renderer made for the frame alone at the first frame of every step and as often between
+        // as the size affords; a long-lived one that takes no shortcut in the frames between.
         using var direct = new SceneRenderer { DrawEverything = true };
-        // The burst's flash images come from a worker: both renderers wait for theirs before the stretch.
+        int freshEvery = FreshRendererOracle.AffordableEvery(width, height);
+        // The burst's flash images come from a worker: the long-lived renderers wait for theirs before the stretch
+        // (the fresh ones wait for theirs).
         var warm = new GameFixture();
         warm.Frames(1);
         warm.Screen.Particles.Get<ParticleEffect>()!.Play();
@@ -61,7 +66,10 @@ public sealed class TileCacheTests(ITestOutputHelper output)
             r.AwaitBackgroundWork();
         }
 
-        int frame = 0, bursting = 0;
+        int frame = 0, bursting = 0, directTiles = 0, freshFrames = 0;
+        string? last = null;
+        SceneObject[] stable = [fx.Screen.Bulb, fx.Screen.Upgrade1, fx.Screen.Upgrade2, fx.Screen.Upgrade3, fx.Screen.IncomeBoost, fx.Screen.TapBoost];
+        var tiledInAFrame = new HashSet<SceneObject>();
         foreach (var (step, act) in Stretch())
         {
             act(fx);
@@ -69,21 +77,33 @@ public sealed class TileCacheTests(ITestOutputHelper output)
             frame++;
             if (fx.Screen.Particles.Get<ParticleEffect>()!.IsPlaying) bursting++;
             using var a = tiled.RenderBitmap(fx.Host, width, height);
-            using var b = direct.RenderBitmap(fx.Host, width, height);
-            Assert.True(a.GetPixelSpan().SequenceEqual(b.GetPixelSpan()), $"frame {frame} ({step}) at {width}x{height}: a tiled picture differs from drawing directly");
+            bool fresh = step != last || frame % freshEvery == 0;
+            last = step;
+            int made = 0;
+            using var b = fresh ? FreshRendererOracle.Picture(fx.Host, width, height, everything: true, out made) : direct.RenderBitmap(fx.Host, width, height);
+            directTiles += made;
+            if (fresh) freshFrames++;
+            Mismatch.AssertNone(a, b, $"tiled-{width}x{height}-frame{frame}",
+                $"frame {frame} ({step}) at {width}x{height}: a tiled picture differs from drawing directly ({(fresh ? "a fresh renderer" : "the long-lived one")})");
+            foreach (var o in stable)
+                if (tiled.Tiles.TilesOf(o) > 0) tiledInAFrame.Add(o);
         }
-        output.WriteLine($"{frame} frames, {bursting} with the burst; {tiled.Tiles.RenderCount} tiles rendered");
+        output.WriteLine($"{frame} frames ({freshFrames} against a fresh renderer), {bursting} with the burst; {tiled.Tiles.RenderCount} tiles rendered");
         Assert.True(fx.Hb.lvl >= 3 && bursting > 60 && fx.Hb.timerIsRunning1, "the stretch grew the bulb twice, with bursts, and runs a boost");
         // Tiles were drawn (the comparison means something), and far fewer rendered than frames drawn.
         Assert.True(tiled.Tiles.RenderCount is > 10 and < 100, $"{tiled.Tiles.RenderCount} tiles rendered over {frame} frames");
+        Assert.Equal(0, directTiles);
         Assert.Equal(0, direct.Tiles.RenderCount);
-        foreach (var o in new[] { fx.Screen.Bulb, fx.Screen.Upgrade1, fx.Screen.Upgrade2, fx.Screen.Upgrade3, fx.Screen.IncomeBoost, fx.Screen.TapBoost })
-            Assert.True(tiled.Tiles.TilesOf(o) > 0, $"{o.Name} is drawn from a tile");
+        // Each stable object had a tile in frames the comparison covered. (Not necessarily at the end: the caches keep
+        // about what a screen shows, and at 2160 x 3840 the bulb's one tile, made at its first level, is let go for the
+        // rasters of the levels after, and the larger bulb is not tiled again in the stretch.)
+        foreach (var o in stable)
+            Assert.True(tiledInAFrame.Contains(o), $"{o.Name} is drawn from a tile");
     }
     /// <summary>
     /// The base image (the backdrop with the stable tiles on it) changes only where a tile changes: one card's price
     /// changes, and only that card's piece of it is written again; a card that goes away gives its piece back to the
-    /// backdrop. Every frame is the picture of drawing directly.
+    /// backdrop. Every frame is the picture a fresh renderer draws directly.
     /// </summary>
     [Fact]
     public void The_base_image_changes_only_where_a_tile_changed()
@@ -91,7 +111,6 @@ public sealed class TileCacheTests(ITestOutputHelper output)
         var fx = new GameFixture();
         fx.Frames(1);
         using var tiled = new SceneRenderer();
-        using var direct = new SceneRenderer { DrawEverything = true };
         var pieces = tiled.Tiles.Base;
         var cards = new[] { fx.Screen.Upgrade1, fx.Screen.Upgrade2, fx.Screen.Upgrade3 };
         int frame = 0;
@@ -102,8 +121,8 @@ public sealed class TileCacheTests(ITestOutputHelper output)
                 fx.Frames(1);
                 frame++;
                 using var a = tiled.RenderBitmap(fx.Host, 540, 960);
-                using var b = direct.RenderBitmap(fx.Host, 540, 960);
-                Assert.True(a.GetPixelSpan().SequenceEqual(b.GetPixelSpan()), $"frame {frame} ({step}): the picture differs from drawing directly");
+                using var b = FreshRendererOracle.Picture(fx.Host, 540, 960, everything: true);
+                Mismatch.AssertNone(a, b, $"base-frame{frame}", $"frame {frame} ({step}): the picture differs from drawing directly");
             }
         }
 

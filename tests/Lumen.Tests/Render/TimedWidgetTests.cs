@@ -1,5 +1,6 @@
 using Lumen.Game.Platform;
 using Lumen.Render;
+using Lumen.Tests.Render.Oracle;
 using Lumen.Tests.Support;
 using SkiaSharp;
 
@@ -8,7 +9,7 @@ namespace Lumen.Tests.Render;
 /// <summary>
 /// A widget that changes with time says so, and then no cache keeps its pixels: a pulse on an upgrade card (an
 /// object otherwise drawn from a tile and a cached face) moves on screen every frame, and the picture through the
-/// tiles and through damaged redraws is the picture of drawing directly.
+/// tiles and through damaged redraws is the picture a renderer made for the frame alone draws, taking no shortcut.
 /// </summary>
 [Collection(RenderCostTests.Timed)]
 public sealed class TimedWidgetTests
@@ -26,7 +27,6 @@ public sealed class TimedWidgetTests
         card.Add(dot);
         dot.Hide();
         using var cached = new SceneRenderer();
-        using var direct = new SceneRenderer { DrawEverything = true };
         var info = new SKImageInfo(width, height, SKColorType.Bgra8888, SKAlphaType.Premul);
         using var kept = new SKBitmap(info);
         using var keptCanvas = new SKCanvas(kept);
@@ -48,11 +48,11 @@ public sealed class TimedWidgetTests
         {
             fx.Frames(1);
             using var a = cached.RenderBitmap(fx.Host, width, height);
-            using var b = direct.RenderBitmap(fx.Host, width, height);
+            using var b = FreshRendererOracle.Picture(fx.Host, width, height, everything: true);
             cached.RenderChanges(keptCanvas, fx.Host, width, height, full: false, damaged);
             keptCanvas.Flush();
-            Assert.True(a.GetPixelSpan().SequenceEqual(b.GetPixelSpan()), $"frame {frame}: the cached picture differs from drawing directly");
-            Assert.True(kept.GetPixelSpan().SequenceEqual(b.GetPixelSpan()), $"frame {frame}: the damaged redraw differs from drawing directly");
+            Mismatch.AssertNone(a, b, $"pulse-{width}x{height}-frame{frame}-whole", $"frame {frame}: the cached picture differs from a fresh renderer's");
+            Mismatch.AssertNone(kept, b, $"pulse-{width}x{height}-frame{frame}-damaged", $"frame {frame}: the damaged redraw differs from a fresh renderer's");
             var pixels = b.GetPixelSpan().ToArray();
             if (previous != null && !previous.AsSpan().SequenceEqual(pixels)) moved++;
             previous = pixels;

@@ -47,6 +47,19 @@ public sealed class PictureDifferentialTests
         // Every kind of action was played, so the comparison covered it.
         Assert.Equal(PlayerPlay.Actions.Length, covered.Count);
     }
+
+    /// <summary>
+    /// Plays that once found a fault, replayed every time. 12429056: a panel open at 480 × 270, the money changes,
+    /// and the scrim's half-covered edge columns were drawn another way in the damaged rows than in a whole picture.
+    /// </summary>
+    [Theory]
+    [InlineData(12429056)]
+    public void A_play_that_once_found_a_fault_draws_the_fresh_renderers_picture(int seed)
+    {
+        using var play = new PlayerPlay(seed);
+        play.Run(new Dictionary<string, int>());
+        Assert.True(play.Frames > 10, $"{play.Frames} frames compared");
+    }
 }
 
 /// <summary>One seeded play: a fresh game and a fresh long-lived renderer, a few dozen player actions, each followed by frames.</summary>

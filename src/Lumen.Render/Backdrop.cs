@@ -3,38 +3,29 @@ using SkiaSharp;
 namespace Lumen.Render;
 
 /// <summary>
-/// The screen's backdrop (the letterbox bars, the sky gradient and the soft halo behind the bulb),
-/// rendered once per pixel size into an opaque image: a full-screen gradient redrawn every frame would
-/// cost several milliseconds on the CPU.
+/// The screen's backdrop at one pixel size (the letterbox bars, the sky gradient, the soft halo behind the bulb and a
+/// few specks of light). It is drawn whole once per pixel size, into the base image, and kept nowhere else: the base
+/// image holds it outside its pieces and keeps what lies under each piece, so no screen-sized copy of a smooth
+/// gradient (33 MB at 2160 × 3840) is needed beside it.
 /// </summary>
-internal sealed class BackgroundCache : IDisposable
+internal sealed class Backdrop(CanvasTransform t)
 {
     /// <summary>Where the halo sits, in canvas units: behind the bulb.</summary>
     public const float HaloX = 270f, HaloY = 318f, HaloRadius = 250f;
 
-    SKImage? _image;
-    int _width, _height;
+    public int Width => t.PixelWidth;
+    public int Height => t.PixelHeight;
 
-    public int RenderCount { get; private set; }
+    /// <summary>How many times it was drawn.</summary>
+    public int Draws { get; private set; }
 
-    public SKImage Get(in CanvasTransform t)
+    /// <summary>Draws the whole backdrop onto a canvas of its pixel size, wherever the canvas's clip lets it.</summary>
+    public void DrawWhole(SKCanvas c)
     {
-        if (_image != null && _width == t.PixelWidth && _height == t.PixelHeight) return _image;
-        _image?.Dispose();
-        _image = Render(t);
-        _width = t.PixelWidth;
-        _height = t.PixelHeight;
-        RenderCount++;
-        return _image;
-    }
-
-    static SKImage Render(in CanvasTransform t)
-    {
-        var info = new SKImageInfo(t.PixelWidth, t.PixelHeight, SKColorType.Bgra8888, SKAlphaType.Opaque);
-        using var surface = SKSurface.Create(info);
-        var c = surface.Canvas;
-        c.Clear(Palette.Letterbox);
+        Draws++;
         c.Save();
+        c.ResetMatrix();
+        c.Clear(Palette.Letterbox);
         c.ClipRect(t.ContentRect);
         c.Translate(t.OffsetX, t.OffsetY);
         c.Scale(t.Scale);
@@ -68,12 +59,22 @@ internal sealed class BackgroundCache : IDisposable
             c.DrawCircle(x, y, r, paint);
         }
         c.Restore();
-        return surface.Snapshot();
     }
+}
 
-    public void Dispose()
+/// <summary>The backdrop of the pixel size drawn now: made again only when the size changes.</summary>
+internal sealed class BackgroundCache
+{
+    Backdrop? _backdrop;
+    int _earlierDraws;
+
+    /// <summary>How many times a backdrop was drawn (once per pixel size: the base image starts from it).</summary>
+    public int RenderCount => _earlierDraws + (_backdrop?.Draws ?? 0);
+
+    public Backdrop Get(in CanvasTransform t)
     {
-        _image?.Dispose();
-        _image = null;
+        if (_backdrop != null && _backdrop.Width == t.PixelWidth && _backdrop.Height == t.PixelHeight) return _backdrop;
+        _earlierDraws = RenderCount;
+        return _backdrop = new Backdrop(t);
     }
 }
