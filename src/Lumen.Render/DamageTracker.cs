@@ -11,8 +11,10 @@ namespace Lumen.Render;
 /// </summary>
 internal sealed class DamageTracker
 {
-    /// <summary>Past this share of the surface one full redraw is cheaper than the pieces.</summary>
+    /// <summary>Past this share of the surface one full redraw is cheaper than several pieces (each walks the scene).</summary>
     const float MostOfTheSurface = 0.5f;
+    /// <summary>One piece (a burst over a large screen) is cheaper than the whole surface until it is nearly all of it.</summary>
+    const float NearlyAllOfTheSurface = 0.9f;
 
     /// <summary>What an overlay shows: the ad's state with its countdown as the whole seconds shown.</summary>
     readonly record struct OverlayLook(bool Active, bool Ad, AdOverlayPainter.AdState State, int Seconds);
@@ -64,7 +66,8 @@ internal sealed class DamageTracker
         }
         Remember(list);
         if (!all) TakeWholeShapes(list);
-        if (!all && Damage.Area <= MostOfTheSurface * t.PixelWidth * t.PixelHeight) return false;
+        float share = Damage.Count == 1 ? NearlyAllOfTheSurface : MostOfTheSurface;
+        if (!all && Damage.Area <= share * t.PixelWidth * t.PixelHeight) return false;
         Damage.Reset(t.PixelWidth, t.PixelHeight);
         Damage.Add(new SKRectI(0, 0, t.PixelWidth, t.PixelHeight));
         return true;
